@@ -1,0 +1,37 @@
+namespace Tovik;
+
+/// <summary>The enumerations that several subsystems of the game share.</summary>
+public static class Enum
+{
+    /// <summary>Scenes by build index.</summary>
+    public enum Scene
+    {
+        Splash = 0,
+        Game = 1,
+    }
+
+    /// <summary>The three audio sources a sound can be routed to.</summary>
+    public enum AudioSource
+    {
+        OneShot = 0,
+        SFX = 1,
+        BGM = 2,
+    }
+
+    /// <summary>Every sound of the game; a member's name is also the asset key of its clip.</summary>
+    public enum Sound
+    {
+        MainBGM = 0,
+        ClickButton = 1,
+        CloseButton = 2,
+        Bomb = 3,
+        ClayDestroy = 4,
+        DecreaseLife = 5,
+        EquipCharacter = 6,
+        EquipWeapon = 7,
+        GetCoin = 8,
+        Score = 9,
+        Shoot = 10,
+        EmptyAmmo = 11,
+    }
+}
