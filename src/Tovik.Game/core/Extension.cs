@@ -1,0 +1,33 @@
+using System.Collections;
+using Newtonsoft.Json;
+
+namespace Tovik;
+
+/// <summary>Copying, joining and shuffling helpers shared by the game.</summary>
+public static class Extension
+{
+    /// <summary>A deep copy made through JSON with the serializer's default settings.</summary>
+    public static T? Clone<T>(this T source) => Clone<T, T>(source);
+
+    /// <summary>A copy of <paramref name="source"/> read as a <typeparamref name="TResult"/>: members carry over by name.</summary>
+    public static TResult? Clone<TSource, TResult>(this TSource source) =>
+        JsonConvert.DeserializeObject<TResult>(JsonConvert.SerializeObject(source));
+
+    /// <summary>The items' texts joined with "," and no spaces; a missing item gives an empty text.</summary>
+    public static string ToString<T>(List<T> list) => ToString((IEnumerable)list);
+
+    /// <inheritdoc cref="ToString{T}(List{T})"/>
+    public static string ToString<T>(T[] array) => ToString((IEnumerable)array);
+
+    /// <inheritdoc cref="ToString{T}(List{T})"/>
+    public static string ToString(IEnumerable enumerable)
+    {
+        var parts = new List<string>();
+        foreach (var item in enumerable)
+        {
+            parts.Add(item?.ToString() ?? string.Empty);
+        }
+
+        return string.Join(",", parts);
+    }
+}
