@@ -1,0 +1,7 @@
+namespace Tovik;
+
+/// <summary>The daily achievement to claim, as its numeric type.</summary>
+public class RedeemAchievementRequestData : RequestData
+{
+    public int AchievementId;
+}

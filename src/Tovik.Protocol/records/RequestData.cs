@@ -1,0 +1,6 @@
+namespace Tovik;
+
+/// <summary>Empty base of the request data records.</summary>
+public class RequestData : IRequestData
+{
+}

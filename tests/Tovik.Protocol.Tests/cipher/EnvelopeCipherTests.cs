@@ -1,0 +1,89 @@
+using System.Security.Cryptography;
+using System.Text.RegularExpressions;
+using Tovik.Protocol;
+
+namespace Tovik.Protocol.Tests.cipher;
+
+public partial class EnvelopeCipherTests
+{
+    private const string Key = "0f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0a1";
+    private const string OtherKey = "1f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0a1";
+
+    [GeneratedRegex("^[0-9a-f]{32}:([0-9a-f]{32})+$")]
+    private static partial Regex EnvelopeShape();
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"req_type\":\"utility.get_time\",\"token\":\"\",\"game_id\":\"pelloria\"}")]
+    [InlineData("exactly sixteen!")]
+    [InlineData("Zürich ✓ — non-ASCII text")]
+    public void Envelope_is_lower_case_vector_colon_whole_blocks_and_opens_again(string plain)
+    {
+        var envelope = EnvelopeCipher.Encrypt(plain, Key);
+
+        Assert.Matches(EnvelopeShape(), envelope);
+        Assert.Equal(plain, EnvelopeCipher.Decrypt(envelope, Key));
+        Assert.Equal(plain, EnvelopeCipher.Decrypt(envelope.ToUpperInvariant(), Key));
+    }
+
+    [Fact]
+    public void Padding_adds_a_whole_block_when_the_text_fills_its_blocks()
+    {
+        var cipherDigits = EnvelopeCipher.Encrypt("exactly sixteen!", Key).Split(':')[1].Length;
+        Assert.Equal(64, cipherDigits);
+    }
+
+    [Fact]
+    public void Same_text_twice_gives_different_vectors()
+    {
+        var first = EnvelopeCipher.Encrypt("same", Key);
+        var second = EnvelopeCipher.Encrypt("same", Key);
+        Assert.NotEqual(first[..32], second[..32]);
+    }
+
+    [Fact]
+    public void Opens_a_known_envelope_made_with_a_fixed_vector()
+    {
+        var iv = HexText.FromHex("000102030405060708090a0b0c0d0e0f");
+        using var aes = Aes.Create();
+        aes.Key = HexText.FromHex(Key);
+        var cipher = aes.EncryptCbc("hello"u8, iv, PaddingMode.PKCS7);
+        var envelope = "000102030405060708090a0b0c0d0e0f:" + HexText.ToHex(cipher).ToLowerInvariant() + ":ignored";
+
+        Assert.Equal("hello", EnvelopeCipher.Decrypt(envelope, Key));
+    }
+
+    [Theory]
+    [InlineData("no colon at all")]
+    [InlineData("zz0102030405060708090a0b0c0d0e0f:00112233445566778899aabbccddeeff")]
+    [InlineData("0001:00112233445566778899aabbccddeeff")]
+    [InlineData("000102030405060708090a0b0c0d0e0f:")]
+    [InlineData("000102030405060708090a0b0c0d0e0f:0011")]
+    public void Broken_envelopes_fail_cleanly(string envelope)
+    {
+        var key = HexText.FromHex(Key);
+        Assert.False(EnvelopeCipher.TryDecrypt(envelope, key, out var plain));
+        Assert.Equal("", plain);
+    }
+
+    [Fact]
+    public void Wrong_key_never_yields_the_text()
+    {
+        const string plain = "{\"req_type\":\"auth.login\",\"user_id\":\"a@b.c\"}";
+        var envelope = EnvelopeCipher.Encrypt(plain, Key);
+
+        // A wrong key almost always breaks the padding; when it does not, the text is garbage.
+        var opened = EnvelopeCipher.TryDecrypt(envelope, HexText.FromHex(OtherKey), out var text);
+        Assert.False(opened && text == plain);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(31)]
+    public void Truncated_envelope_fails_cleanly(int cut)
+    {
+        var envelope = EnvelopeCipher.Encrypt("a text of some length, over one block", Key);
+        Assert.False(EnvelopeCipher.TryDecrypt(envelope[..^cut], HexText.FromHex(Key), out _));
+    }
+}
