@@ -1,0 +1,9 @@
+namespace Tovik.Engine;
+
+public enum AppPlatform
+{
+    Headless,
+    Linux,
+    Windows,
+    MacOS,
+}

@@ -1,0 +1,23 @@
+namespace Tovik.Engine;
+
+/// <summary>The running application: quit, quitting flag, opening addresses, platform and identifier.</summary>
+public static class Application
+{
+    private static ApplicationState State => EngineRuntime.Require().Application;
+
+    public static bool IsQuitting => EngineRuntime.Current?.Application.IsQuitting ?? false;
+
+    public static AppPlatform Platform => State.Platform;
+
+    public static string Identifier => State.Identifier;
+
+    public static event Action? Quitting
+    {
+        add => State.Quitting += value;
+        remove => State.Quitting -= value;
+    }
+
+    public static void Quit() => State.Quit();
+
+    public static bool OpenUrl(string url) => State.OpenUrl(url);
+}

@@ -1,0 +1,93 @@
+namespace Tovik.Engine;
+
+/// <summary>Quit, the quitting flag and hooks, URL opening and the platform facts of one engine run.</summary>
+public sealed class ApplicationState
+{
+    private static readonly string[] _allowedSchemes = ["http", "https", "mailto", "market"];
+
+    private readonly EngineRuntime _runtime;
+    private bool _quitRequested;
+
+    internal ApplicationState(EngineRuntime runtime, EngineOptions options)
+    {
+        _runtime = runtime;
+        Platform = options.Platform;
+        Identifier = options.Identifier;
+        UrlOpener = options.UrlOpener;
+    }
+
+    public AppPlatform Platform { get; }
+
+    public string Identifier { get; }
+
+    public IUrlOpener? UrlOpener { get; set; }
+
+    /// <summary>True from the moment the quit sequence begins; never false again.</summary>
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>True once the quit sequence has run: the host stops its loop.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Raised at the start of the quit sequence, before the components' quit hooks.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Asks to quit; the quit sequence runs at the end of the current frame.</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Opens a web, mail or store address; anything else (files, programs) is refused so outside text cannot start them.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || Array.IndexOf(_allowedSchemes, address.Scheme) < 0)
+        {
+            _runtime.Log.Write(LogLevel.Warning, $"Refused to open '{url}': only http, https, mailto and market addresses are opened.");
+            return false;
+        }
+
+        if (UrlOpener is null)
+        {
+            _runtime.Log.Write(LogLevel.Warning, $"No browser to open '{url}'.");
+            return false;
+        }
+
+        try
+        {
+            UrlOpener.Open(address);
+            return true;
+        }
+        catch (Exception error)
+        {
+            _runtime.Log.Write(LogLevel.Error, $"Could not open '{url}': {error.Message}");
+            return false;
+        }
+    }
+
+    internal void QuitIfRequested()
+    {
+        if (_quitRequested && !HasQuit)
+        {
+            RunQuit();
+        }
+    }
+
+    /// <summary>Raises the flag, the event and the quit hooks, then destroys every object, persistent ones too.</summary>
+    internal void RunQuit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+
+        IsQuitting = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception error)
+        {
+            _runtime.ReportError("A quit handler", error);
+        }
+
+        _runtime.Lifecycle.RunQuit(_runtime.Scenes.Loaded);
+        HasQuit = true;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Tovik.Engine;
+
+/// <summary>The asset store of the running engine.</summary>
+public static class Assets
+{
+    public static AssetStore Store => EngineRuntime.Require().Assets;
+
+    public static Task<T?> LoadAsync<T>(string key)
+        where T : class => Store.LoadAsync<T>(key);
+
+    public static void Release(string key) => Store.Release(key);
+
+    public static void RegisterLoader<T>(string extension, Func<AssetFile, T> load)
+        where T : class => Store.RegisterLoader(extension, load);
+
+    public static void Register<T>(string key, Func<T> build)
+        where T : class => Store.Register(key, build);
+}

@@ -1,0 +1,41 @@
+namespace Tovik.Engine;
+
+/// <summary>The game's log, at information, warning and error level. Without a running engine lines go to standard error.</summary>
+public static class Log
+{
+    public static bool Enabled
+    {
+        get => EngineRuntime.Current?.Log.Enabled ?? true;
+        set
+        {
+            if (EngineRuntime.Current is { } runtime)
+            {
+                runtime.Log.Enabled = value;
+            }
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Error(string message, Exception error) => Write(LogLevel.Error, $"{message}: {error}");
+
+    public static void AddSink(ILogSink sink) => EngineRuntime.Require().Log.AddSink(sink);
+
+    public static void RemoveSink(ILogSink sink) => EngineRuntime.Require().Log.RemoveSink(sink);
+
+    private static void Write(LogLevel level, string message)
+    {
+        if (EngineRuntime.Current is { } runtime)
+        {
+            runtime.Log.Write(level, message);
+        }
+        else
+        {
+            Console.Error.WriteLine($"[{level}] {message}");
+        }
+    }
+}

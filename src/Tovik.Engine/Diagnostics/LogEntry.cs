@@ -1,0 +1,3 @@
+namespace Tovik.Engine;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

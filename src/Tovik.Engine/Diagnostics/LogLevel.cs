@@ -1,0 +1,8 @@
+namespace Tovik.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

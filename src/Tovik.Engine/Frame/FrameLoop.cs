@@ -1,0 +1,134 @@
+namespace Tovik.Engine;
+
+/// <summary>
+/// Runs one frame. The order of a frame is written down here and nowhere else:
+/// input poll, physics steps (FixedUpdate hooks, then the step systems), Start then Update hooks,
+/// routines resumed, posted work (await continuations, asset loads), destroys and scene changes,
+/// layout, render, end-of-frame waits, and a requested quit.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly EngineRuntime _runtime;
+    private float _accumulator;
+
+    internal FrameLoop(EngineRuntime runtime) => _runtime = runtime;
+
+    public FramePhase Phase { get; private set; }
+
+    /// <summary>Systems run in each physics step; physics adds its world here.</summary>
+    public List<IFixedStepSystem> FixedStepSystems { get; } = [];
+
+    public List<IFrameSystem> LayoutSystems { get; } = [];
+
+    public List<IFrameSystem> RenderSystems { get; } = [];
+
+    /// <summary>The most physics steps one frame may run; the rest of a long frame's time is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    internal void Run(float deltaTime, double realTimeSinceStartup)
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_runtime.Context);
+        try
+        {
+            var time = _runtime.Time;
+            var lifecycle = _runtime.Lifecycle;
+
+            Phase = FramePhase.Input;
+            time.BeginFrame(deltaTime, realTimeSinceStartup);
+            _runtime.Input.Poll();
+
+            Phase = FramePhase.Physics;
+            RunPhysics(time, lifecycle);
+
+            Phase = FramePhase.Update;
+            lifecycle.RunStarts();
+            lifecycle.RunUpdates();
+
+            Phase = FramePhase.Routines;
+            _runtime.Routines.ResumeFrame();
+
+            Phase = FramePhase.Jobs;
+            _runtime.Context.Drain();
+
+            Phase = FramePhase.TreeChanges;
+            lifecycle.RunDestroys();
+            _runtime.Scenes.Advance();
+            lifecycle.RunDestroys();
+
+            Phase = FramePhase.Layout;
+            RunSystems(LayoutSystems);
+
+            Phase = FramePhase.Render;
+            RunSystems(RenderSystems);
+
+            Phase = FramePhase.EndOfFrame;
+            _runtime.Routines.ResumeEndOfFrame();
+
+            Phase = FramePhase.Idle;
+            _runtime.Application.QuitIfRequested();
+        }
+        finally
+        {
+            Phase = FramePhase.Idle;
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void RunPhysics(TimeState time, Lifecycle lifecycle)
+    {
+        var step = time.FixedDeltaTime;
+        _accumulator += time.FrameDeltaTime;
+        var steps = 0;
+        while (_accumulator + 1e-6f >= step)
+        {
+            _accumulator -= step;
+            if (++steps > MaxFixedStepsPerFrame)
+            {
+                _accumulator = 0f;
+                break;
+            }
+
+            time.InFixedStep = true;
+            try
+            {
+                lifecycle.RunFixedUpdates();
+                for (var i = 0; i < FixedStepSystems.Count; i++)
+                {
+                    Invoke(FixedStepSystems[i], step);
+                }
+            }
+            finally
+            {
+                time.InFixedStep = false;
+            }
+        }
+    }
+
+    private void RunSystems(List<IFrameSystem> systems)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                systems[i].Run();
+            }
+            catch (Exception error)
+            {
+                _runtime.ReportError($"{systems[i].GetType().Name} at {Phase}", error);
+            }
+        }
+    }
+
+    private void Invoke(IFixedStepSystem system, float step)
+    {
+        try
+        {
+            system.Step(step);
+        }
+        catch (Exception error)
+        {
+            _runtime.ReportError($"{system.GetType().Name} in a physics step", error);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+namespace Tovik.Engine;
+
+/// <summary>The frame clock of the running engine. Inside a physics step DeltaTime is the fixed step.</summary>
+public static class Time
+{
+    private static TimeState State => EngineRuntime.Require().Time;
+
+    public static float DeltaTime => State.DeltaTime;
+
+    public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
+
+    /// <summary>0 pauses scaled time (scaled waits, physics, DeltaTime); 1 is normal speed.</summary>
+    public static float TimeScale
+    {
+        get => State.TimeScale;
+        set => State.TimeScale = value;
+    }
+
+    /// <summary>Scaled seconds since the engine started.</summary>
+    public static float Elapsed => (float)State.ElapsedPrecise;
+
+    public static float UnscaledElapsed => (float)State.UnscaledElapsedPrecise;
+
+    public static float RealTimeSinceStartup => (float)State.RealTimeSinceStartup;
+
+    public static int FrameCount => State.FrameCount;
+
+    public static float FixedDeltaTime
+    {
+        get => State.FixedDeltaTime;
+        set => State.FixedDeltaTime = value;
+    }
+
+    public static int TargetFrameRate
+    {
+        get => State.TargetFrameRate;
+        set => State.TargetFrameRate = value;
+    }
+
+    public static int VSyncCount
+    {
+        get => State.VSyncCount;
+        set => State.VSyncCount = value;
+    }
+
+    /// <summary>The device's wall clock as the host supplies it.</summary>
+    public static DateTime UtcNow => State.UtcNow;
+}

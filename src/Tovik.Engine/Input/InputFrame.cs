@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Tovik.Engine;
+
+/// <summary>What a backend reports for one frame. Pointer position is in canvas units, y up.</summary>
+public sealed class InputFrame
+{
+    private static readonly int _keyCount = Enum.GetValues<Key>().Length;
+
+    internal bool[] Held { get; } = new bool[_keyCount];
+
+    internal bool[] Pressed { get; } = new bool[_keyCount];
+
+    internal bool[] Released { get; } = new bool[_keyCount];
+
+    internal List<Touch> Touches { get; } = new(10);
+
+    public Vector2 PointerPosition { get; set; }
+
+    public bool PointerHeld { get; set; }
+
+    /// <summary>The stick or d-pad value of the vertical axis, -1 (down) to 1 (up); arrow keys are added by the engine.</summary>
+    public float VerticalAxis { get; set; }
+
+    public float HorizontalAxis { get; set; }
+
+    public void SetHeld(Key key, bool held) => Held[(int)key] |= held;
+
+    /// <summary>Reports a press that started and maybe ended between two polls, so a quick tap is not lost.</summary>
+    public void MarkPressed(Key key) => Pressed[(int)key] = true;
+
+    public void MarkReleased(Key key) => Released[(int)key] = true;
+
+    public void AddTouch(Touch touch) => Touches.Add(touch);
+
+    internal void Clear()
+    {
+        Array.Clear(Held);
+        Array.Clear(Pressed);
+        Array.Clear(Released);
+        Touches.Clear();
+        VerticalAxis = 0f;
+        HorizontalAxis = 0f;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tovik.Engine;
+
+/// <summary>A yield value the routine point asks once per frame whether to keep the routine waiting.</summary>
+public interface IRoutineWait
+{
+    bool KeepWaiting { get; }
+}

@@ -1,0 +1,10 @@
+namespace Tovik.Engine;
+
+internal enum RoutineWaitKind
+{
+    NextFrame,
+    ScaledSeconds,
+    RealSeconds,
+    Custom,
+    EndOfFrame,
+}

@@ -1,0 +1,73 @@
+namespace Tovik.Engine.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tovik-store-").FullName;
+
+    private string FilePath => Path.Combine(_folder, "store.json");
+
+    [Fact]
+    public void Committed_values_come_back_and_uncommitted_ones_do_not()
+    {
+        var store = KeyValueStore.Open(FilePath);
+        store.SetString("User", "encrypted \"profile\"\n");
+        store.SetString("Device", "d");
+        store.Commit();
+        store.SetString("Device", "changed");
+        store.DeleteKey("User");
+
+        var reopened = KeyValueStore.Open(FilePath);
+        Assert.Equal("encrypted \"profile\"\n", reopened.GetString("User"));
+        Assert.Equal("d", reopened.GetString("Device"));
+        Assert.False(reopened.HasKey("Achievement"));
+        Assert.Equal("fallback", reopened.GetString("Achievement", "fallback"));
+    }
+
+    [Fact]
+    public void A_crash_between_writing_and_renaming_leaves_the_old_file_intact()
+    {
+        var store = KeyValueStore.Open(FilePath);
+        store.SetString("User", "old");
+        store.Commit();
+        var before = File.ReadAllBytes(FilePath);
+
+        store.SetString("User", "new");
+        store.BeforeRename = () => throw new IOException("power cut");
+        Assert.Throws<IOException>(store.Commit);
+
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Equal("old", KeyValueStore.Open(FilePath).GetString("User"));
+        Assert.True(store.HasUncommittedChanges);
+
+        store.BeforeRename = null;
+        store.Commit();
+        Assert.Equal("new", KeyValueStore.Open(FilePath).GetString("User"));
+    }
+
+    [Theory]
+    [InlineData("{\"User\": \"a\"")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"User\": 5}")]
+    [InlineData("null")]
+    [InlineData("")]
+    public void Unreadable_content_is_reported_and_kept(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var error = Assert.Throws<StoreFormatException>(() => KeyValueStore.Open(FilePath));
+        Assert.Contains(FilePath, error.Message, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(FilePath));
+
+        var reports = new List<string>();
+        var store = KeyValueStore.OpenOrSetAside(FilePath, reports.Add);
+        store.SetString("User", "fresh");
+        store.Commit();
+
+        var report = Assert.Single(reports);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".unreadable-1"));
+        Assert.Contains(FilePath + ".unreadable-1", report, StringComparison.Ordinal);
+        Assert.Equal("fresh", KeyValueStore.Open(FilePath).GetString("User"));
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
