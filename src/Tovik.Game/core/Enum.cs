@@ -34,4 +34,25 @@ public static class Enum
         Shoot = 10,
         EmptyAmmo = 11,
     }
+
+    /// <summary>The interface fonts; a member's name fills the asset key "Font_{0}".</summary>
+    public enum Font
+    {
+        Calibri = 0,
+        Arial = 1,
+        Crewniverse = 2,
+    }
+
+    /// <summary>The interface icons; a member's name fills the asset key "Icon_{0}".</summary>
+    public enum Icon
+    {
+        TovikCoin = 0,
+    }
+
+    /// <summary>How far the player is through the tutorial, as the profile stores it.</summary>
+    public enum TutorialStatus
+    {
+        NotYet = 0,
+        Done = 1,
+    }
 }
