@@ -21,6 +21,9 @@ public sealed class AssetStore
         RegisterLoader(".txt", file => new TextAsset(file.Key, file.ReadAllText()));
         RegisterLoader(".json", file => new TextAsset(file.Key, file.ReadAllText()));
         RegisterLoader(".csv", file => new TextAsset(file.Key, file.ReadAllText()));
+        RegisterLoader(".svg", Picture.Load);
+        RegisterLoader(".ttf", FontAsset.Load);
+        RegisterLoader(".otf", FontAsset.Load);
     }
 
     /// <summary>Teaches the store to read files with <paramref name="extension"/> (".svg") as a <typeparamref name="T"/>.</summary>

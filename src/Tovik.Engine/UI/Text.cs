@@ -1,0 +1,161 @@
+namespace Tovik.Engine.UI;
+
+/// <summary>
+/// Draws a text in a font chosen by key, at a size in canvas units (the distance between lines), aligned in its
+/// rectangle and wrapped at its width. With <see cref="RichText"/> on, colour tags colour parts of it.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _content = string.Empty;
+    private string? _fontKey;
+    private FontAsset? _font;
+    private float _fontSize = 32f;
+    private bool _richText = true;
+    private bool _wrap = true;
+    private List<TextLine> _lines = [];
+    private bool _dirty = true;
+    private float _laidOutWidth = float.NaN;
+    private Rect _placedIn;
+    private TextAlignment _placedAlignment;
+    private ITextMeasurer? _laidOutWith;
+
+    public Text() => RaycastTarget = false;
+
+    public string Content
+    {
+        get => _content;
+        set => Set(ref _content, value ?? string.Empty);
+    }
+
+    /// <summary>The key of the font asset; the backend loads it on first use.</summary>
+    public string? FontKey
+    {
+        get => _fontKey;
+        set => Set(ref _fontKey, value);
+    }
+
+    /// <summary>A font already loaded; it wins over <see cref="FontKey"/>.</summary>
+    public FontAsset? Font
+    {
+        get => _font;
+        set => Set(ref _font, value);
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, MathF.Max(0f, value));
+    }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+
+    public bool RichText
+    {
+        get => _richText;
+        set => Set(ref _richText, value);
+    }
+
+    /// <summary>Wrap between words at the rectangle's width; off keeps each paragraph on one line.</summary>
+    public bool Wrap
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
+
+    /// <summary>The lines of the last layout, placed in the local frame.</summary>
+    public IReadOnlyList<TextLine> Lines
+    {
+        get
+        {
+            Refresh();
+            return _lines;
+        }
+    }
+
+    /// <summary>The distance between lines at the current size.</summary>
+    public float LineHeight => Measurer.LineHeight(_font, _fontKey, _fontSize);
+
+    /// <summary>The width of the longest line, unwrapped.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var runs = Runs();
+            var widest = 0f;
+            foreach (var line in TextLayout.Break(runs, Measure, float.PositiveInfinity, false))
+            {
+                widest = MathF.Max(widest, line.Width);
+            }
+
+            return widest;
+        }
+    }
+
+    /// <summary>The height of all lines as wrapped at the current width.</summary>
+    public float PreferredHeight => Lines.Count * LineHeight;
+
+    private ITextMeasurer Measurer => EngineRuntime.Current is { } runtime ? runtime.Module<CanvasSystem>().TextMeasurer : Fallback;
+
+    private static ApproximateTextMeasurer Fallback { get; } = new();
+
+    protected internal override void OnLayout() => Refresh();
+
+    private void Refresh()
+    {
+        var measurer = Measurer;
+        var width = LocalRect.Width;
+        if (_dirty || !ReferenceEquals(measurer, _laidOutWith) || (_wrap && width != _laidOutWidth))
+        {
+            _laidOutWith = measurer;
+            _laidOutWidth = width;
+            _lines = TextLayout.Break(Runs(), Measure, width, _wrap);
+            _dirty = false;
+            Place();
+        }
+        else if (LocalRect != _placedIn || Alignment != _placedAlignment)
+        {
+            Place();
+        }
+    }
+
+    private void Place()
+    {
+        var rect = LocalRect;
+        _placedIn = rect;
+        _placedAlignment = Alignment;
+        var lineHeight = LineHeight;
+        var total = _lines.Count * lineHeight;
+        var column = (int)Alignment % 3;
+        var row = (int)Alignment / 3;
+        var top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Center.Y + (total / 2f),
+            _ => rect.YMin + total,
+        };
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            line.Top = top - (i * lineHeight);
+            line.X = column switch
+            {
+                0 => rect.XMin,
+                1 => rect.XMin + ((rect.Width - line.Width) / 2f),
+                _ => rect.XMax - line.Width,
+            };
+        }
+    }
+
+    private List<TextRun> Runs() => _richText ? UI.RichText.Parse(_content) : [new TextRun(_content, null)];
+
+    private float Measure(string piece) => Measurer.Width(_font, _fontKey, _fontSize, piece);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            _dirty = true;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tovik.Engine.UI;
+
+namespace Tovik.Engine.Tests.UI;
+
+public sealed class TextLayoutTests : EngineTest
+{
+    // With the approximate measure at size 10, a letter is 5 units wide and a blank 2.5.
+    [Theory]
+    [InlineData("one two three", 1000f, true, "one two three")]
+    [InlineData("one two three", 40f, true, "one two|three")]
+    [InlineData("one two three", 20f, true, "one|two|three")]
+    [InlineData("unbreakable", 20f, true, "unbreakable")]
+    [InlineData("first\nsecond", 1000f, true, "first|second")]
+    [InlineData("one two three", 20f, false, "one two three")]
+    [InlineData("a\n\nb", 1000f, false, "a||b")]
+    public void Lines_break_at_line_feeds_and_between_words_past_the_width(string content, float width, bool wrap, string expected)
+    {
+        var lines = TextLayout.Break([new TextRun(content, null)], s => s.Length * 5f, width, wrap);
+
+        Assert.Equal(expected, string.Join("|", lines.Select(l => string.Concat(l.Segments.Select(s => s.Text)))));
+    }
+
+    [Fact]
+    public void A_coloured_word_keeps_its_colour_across_a_line_break_and_segments_sit_end_to_end()
+    {
+        var runs = RichText.Parse("go <color=#ff0000>far away</color> now");
+
+        var lines = TextLayout.Break(runs, s => s.Length * 5f, 45f, wrap: true);
+
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(["go ", "far"], lines[0].Segments.Select(s => s.Text));
+        Assert.Equal([0f, 15f], lines[0].Segments.Select(s => s.X));
+        Assert.Equal(["away", " now"], lines[1].Segments.Select(s => s.Text));
+        Assert.NotNull(lines[1].Segments[0].Color);
+        Assert.Null(lines[1].Segments[1].Color);
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.UpperLeft, 0f, 100f)]
+    [InlineData(TextAlignment.MiddleCenter, 45f, 70f)]
+    [InlineData(TextAlignment.LowerRight, 90f, 40f)]
+    public void Alignment_places_the_lines_in_the_rectangle(TextAlignment alignment, float x, float top)
+    {
+        var canvas = UiFixture.Canvas();
+        var rect = UiFixture.Rect(canvas.Transform, "Label", Vector2.Zero, new Vector2(100f, 100f));
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.FontSize = 20f;
+        text.Content = "a\nb";
+        text.Alignment = alignment;
+
+        Host.Step();
+
+        Assert.Equal(2, text.Lines.Count);
+        Assert.Equal(x, text.Lines[0].X);
+        Assert.Equal(top, text.Lines[0].Top);
+        Assert.Equal(top - 20f, text.Lines[1].Top);
+    }
+}
