@@ -32,7 +32,7 @@ public abstract class Component
             }
 
             _enabled = value;
-            SceneObject.Runtime.Lifecycle.Refresh(this);
+            _sceneObject?.Runtime.Lifecycle.Refresh(this);
         }
     }
 

@@ -27,6 +27,11 @@ public sealed class FrameLoop
 
     internal void Run(float deltaTime, double realTimeSinceStartup)
     {
+        if (Phase != FramePhase.Idle)
+        {
+            throw new InvalidOperationException($"A frame cannot start inside another frame (at {Phase}).");
+        }
+
         var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_runtime.Context);
         try

@@ -100,6 +100,22 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Every component of type T on this object, in the order they were added.</summary>
+    public List<T> GetComponents<T>()
+        where T : class
+    {
+        var result = new List<T>();
+        foreach (var component in _components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                result.Add(match);
+            }
+        }
+
+        return result;
+    }
+
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component)
         where T : class
     {
