@@ -8,6 +8,7 @@ public sealed class FrameSynchronizationContextTests : EngineTest
         var frameThread = Environment.CurrentManagedThreadId;
         var worker = new SceneObject("worker").AddComponent<Worker>();
         Host.Step();
+        worker.Go.Set();
 
         // The work runs on a pool thread in real time; once its continuation is queued, one frame runs it.
         Assert.True(SpinWait.SpinUntil(() => Runtime.Context.Pending > 0, TimeSpan.FromSeconds(30)));
@@ -50,6 +51,8 @@ public sealed class FrameSynchronizationContextTests : EngineTest
 
     private sealed class Worker : Component
     {
+        public ManualResetEventSlim Go { get; } = new();
+
         public int? WorkThread { get; private set; }
 
         public int? ResumedThread { get; private set; }
@@ -60,7 +63,12 @@ public sealed class FrameSynchronizationContextTests : EngineTest
 
         private async Task Run()
         {
-            await Task.Run(() => WorkThread = Environment.CurrentManagedThreadId);
+            // Held until the test lets go, so the await really waits and cannot complete inline.
+            await Task.Run(() =>
+            {
+                Go.Wait();
+                WorkThread = Environment.CurrentManagedThreadId;
+            });
             ResumedThread = Environment.CurrentManagedThreadId;
             ResumedPhase = EngineRuntime.Current!.Loop.Phase;
         }
