@@ -1,9 +1,10 @@
 using System.Collections;
 using Newtonsoft.Json;
+using Tovik.Engine;
 
 namespace Tovik;
 
-/// <summary>Copying, joining and shuffling helpers shared by the game.</summary>
+/// <summary>Copying, joining, shuffling and transparency helpers shared by the game.</summary>
 public static class Extension
 {
     /// <summary>A deep copy made through JSON with the serializer's default settings.</summary>
@@ -29,5 +30,18 @@ public static class Extension
         }
 
         return string.Join(",", parts);
+    }
+
+    /// <summary>Permutes the items in place with the seeded random source of the game.</summary>
+    public static void Shuffle<T>(this IList<T> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var n = list.Count;
+        while (n > 1)
+        {
+            var k = GameRandom.Range(0, n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Globalization;
+using Tovik.Engine;
 
 namespace Tovik;
 
@@ -54,4 +56,35 @@ public static class Util
     /// <summary>"mm:ss" of a number of seconds.</summary>
     public static string TimeFormatMinuteSecond(int second) =>
         TimePadding(second / 60) + ":" + TimePadding(second % 60);
+
+    /// <summary>
+    /// Routine that calls <paramref name="onComplete"/> once <paramref name="duration"/> seconds have passed
+    /// on frames where <paramref name="condition"/> was false; while it is true the timer stands still.
+    /// </summary>
+    public static IEnumerator CreatePauseableRoutine(float duration, Func<bool>? condition, Action? onComplete)
+    {
+        if (condition == null || onComplete == null)
+        {
+            yield break;
+        }
+
+        var timer = 0f;
+        if (duration <= 0f)
+        {
+            onComplete();
+            yield break;
+        }
+
+        while (timer < duration)
+        {
+            if (!condition())
+            {
+                timer += Time.DeltaTime;
+            }
+
+            yield return null;
+        }
+
+        onComplete();
+    }
 }

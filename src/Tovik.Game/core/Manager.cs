@@ -1,0 +1,36 @@
+using Tovik.Engine;
+
+namespace Tovik;
+
+/// <summary>
+/// The service root: a persistent singleton whose object carries every manager of the game.
+/// The managers are created in a fixed order when the root comes to life, and their assets
+/// are loaded one step after another by <see cref="LoadAssetsAsync"/>.
+/// </summary>
+public class Manager : Singleton<Manager>
+{
+    public AddressableManager Addressable = null!;
+    public SceneManager Scene = null!;
+    internal WorkerManager Worker = null!;
+
+    /// <summary>The full-screen overlay shown in front of everything while the game loads or waits.</summary>
+    public SceneObject? FrontLoading { get; private set; }
+
+    /// <summary>Loads what the managers need before the game scene starts; the steps run strictly in order.</summary>
+    public async Task<bool> LoadAssetsAsync()
+    {
+        FrontLoading = await Addressable.InstantiateAsync("LoadingFront", Transform);
+        FrontLoading.SetActive(false);
+        await Scene.LoadAssetAsync(Addressable);
+        Scene.SetLoadingObject(FrontLoading);
+        return true;
+    }
+
+    // The order of the managers is their creation order; each one's creation hook runs as it is added.
+    protected override void OnAwake()
+    {
+        Addressable = SceneObject.AddComponent<AddressableManager>();
+        Scene = SceneObject.AddComponent<SceneManager>();
+        Worker = SceneObject.AddComponent<WorkerManager>();
+    }
+}

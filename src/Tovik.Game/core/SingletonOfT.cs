@@ -1,0 +1,86 @@
+using Tovik.Engine;
+
+namespace Tovik;
+
+/// <summary>
+/// Hands out the one instance of <typeparamref name="T"/>: the one already in a loaded scene, or a new
+/// persistent object made for it. The instance survives scene changes.
+/// </summary>
+public abstract class Singleton<T> : Singleton
+    where T : Singleton<T>, new()
+{
+    private const string Tag = "Singleton";
+
+    private static T? _instance;
+
+    private readonly bool _persistent;
+
+    static Singleton() => GameStatics.Register(() =>
+    {
+        lock (Lock)
+        {
+            _instance = null;
+        }
+    });
+
+    protected Singleton() => _persistent = true;
+
+    /// <summary>Guards the lookup; each concrete type has its own.</summary>
+    protected static readonly object Lock = new();
+
+    /// <summary>The instance, found or created on first use; null while the application quits.</summary>
+    public static T? Instance => GetInstance();
+
+    public static T? GetInstance()
+    {
+        if (Quitting)
+        {
+            Log.Warning($"[{Tag}<{typeof(T)}>] Instance will not be returned because the application is quitting.");
+            return null;
+        }
+
+        lock (Lock)
+        {
+            if (_instance != null)
+            {
+                return _instance;
+            }
+
+            var found = SceneObject.FindAll<T>();
+            if (found.Count == 0)
+            {
+                Log.Info($"[{Tag}<{typeof(T)}>] An instance is needed in the scene and no existing instances were found, so a new instance will be created.");
+                var holder = new SceneObject($"({Tag}){typeof(T).FullName}");
+                _instance = holder.AddComponent<T>();
+                return _instance;
+            }
+
+            if (found.Count > 1)
+            {
+                Log.Warning($"[{Tag}<{typeof(T)}>] There should never be more than one {Tag} of type {typeof(T)} in the scene, but {found.Count} were found. The first instance found will be used, and all others will be destroyed.");
+                for (var i = 1; i < found.Count; i++)
+                {
+                    Destroy(found[i]);
+                }
+            }
+
+            _instance = found[0];
+            return _instance;
+        }
+    }
+
+    /// <summary>Creation hook of the concrete singleton; runs once.</summary>
+    protected virtual void OnAwake()
+    {
+    }
+
+    protected sealed override void Awake()
+    {
+        if (_persistent)
+        {
+            SceneObject.MarkPersistent();
+        }
+
+        OnAwake();
+    }
+}
