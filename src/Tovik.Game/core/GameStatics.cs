@@ -1,3 +1,5 @@
+using Tovik.Engine.Hosting;
+
 namespace Tovik;
 
 /// <summary>
@@ -9,6 +11,10 @@ public static class GameStatics
 {
     private static readonly List<Action> _resets = [];
     private static readonly Lock _gate = new();
+
+    // Every new engine run starts the game's statics afresh, whoever created the host. Nothing can
+    // need a reset before the first holder registers, which is when this runs.
+    static GameStatics() => EngineRuntime.Started += _ => Reset();
 
     /// <summary>Adds a reset; each static holder registers once, from its static constructor.</summary>
     public static void Register(Action reset)

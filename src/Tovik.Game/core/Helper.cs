@@ -10,8 +10,21 @@ public static class Helper
     private const string ThirdPartyLinkCaption = "Link to privacy policy of third party service providers used by the app";
     private const string ThirdPartyListCaption = "List third party service providers used by the app";
 
+    /// <summary>The setting that puts the game in television mode; the desktop fills it from its settings or a flag.</summary>
+    public const string TelevisionSetting = "TelevisionMode";
+
     /// <summary>Whether the game runs in television mode (remote control, no pointer); read once by the game screen.</summary>
-    public static bool IsAndroidTv() => TelevisionMode.Enabled;
+    public static bool IsAndroidTv()
+    {
+        var value = GameSettings.Get(TelevisionSetting, "false");
+        if (bool.TryParse(value, out var television))
+        {
+            return television;
+        }
+
+        Log.Warning($"The setting {TelevisionSetting} is '{value}', which is neither true nor false; the game runs in phone mode.");
+        return false;
+    }
 
     /// <summary>Each byte as two upper-case hexadecimal digits, no separators.</summary>
     public static string ToHexString(byte[] bytes) => HexText.ToHex(bytes);

@@ -1,3 +1,5 @@
+using System.Runtime.Serialization;
+
 namespace Tovik;
 
 /// <summary>Per scene, whether a change to it shows the loading overlay, and how long the overlay stays up at least.</summary>
@@ -30,4 +32,7 @@ public class SceneData
 
         Dictionary = map;
     }
+
+    [OnDeserialized]
+    private void OnDeserialized(StreamingContext context) => BuildDictionary();
 }

@@ -10,10 +10,7 @@ public abstract class Singleton : Component
     static Singleton() => GameStatics.Register(() => _quitting = false);
 
     /// <summary>True once the application has started to quit; lookups then return none.</summary>
-    public static bool Quitting => _quitting;
+    public static bool Quitting => _quitting || Application.IsQuitting;
 
     protected override void OnApplicationQuit() => _quitting = true;
-
-    /// <summary>Raised by the host when it starts to quit, so the flag is set even before any singleton hears it.</summary>
-    internal static void MarkQuitting() => _quitting = true;
 }

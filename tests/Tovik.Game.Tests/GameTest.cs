@@ -1,0 +1,42 @@
+using Tovik.Engine;
+using Tovik.Engine.Hosting;
+
+namespace Tovik.Tests;
+
+/// <summary>Gives each test a fresh headless engine that reads the game's own assets.</summary>
+public abstract class GameTest : IDisposable
+{
+    protected GameTest()
+    {
+        Host = new HeadlessHost(new HeadlessOptions { AssetsDir = AssetsDir });
+        JsonAsset.Register<SceneData>();
+        JsonAsset.Register<GameInitData>();
+    }
+
+    /// <summary>The game's assets as the build copies them beside the tests.</summary>
+    public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    protected HeadlessHost Host { get; }
+
+    /// <summary>Steps frames until <paramref name="task"/> completes, then yields its result (or throws its failure).</summary>
+    protected T Run<T>(Task<T> task, int maxFrames = 600)
+    {
+        Assert.True(Host.RunUntil(() => task.IsCompleted, maxFrames), "The task did not complete.");
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <inheritdoc cref="Run{T}(Task{T}, int)"/>
+    protected void Run(Task task, int maxFrames = 600)
+    {
+        Assert.True(Host.RunUntil(() => task.IsCompleted, maxFrames), "The task did not complete.");
+        task.GetAwaiter().GetResult();
+    }
+
+    protected int Logged(LogLevel level, string containing) => Host.Logs.Count(level, containing);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
