@@ -4,7 +4,7 @@ namespace Tovik.Engine.Animation;
 public sealed class SkeletonClip
 {
     private readonly SkeletonData _rig;
-    private readonly List<Track> _tracks = [];
+    private readonly List<SkeletonTrack> _tracks = [];
 
     internal SkeletonClip(SkeletonData rig, string name, float duration)
     {
@@ -18,29 +18,29 @@ public sealed class SkeletonClip
 
     public float Duration { get; }
 
-    public IReadOnlyList<Track> Tracks => _tracks;
+    public IReadOnlyList<SkeletonTrack> Tracks => _tracks;
 
     /// <summary>Keys as (time, x, y) offsets from the bone's rest position.</summary>
-    public SkeletonClip Move(string bone, params (float T, float X, float Y)[] keys) => AddXY(TrackKind.Move, _rig.RequireBone(bone), keys);
+    public SkeletonClip Move(string bone, params (float T, float X, float Y)[] keys) => AddXY(SkeletonTrackKind.Move, _rig.RequireBone(bone), keys);
 
     /// <summary>Keys as (time, x, y) factors of the bone's rest scale.</summary>
-    public SkeletonClip Scale(string bone, params (float T, float X, float Y)[] keys) => AddXY(TrackKind.Scale, _rig.RequireBone(bone), keys);
+    public SkeletonClip Scale(string bone, params (float T, float X, float Y)[] keys) => AddXY(SkeletonTrackKind.Scale, _rig.RequireBone(bone), keys);
 
     /// <summary>Keys as (time, degrees) added to the bone's rest rotation.</summary>
-    public SkeletonClip Rotate(string bone, params (float T, float V)[] keys) => AddValue(TrackKind.Rotate, _rig.RequireBone(bone), keys);
+    public SkeletonClip Rotate(string bone, params (float T, float V)[] keys) => AddValue(SkeletonTrackKind.Rotate, _rig.RequireBone(bone), keys);
 
     /// <summary>Keys as (time, opacity) of a part.</summary>
-    public SkeletonClip Alpha(string part, params (float T, float V)[] keys) => AddValue(TrackKind.Alpha, _rig.RequirePart(part), keys);
+    public SkeletonClip Alpha(string part, params (float T, float V)[] keys) => AddValue(SkeletonTrackKind.Alpha, _rig.RequirePart(part), keys);
 
-    private SkeletonClip AddXY(TrackKind kind, int target, (float T, float X, float Y)[] keys)
+    private SkeletonClip AddXY(SkeletonTrackKind kind, int target, (float T, float X, float Y)[] keys)
     {
-        _tracks.Add(new Track(kind, target, [.. keys.Select(k => k.T)], [.. keys.Select(k => k.X)], [.. keys.Select(k => k.Y)]));
+        _tracks.Add(new SkeletonTrack(kind, target, [.. keys.Select(k => k.T)], [.. keys.Select(k => k.X)], [.. keys.Select(k => k.Y)]));
         return this;
     }
 
-    private SkeletonClip AddValue(TrackKind kind, int target, (float T, float V)[] keys)
+    private SkeletonClip AddValue(SkeletonTrackKind kind, int target, (float T, float V)[] keys)
     {
-        _tracks.Add(new Track(kind, target, [.. keys.Select(k => k.T)], [.. keys.Select(k => k.V)], [.. keys.Select(k => k.V)]));
+        _tracks.Add(new SkeletonTrack(kind, target, [.. keys.Select(k => k.T)], [.. keys.Select(k => k.V)], [.. keys.Select(k => k.V)]));
         return this;
     }
 }

@@ -63,16 +63,16 @@ public sealed class SkeletonPose
                 var (x, y) = track.Sample(time);
                 switch (track.Kind)
                 {
-                    case TrackKind.Move:
+                    case SkeletonTrackKind.Move:
                         _bonePosition[track.Target] += new Vector2(x, y);
                         break;
-                    case TrackKind.Rotate:
+                    case SkeletonTrackKind.Rotate:
                         _boneRotation[track.Target] += x;
                         break;
-                    case TrackKind.Scale:
+                    case SkeletonTrackKind.Scale:
                         _boneScale[track.Target] *= new Vector2(x, y);
                         break;
-                    case TrackKind.Alpha:
+                    case SkeletonTrackKind.Alpha:
                         _partAlpha[track.Target] = Math.Clamp(x, 0, 1);
                         break;
                 }

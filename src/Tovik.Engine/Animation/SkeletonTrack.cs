@@ -1,29 +1,13 @@
 namespace Tovik.Engine.Animation;
 
-/// <summary>What a keyframe track drives.</summary>
-public enum TrackKind
-{
-    /// <summary>Bone position, added to the rest position (value is x, y).</summary>
-    Move,
-
-    /// <summary>Bone rotation in degrees, added to the rest rotation.</summary>
-    Rotate,
-
-    /// <summary>Bone scale, multiplying the rest scale (value is x, y).</summary>
-    Scale,
-
-    /// <summary>Part opacity, replacing the rest opacity.</summary>
-    Alpha,
-}
-
 /// <summary>Keys of one channel, linearly interpolated; held flat before the first and after the last key.</summary>
-public sealed class Track
+public sealed class SkeletonTrack
 {
     private readonly float[] _times;
     private readonly float[] _x;
     private readonly float[] _y;
 
-    public Track(TrackKind kind, int target, float[] times, float[] x, float[] y)
+    public SkeletonTrack(SkeletonTrackKind kind, int target, float[] times, float[] x, float[] y)
     {
         if (times.Length == 0 || times.Length != x.Length || times.Length != y.Length)
         {
@@ -33,7 +17,7 @@ public sealed class Track
         {
             if (times[i] < times[i - 1])
             {
-                throw new ArgumentException("Track keys must be in time order.");
+                throw new ArgumentException("SkeletonTrack keys must be in time order.");
             }
         }
         Kind = kind;
@@ -43,7 +27,7 @@ public sealed class Track
         _y = y;
     }
 
-    public TrackKind Kind { get; }
+    public SkeletonTrackKind Kind { get; }
 
     /// <summary>Bone index for bone tracks, part index for alpha tracks.</summary>
     public int Target { get; }

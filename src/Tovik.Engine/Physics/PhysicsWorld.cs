@@ -1,0 +1,148 @@
+using System.Numerics;
+using Tovik.Engine.Hosting;
+
+namespace Tovik.Engine.Physics;
+
+/// <summary>
+/// The physics of one engine run. Each fixed step moves the live bodies, then compares which live
+/// trigger shapes overlap with the step before and reports the changes as enter and exit to the
+/// components of both objects and their parents. A collider that stops being live reports its exits.
+/// </summary>
+public sealed class PhysicsWorld : IEngineModule, IFixedStepSystem
+{
+    private readonly List<Rigidbody3D> _bodies = [];
+    private readonly List<Collider2D> _colliders = [];
+    private readonly List<Shape2D> _shapes = [];
+    private HashSet<(Collider2D A, Collider2D B)> _touching = [];
+    private HashSet<(Collider2D A, Collider2D B)> _previous = [];
+    private readonly List<(Collider2D A, Collider2D B)> _exits = [];
+    private readonly List<(Collider2D A, Collider2D B)> _removed = [];
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    public int BodyCount => _bodies.Count;
+
+    public void Attach(EngineRuntime runtime) => runtime.Loop.FixedStepSystems.Add(this);
+
+    public void Step(float fixedDeltaTime)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Integrate(fixedDeltaTime, Gravity);
+        }
+        DetectTriggers();
+    }
+
+    internal void Add(Rigidbody3D body) => _bodies.Add(body);
+
+    internal void Remove(Rigidbody3D body) => _bodies.Remove(body);
+
+    internal void Add(Collider2D collider) => _colliders.Add(collider);
+
+    internal void Remove(Collider2D collider)
+    {
+        _colliders.Remove(collider);
+        _removed.Clear();
+        foreach (var pair in _touching)
+        {
+            if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))
+            {
+                _removed.Add(pair);
+            }
+        }
+        for (var i = 0; i < _removed.Count; i++)
+        {
+            var pair = _removed[i];
+            _touching.Remove(pair);
+            Report(pair.A, pair.B, enter: false);
+            Report(pair.B, pair.A, enter: false);
+        }
+    }
+
+    private void DetectTriggers()
+    {
+        (_previous, _touching) = (_touching, _previous);
+        _touching.Clear();
+        _shapes.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _shapes.Add(_colliders[i].WorldShape());
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            for (var j = i + 1; j < _colliders.Count; j++)
+            {
+                var a = _colliders[i];
+                var b = _colliders[j];
+                if (ReferenceEquals(a.SceneObject, b.SceneObject) || !_shapes[i].Overlaps(_shapes[j]))
+                {
+                    continue;
+                }
+                var pair = Order(a, b);
+                _touching.Add(pair);
+            }
+        }
+        _exits.Clear();
+        foreach (var pair in _previous)
+        {
+            if (!_touching.Contains(pair))
+            {
+                _exits.Add(pair);
+            }
+        }
+        for (var i = 0; i < _exits.Count; i++)
+        {
+            Report(_exits[i].A, _exits[i].B, enter: false);
+            Report(_exits[i].B, _exits[i].A, enter: false);
+        }
+        _exits.Clear();
+        foreach (var pair in _touching)
+        {
+            if (!_previous.Contains(pair))
+            {
+                _exits.Add(pair);
+            }
+        }
+        for (var i = 0; i < _exits.Count; i++)
+        {
+            Report(_exits[i].A, _exits[i].B, enter: true);
+            Report(_exits[i].B, _exits[i].A, enter: true);
+        }
+    }
+
+    private static (Collider2D, Collider2D) Order(Collider2D a, Collider2D b) =>
+        a.Id < b.Id ? (a, b) : (b, a);
+
+    /// <summary>Tells every live component on <paramref name="self"/>'s object and its parents about <paramref name="other"/>.</summary>
+    private static void Report(Collider2D self, Collider2D other, bool enter)
+    {
+        if (enter && (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled))
+        {
+            return;
+        }
+        for (var t = self.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            for (var i = 0; i < obj.ComponentCount; i++)
+            {
+                Notify(obj.GetComponentAt(i), other, enter);
+            }
+        }
+    }
+
+    private static void Notify(Component receiver, Collider2D other, bool enter)
+    {
+        if (!receiver.IsActiveAndEnabled)
+        {
+            return;
+        }
+        if (enter)
+        {
+            receiver.InvokeTriggerEnter2D(other);
+        }
+        else
+        {
+            receiver.InvokeTriggerExit2D(other);
+        }
+    }
+}
