@@ -41,6 +41,10 @@ public abstract class Component
 
     public bool IsDestroyed => State.IsDestroyed;
 
+    /// <summary>Live, or about to be: routines may also start from Awake of an active, enabled component.</summary>
+    private bool CanRunRoutines =>
+        State.IsLive || (!State.Held && !State.Dying && !State.IsDestroyed && Enabled && SceneObject.ActiveInHierarchy);
+
     internal ComponentState State;
 
     public T? GetComponent<T>()
@@ -59,7 +63,7 @@ public abstract class Component
     public RoutineHandle StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!State.IsLive)
+        if (!CanRunRoutines)
         {
             throw new InvalidOperationException(
                 $"A routine cannot start on '{SceneObject.Name}' ({GetType().Name}) while it is inactive or disabled.");

@@ -103,6 +103,11 @@ internal sealed class Lifecycle
 
             Call(component, Hook.OnEnable);
         }
+        else if (!live && !state.IsLive && state.RoutineCount > 0)
+        {
+            // Routines started in Awake of a component that did not go live.
+            _runtime.Routines.StopAll(component);
+        }
         else if (!live && state.IsLive)
         {
             state.IsLive = false;

@@ -60,6 +60,25 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Destroying_a_parent_disables_the_whole_tree_before_destroying_it()
+    {
+        var parent = new SceneObject("parent");
+        Probe.On(parent, _trace);
+        var child = new SceneObject("child", parent: parent.Transform);
+        Probe.On(child, _trace);
+        _trace.Clear();
+
+        SceneObject.Destroy(parent);
+        Host.Step();
+
+        Assert.Equal(
+            ["parent:Start", "child:Start", "parent:Update", "child:Update", "parent:OnDisable", "child:OnDisable", "parent:OnDestroy", "child:OnDestroy"],
+            _trace);
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(0, Engine.Scenes.ActiveScene.RootCount);
+    }
+
+    [Fact]
     public void An_inactive_object_wakes_when_first_activated_and_a_disabled_component_only_wakes()
     {
         var parent = new SceneObject("parent");

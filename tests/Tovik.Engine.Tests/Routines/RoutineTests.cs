@@ -141,6 +141,24 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void A_routine_started_in_awake_runs_and_one_started_by_a_component_disabled_there_stops()
+    {
+        var running = new SceneObject("running").AddComponent<StartsInAwake>();
+        StartsInAwake stopped;
+        using (BuildScope.Begin())
+        {
+            stopped = new SceneObject("stopped").AddComponent<StartsInAwake>();
+            stopped.DisableInAwake = true;
+        }
+
+        Host.Step(3);
+
+        Assert.Equal(4, running.Ticks);
+        Assert.Equal(1, stopped.Ticks);
+        Assert.Equal(1, Runtime.RunningRoutines);
+    }
+
+    [Fact]
     public void A_routine_cannot_start_on_an_inactive_component()
     {
         _owner.SceneObject.SetActive(false);
@@ -186,5 +204,21 @@ public sealed class RoutineTests : EngineTest
 
     private sealed class Owner : Component
     {
+    }
+
+    private sealed class StartsInAwake : Component
+    {
+        public int Ticks { get; private set; }
+
+        public bool DisableInAwake { get; set; }
+
+        protected override void Awake()
+        {
+            StartRoutine(Forever(() => Ticks++));
+            if (DisableInAwake)
+            {
+                Enabled = false;
+            }
+        }
     }
 }
