@@ -127,11 +127,13 @@ public sealed class SceneGraph
     {
         var previous = ActiveScene;
         var next = operation.Scene!;
+
+        // The new scene is the creation target first, so objects made by the old scene's destroy hooks are not lost with it.
+        ActiveScene = next;
+        _loaded[0] = next;
         _runtime.Lifecycle.DestroyRoots(previous);
         previous.IsLoaded = false;
         next.IsLoaded = true;
-        ActiveScene = next;
-        _loaded[0] = next;
         _runtime.Lifecycle.WakeScene(next);
         operation.Succeed();
     }

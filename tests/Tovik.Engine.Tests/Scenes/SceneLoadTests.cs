@@ -47,6 +47,19 @@ public sealed class SceneLoadTests : EngineTest
     }
 
     [Fact]
+    public void An_object_made_while_the_old_scene_is_destroyed_lives_on_in_the_new_scene()
+    {
+        new SceneObject("leaver").AddComponent<LeavesSomething>().Trace = _trace;
+
+        Engine.Scenes.Load(1);
+        Host.Step(2);
+
+        var left = Assert.Single(SceneObject.FindAll<Probe>(), p => p.Name == "left behind");
+        Assert.Equal("Second", left.SceneObject.Scene.Name);
+        Assert.Contains("left behind:Update", _trace);
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_a_load_and_async_code_can_await_it()
     {
         var waiter = new SceneObject("waiter");
@@ -96,5 +109,12 @@ public sealed class SceneLoadTests : EngineTest
 
     private sealed class Owner : Component
     {
+    }
+
+    private sealed class LeavesSomething : Component
+    {
+        public List<string> Trace { get; set; } = [];
+
+        protected override void OnDestroy() => Probe.On(new SceneObject("left behind"), Trace);
     }
 }
