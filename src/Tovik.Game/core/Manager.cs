@@ -11,6 +11,7 @@ public class Manager : Singleton<Manager>
 {
     public AddressableManager Addressable = null!;
     public SceneManager Scene = null!;
+    public PlayerPrefManager PlayerPref = null!;
     internal WorkerManager Worker = null!;
 
     /// <summary>The full-screen overlay shown in front of everything while the game loads or waits.</summary>
@@ -31,6 +32,7 @@ public class Manager : Singleton<Manager>
     {
         Addressable = SceneObject.AddComponent<AddressableManager>();
         Scene = SceneObject.AddComponent<SceneManager>();
+        PlayerPref = SceneObject.AddComponent<PlayerPrefManager>();
         Worker = SceneObject.AddComponent<WorkerManager>();
     }
 }

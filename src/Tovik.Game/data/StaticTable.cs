@@ -9,7 +9,7 @@ namespace Tovik;
 /// A static table asset: the rows in spreadsheet order. Rows are read column by column and
 /// checked as they are loaded, so broken design data fails at start-up with its row number.
 /// </summary>
-public abstract class StaticTable<TRow>
+public abstract class StaticTable<TRow> : IStaticTable
     where TRow : class, new()
 {
     private static readonly JsonSerializer _serializer = JsonSerializer.CreateDefault();
