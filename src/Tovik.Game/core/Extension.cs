@@ -1,6 +1,7 @@
 using System.Collections;
 using Newtonsoft.Json;
 using Tovik.Engine;
+using Tovik.Engine.UI;
 
 namespace Tovik;
 
@@ -30,6 +31,46 @@ public static class Extension
         }
 
         return string.Join(",", parts);
+    }
+
+    /// <summary>Keeps the element's red, green and blue and sets its alpha, clamped to 0..1.</summary>
+    public static void SetAlpha(this Graphic graphic, float alpha)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        graphic.Color = graphic.Color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
+    }
+
+    /// <summary>Adds <paramref name="alpha"/> to the element's alpha, clamped to 0..1.</summary>
+    public static void ModifyAlpha(this Graphic graphic, float alpha)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        graphic.SetAlpha(graphic.Color.A + alpha);
+    }
+
+    /// <summary>
+    /// Routine that fades the element down to <paramref name="targetAlpha"/> over <paramref name="seconds"/>.
+    /// The rate is fixed on the first step; a target at or above the current alpha ends it at once.
+    /// </summary>
+    public static IEnumerator FadeAlpha(this Graphic graphic, float targetAlpha, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        if (seconds <= 0f)
+        {
+            // No time to fade over: jump down to the target rather than divide by zero.
+            if (graphic.Color.A > targetAlpha)
+            {
+                graphic.SetAlpha(targetAlpha);
+            }
+
+            yield break;
+        }
+
+        var step = (targetAlpha - graphic.Color.A) / seconds;
+        while (graphic.Color.A - targetAlpha >= 0.005f)
+        {
+            graphic.ModifyAlpha(step * Time.DeltaTime);
+            yield return Wait.EndOfFrame;
+        }
     }
 
     /// <summary>Permutes the items in place with the seeded random source of the game.</summary>

@@ -1,0 +1,25 @@
+using Tovik.Engine;
+
+namespace Tovik;
+
+/// <summary>
+/// Teaches a freshly started engine the game: its data assets, templates and scenes. The desktop
+/// entry and the tests call it once per engine, then <see cref="Start"/> to enter the first scene.
+/// </summary>
+public static class GameBootstrap
+{
+    /// <summary>Registers the data assets, templates and scenes with the running engine.</summary>
+    public static void Register()
+    {
+        JsonAsset.Register<SceneData>();
+        JsonAsset.Register<GameInitData>();
+
+        Templates.Register(LoadingFrontTemplate.Key, LoadingFrontTemplate.Build);
+
+        Scenes.Register((int)Enum.Scene.Splash, SplashScene.Name, SplashScene.Build);
+        Scenes.Register((int)Enum.Scene.Game, GameScene.Name, GameScene.Build);
+    }
+
+    /// <summary>Loads the splash scene, which leads on to the game.</summary>
+    public static SceneLoadOperation Start() => Scenes.Load((int)Enum.Scene.Splash);
+}
