@@ -1,4 +1,5 @@
 using Tovik.Engine;
+using Tovik.Engine.UI;
 
 namespace Tovik.Tests.Core;
 
@@ -41,6 +42,51 @@ public class ExtensionTests : GameTest
         Assert.Equal(first, Shuffled(7));
         Assert.NotEqual(Enumerable.Range(0, 20), first);
         Assert.Equal(Enumerable.Range(0, 20), first.Order());
+    }
+
+    [Theory]
+    [InlineData(0.4f, 0.4f, 0.8f)]
+    [InlineData(1.7f, -0.2f, 0.8f)]
+    [InlineData(-0.3f, 0.5f, 0.5f)]
+    [InlineData(0.2f, -0.5f, 0f)]
+    public void SetAlpha_and_ModifyAlpha_keep_the_colour_and_clamp(float set, float add, float expected)
+    {
+        var image = new SceneObject("Picture", rect: true).AddComponent<Image>();
+        image.Color = new Color(0.1f, 0.2f, 0.3f, 0.9f);
+
+        image.SetAlpha(set);
+        image.ModifyAlpha(add);
+
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, expected), image.Color);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.2f, 1f, true)]
+    [InlineData(0.5f, 0.5f, 1f, false)]
+    [InlineData(0.3f, 0.8f, 1f, false)]
+    [InlineData(1f, 0.25f, 0f, true)]
+    public void FadeAlpha_fades_down_to_just_above_the_target(float start, float target, float seconds, bool fades)
+    {
+        var image = new SceneObject("Picture", rect: true).AddComponent<Image>();
+        image.SetAlpha(start);
+        var host = image.SceneObject.AddComponent<RoutineHost>();
+
+        host.StartRoutine(image.FadeAlpha(target, seconds));
+        Host.StepSeconds(2f, 0.05f);
+
+        Assert.Equal(0, Host.Runtime.RunningRoutines);
+        if (fades)
+        {
+            Assert.InRange(image.Color.A, target - 0.06f, target + 0.005f);
+        }
+        else
+        {
+            Assert.Equal(start, image.Color.A);
+        }
+    }
+
+    private sealed class RoutineHost : Component
+    {
     }
 
     public sealed class Record
