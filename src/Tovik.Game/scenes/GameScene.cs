@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tovik.Engine;
-using Tovik.Engine.UI;
 
 namespace Tovik;
 
@@ -12,12 +11,8 @@ public static class GameScene
     public static void Build()
     {
         using var scope = BuildScope.Begin();
-        var canvas = new SceneObject("Canvas", rect: true);
-        canvas.AddComponent<Canvas>();
-
-        var background = new SceneObject("Background", rect: true, parent: canvas.Transform);
-        background.RectTransform!.Stretch();
-        PictureByKey.Show(background, "GameBackground");
+        var canvas = SceneParts.Canvas();
+        SceneParts.FullScreenPicture(canvas.Transform, "Background", "GameBackground");
 
         var title = new SceneObject("Title", rect: true, parent: canvas.Transform);
         var rect = title.RectTransform!;

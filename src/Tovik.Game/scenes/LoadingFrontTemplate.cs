@@ -14,8 +14,7 @@ public static class LoadingFrontTemplate
 
     public static SceneObject Build()
     {
-        var root = new SceneObject(Key, rect: true);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = SceneParts.Canvas(Key, SortOrder);
 
         var dim = new SceneObject("Dim", rect: true, parent: root.Transform);
         dim.RectTransform!.Stretch();

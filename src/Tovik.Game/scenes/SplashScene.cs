@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tovik.Engine;
-using Tovik.Engine.UI;
 
 namespace Tovik;
 
@@ -12,12 +11,8 @@ public static class SplashScene
     public static void Build()
     {
         using var scope = BuildScope.Begin();
-        var canvas = new SceneObject("Canvas", rect: true);
-        canvas.AddComponent<Canvas>();
-
-        var background = new SceneObject("Background", rect: true, parent: canvas.Transform);
-        background.RectTransform!.Stretch();
-        var backgroundImage = PictureByKey.Show(background, "SplashBackground");
+        var canvas = SceneParts.Canvas();
+        var background = SceneParts.FullScreenPicture(canvas.Transform, "Background", "SplashBackground");
 
         var logo = new SceneObject("Logo", rect: true, parent: canvas.Transform);
         logo.RectTransform!.SizeDelta = new Vector2(1200f, 640f);
@@ -26,7 +21,7 @@ public static class SplashScene
         logoImage.PreserveAspect = true;
 
         var splash = canvas.AddComponent<SplashScreen>();
-        splash.Background = backgroundImage;
+        splash.Background = background;
         splash.Logo = logoImage;
     }
 }
