@@ -15,6 +15,7 @@ internal readonly record struct HookSet(bool Update, bool FixedUpdate)
     private static bool Overrides(Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return method is not null && method.DeclaringType != typeof(Component);
+        // Only a real override is called by the frame loop; a method that merely hides the hook is not.
+        return method is not null && method.DeclaringType != typeof(Component) && method.GetBaseDefinition().DeclaringType == typeof(Component);
     }
 }
