@@ -1,10 +1,13 @@
 using System.Security.Cryptography;
 using System.Text;
+using Newtonsoft.Json;
 using Org.BouncyCastle.Crypto;
 using Org.BouncyCastle.Crypto.Engines;
 using Org.BouncyCastle.Crypto.Modes;
 using Org.BouncyCastle.Crypto.Paddings;
 using Org.BouncyCastle.Crypto.Parameters;
+using Tovik.Engine;
+using Tovik.Protocol;
 
 namespace Tovik;
 
@@ -33,6 +36,34 @@ public static class Encryption
     /// <exception cref="FormatException">Not Base64, or too short to hold a salt, an initialisation vector and a block.</exception>
     /// <exception cref="CryptographicException">The ciphertext is not whole blocks or its padding is wrong.</exception>
     public static string Decrypt(string cipherText) => Decrypt(cipherText, Secrets.GameSecret);
+
+    /// <summary>The envelope text of <paramref name="plainText"/> under the hex key; null (and a warning) on failure.</summary>
+    public static string? EncryptAES(string plainText, string hexKey)
+    {
+        try
+        {
+            return EnvelopeCipher.Encrypt(plainText, EnvelopeKey(hexKey));
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        {
+            Log.Warning(JsonConvert.SerializeObject(new { Type = e.GetType().Name, e.Message }));
+            return null;
+        }
+    }
+
+    /// <summary>The plain text of an envelope (digits of either case); null, with the reason on standard output, on failure.</summary>
+    public static string? DecryptAES(string cypherText, string hexKey)
+    {
+        try
+        {
+            return EnvelopeCipher.Decrypt(cypherText, EnvelopeKey(hexKey));
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        {
+            Console.WriteLine(e.Message);
+            return null;
+        }
+    }
 
     internal static string Encrypt(string plainText, byte[] salt, byte[] iv, string passPhrase)
     {
@@ -79,6 +110,19 @@ public static class Encryption
         var cipher = new PaddedBufferedBlockCipher(new CbcBlockCipher(new RijndaelEngine(BlockBytes * 8)), new Pkcs7Padding());
         cipher.Init(encrypt, new ParametersWithIV(new KeyParameter(key), iv));
         return cipher;
+    }
+
+    // A bad key must not end up in a log, not even the one digit that made it bad.
+    private static byte[] EnvelopeKey(string hexKey)
+    {
+        try
+        {
+            return HexText.FromHex(hexKey);
+        }
+        catch (FormatException)
+        {
+            throw new FormatException("The envelope key is not hexadecimal.");
+        }
     }
 
     private static byte[] Generate256BitsOfRandomEntropy() => RandomNumberGenerator.GetBytes(BlockBytes);

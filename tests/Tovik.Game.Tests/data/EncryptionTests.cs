@@ -99,4 +99,39 @@ public class EncryptionTests
         var error = Record.Exception(() => Encryption.Decrypt(other));
         Assert.True(error is CryptographicException || Encryption.Decrypt(other) != NewDevice);
     }
+
+    [Fact]
+    public void Envelopes_are_lower_case_hex_vector_colon_blocks_and_read_in_either_case()
+    {
+        var first = Encryption.EncryptAES("{\"Data\":\"x\"}", Secrets.ServerKeySecret)!;
+        var second = Encryption.EncryptAES("{\"Data\":\"x\"}", Secrets.ServerKeySecret)!;
+
+        Assert.Matches("^[0-9a-f]{32}:([0-9a-f]{32})+$", first);
+        Assert.NotEqual(first[..32], second[..32]);
+        Assert.Equal("{\"Data\":\"x\"}", Encryption.DecryptAES(first.ToUpperInvariant(), Secrets.ServerKeySecret));
+        Assert.Equal(32 + 1 + 64, Encryption.EncryptAES(new string('a', 16), Secrets.ServerKeySecret)!.Length);
+    }
+
+    [Theory]
+    [InlineData("00112233445566778899aabbccddeeff", "no colon in here", "")]
+    [InlineData("00112233445566778899aabbccddeeff:00", "", "")]
+    [InlineData("00112233445566778899aabbccddeeff:00112233445566778899aabbccddeeff", "", "")]
+    [InlineData("00112233445566778899aabbccddeeff:00112233445566778899aabbccddeeff", "", "zz")]
+    public void Envelopes_that_do_not_open_give_none(string envelope, string prefix, string key)
+    {
+        Assert.Null(Encryption.DecryptAES(prefix + envelope, key.Length == 0 ? Secrets.ServerKeySecret : key));
+    }
+
+    [Fact]
+    public void A_bad_envelope_key_gives_none_and_a_warning_without_the_key()
+    {
+        using var host = new Tovik.Engine.Hosting.HeadlessHost();
+        Assert.Null(Encryption.EncryptAES("text", "secretQ"));
+        Assert.Null(Encryption.EncryptAES("text", "0011"));
+
+        var warnings = host.Logs.Entries.Where(e => e.Level == Tovik.Engine.LogLevel.Warning).Select(e => e.Message).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.All(warnings, w => Assert.StartsWith("{\"Type\":", w));
+        Assert.DoesNotContain(warnings, w => w.Contains('Q') || w.Contains("secret"));
+    }
 }
