@@ -34,7 +34,7 @@ public class SaveTableBenchmarks
     public byte[] Pbkdf2() => Rfc2898DeriveBytes.Pbkdf2(_password, _salt, Encryption.DerivationIterations, HashAlgorithmName.SHA1, Encryption.Keysize / 8);
 
     [Benchmark]
-    public UserData? SaveTableAndLoadTable()
+    public object? SaveTableAndLoadTable()
     {
         _pref!.SaveTable<UserData>(false);
         return _pref.LoadTable<UserData>();
