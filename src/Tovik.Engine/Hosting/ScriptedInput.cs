@@ -2,17 +2,27 @@ using System.Numerics;
 
 namespace Tovik.Engine.Hosting;
 
-/// <summary>Input played from a script: changes asked for between frames take effect at the next poll, one step per frame.</summary>
+/// <summary>
+/// Input played from a script. Changes asked for between frames take effect together at the next poll,
+/// except that a second change to the same key, the pointer or the same finger waits for the following
+/// frame, so a tap is down in one frame and up in the next.
+/// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
+    private const int PointerChannel = -1;
+    private const int FirstTouchChannel = -1000;
+
     private readonly HashSet<Key> _held = [];
-    private readonly Queue<Action> _steps = new();
+    private readonly List<(int FingerId, Vector2 Position)> _fingers = [];
+    private readonly TouchTracker _touches = new();
+    private readonly Queue<(int Channel, Action Apply)> _steps = new();
+    private readonly HashSet<int> _usedThisPoll = [];
     private Vector2 _pointer;
     private bool _pointerHeld;
 
-    public void Press(Key key) => _steps.Enqueue(() => _held.Add(key));
+    public void Press(Key key) => _steps.Enqueue(((int)key, () => _held.Add(key)));
 
-    public void Release(Key key) => _steps.Enqueue(() => _held.Remove(key));
+    public void Release(Key key) => _steps.Enqueue(((int)key, () => _held.Remove(key)));
 
     /// <summary>Down for one frame, up on the next.</summary>
     public void Tap(Key key)
@@ -21,15 +31,15 @@ public sealed class ScriptedInput : IInputBackend
         Release(key);
     }
 
-    public void PointerDown(Vector2 position) => _steps.Enqueue(() =>
+    public void PointerDown(Vector2 position) => _steps.Enqueue((PointerChannel, () =>
     {
         _pointer = position;
         _pointerHeld = true;
-    });
+    }));
 
-    public void PointerMove(Vector2 position) => _steps.Enqueue(() => _pointer = position);
+    public void PointerMove(Vector2 position) => _steps.Enqueue((PointerChannel, () => _pointer = position));
 
-    public void PointerUp() => _steps.Enqueue(() => _pointerHeld = false);
+    public void PointerUp() => _steps.Enqueue((PointerChannel, () => _pointerHeld = false));
 
     public void Click(Vector2 position)
     {
@@ -37,11 +47,29 @@ public sealed class ScriptedInput : IInputBackend
         PointerUp();
     }
 
+    public void TouchDown(int fingerId, Vector2 position) => _steps.Enqueue((FirstTouchChannel - fingerId, () =>
+    {
+        var index = _fingers.FindIndex(f => f.FingerId == fingerId);
+        if (index < 0)
+        {
+            _fingers.Add((fingerId, position));
+        }
+        else
+        {
+            _fingers[index] = (fingerId, position);
+        }
+    }));
+
+    public void TouchMove(int fingerId, Vector2 position) => TouchDown(fingerId, position);
+
+    public void TouchUp(int fingerId) => _steps.Enqueue((FirstTouchChannel - fingerId, () => LiftFinger(fingerId)));
+
     public void Poll(InputFrame frame)
     {
-        if (_steps.Count > 0)
+        _usedThisPoll.Clear();
+        while (_steps.Count > 0 && _usedThisPoll.Add(_steps.Peek().Channel))
         {
-            _steps.Dequeue()();
+            _steps.Dequeue().Apply();
         }
 
         foreach (var key in _held)
@@ -51,9 +79,8 @@ public sealed class ScriptedInput : IInputBackend
 
         frame.PointerPosition = _pointer;
         frame.PointerHeld = _pointerHeld;
-        if (_pointerHeld)
-        {
-            frame.AddTouch(new Touch(0, _pointer, TouchPhase.Stationary));
-        }
+        _touches.Poll(frame, _fingers);
     }
+
+    private void LiftFinger(int fingerId) => _fingers.RemoveAll(f => f.FingerId == fingerId);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tovik.Engine;
 
-/// <summary>What a backend reports for one frame. Pointer position is in canvas units, y up.</summary>
+/// <summary>What a backend reports for one frame. Positions are in canvas units, y up.</summary>
 public sealed class InputFrame
 {
     private static readonly int _keyCount = Enum.GetValues<Key>().Length;
@@ -14,6 +14,10 @@ public sealed class InputFrame
     internal bool[] Released { get; } = new bool[_keyCount];
 
     internal List<Touch> Touches { get; } = new(10);
+
+    internal bool PointerPressed { get; private set; }
+
+    internal bool PointerReleased { get; private set; }
 
     public Vector2 PointerPosition { get; set; }
 
@@ -31,6 +35,12 @@ public sealed class InputFrame
 
     public void MarkReleased(Key key) => Released[(int)key] = true;
 
+    /// <summary>Reports a pointer press (or release) between two polls, so a quick click is not lost.</summary>
+    public void MarkPointerPressed() => PointerPressed = true;
+
+    public void MarkPointerReleased() => PointerReleased = true;
+
+    /// <summary>Reports a finger with its phase; <see cref="TouchTracker"/> works the phases out from raw points.</summary>
     public void AddTouch(Touch touch) => Touches.Add(touch);
 
     internal void Clear()
@@ -39,6 +49,9 @@ public sealed class InputFrame
         Array.Clear(Pressed);
         Array.Clear(Released);
         Touches.Clear();
+        PointerPressed = false;
+        PointerReleased = false;
+        PointerHeld = false;
         VerticalAxis = 0f;
         HorizontalAxis = 0f;
     }

@@ -21,6 +21,7 @@ public sealed class InputState
 
     public Vector2 PointerPosition => _frame.PointerPosition;
 
+    /// <summary>Fingers of this frame in the order the backend reported them.</summary>
     public IReadOnlyList<Touch> Touches => _frame.Touches;
 
     public bool GetKey(Key key) => _current[(int)key];
@@ -31,9 +32,9 @@ public sealed class InputState
 
     public bool GetPointer() => _frame.PointerHeld;
 
-    public bool GetPointerDown() => _frame.PointerHeld && !_pointerPrevious;
+    public bool GetPointerDown() => (_frame.PointerHeld && !_pointerPrevious) || _frame.PointerPressed;
 
-    public bool GetPointerUp() => !_frame.PointerHeld && _pointerPrevious;
+    public bool GetPointerUp() => (!_frame.PointerHeld && _pointerPrevious) || _frame.PointerReleased;
 
     public float GetAxis(string name) => name switch
     {
@@ -50,7 +51,6 @@ public sealed class InputState
         var pointer = _frame.PointerPosition;
         _frame.Clear();
         _frame.PointerPosition = pointer;
-        _frame.PointerHeld = false;
         Backend?.Poll(_frame);
         Array.Copy(_frame.Held, _current, _current.Length);
     }

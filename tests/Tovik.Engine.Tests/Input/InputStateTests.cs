@@ -39,7 +39,6 @@ public sealed class InputStateTests : EngineTest
         foreach (var key in held)
         {
             Host.Press(key);
-            Host.Step();
         }
 
         Host.Step();
@@ -55,11 +54,49 @@ public sealed class InputStateTests : EngineTest
         Host.Step();
         Assert.True(Engine.Input.GetPointerDown());
         Assert.Equal(new Vector2(300f, 200f), Engine.Input.PointerPosition);
-        Assert.Equal(1, Engine.Input.TouchCount);
         Host.Step();
         Assert.True(Engine.Input.GetPointerUp());
         Assert.False(Engine.Input.GetPointer());
-        Assert.Equal(0, Engine.Input.TouchCount);
+        Assert.Equal(new Vector2(300f, 200f), Engine.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void Touch_phases_follow_each_finger_from_began_to_ended()
+    {
+        var phases = new List<string>();
+        void Record()
+        {
+            Host.Step();
+            phases.Add(string.Join(",", Engine.Input.Touches.Select(t => $"{t.FingerId}{t.Phase}")));
+        }
+
+        Host.Input.TouchDown(0, new Vector2(10f, 10f));
+        Record();
+        Host.Input.TouchDown(1, new Vector2(50f, 50f));
+        Record();
+        Host.Input.TouchMove(0, new Vector2(20f, 10f));
+        Host.Input.TouchUp(1);
+        Record();
+        Host.Input.TouchUp(0);
+        Record();
+        Record();
+
+        Assert.Equal(["0Began", "0Stationary,1Began", "0Moved,1Ended", "0Ended", ""], phases);
+    }
+
+    [Fact]
+    public void Changes_to_different_keys_land_together_and_a_second_change_to_one_key_waits_a_frame()
+    {
+        Host.Tap(Key.A);
+        Host.Press(Key.B);
+        Host.Tap(Key.C);
+
+        Host.Step();
+        Assert.Equal((true, false, false), (Engine.Input.GetKeyDown(Key.A), Engine.Input.GetKey(Key.B), Engine.Input.GetKey(Key.C)));
+        Host.Step();
+        Assert.Equal((true, true, true), (Engine.Input.GetKeyUp(Key.A), Engine.Input.GetKeyDown(Key.B), Engine.Input.GetKeyDown(Key.C)));
+        Host.Step();
+        Assert.True(Engine.Input.GetKeyUp(Key.C));
     }
 
     [Fact]
