@@ -1,0 +1,119 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Newtonsoft.Json.Linq;
+using Tovik.Server.Http;
+using Tovik.Server.Identity;
+using Tovik.Server.Rules;
+using Tovik.Server.Storage;
+using Tovik.Server.Tables;
+
+namespace Tovik.Server.Hosting;
+
+/// <summary>
+/// The game server as an object: the standalone program runs one, the desktop game hosts one
+/// in-process on loopback, and tests start one on port 0 with a temporary database.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly IGameStore _store;
+
+    private GameServer(WebApplication app, IGameStore store, ServerSettings settings, IReadOnlyList<Uri> addresses)
+    {
+        _app = app;
+        _store = store;
+        Settings = settings;
+        Addresses = addresses;
+    }
+
+    public ServerSettings Settings { get; }
+
+    /// <summary>Every address the server listens on, with the real port when 0 was asked for.</summary>
+    public IReadOnlyList<Uri> Addresses { get; }
+
+    /// <summary>The first address, for example http://127.0.0.1:5080/.</summary>
+    public Uri Address => Addresses[0];
+
+    /// <summary>Reads the settings, tables and policy, opens the database and starts listening.</summary>
+    /// <exception cref="InvalidOperationException">A setting is bad.</exception>
+    /// <exception cref="InvalidDataException">A table is bad.</exception>
+    /// <exception cref="IOException">The policy file or the database cannot be opened.</exception>
+    public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = baseDir });
+        builder.Configuration.Sources.Clear();
+        SettingsSources.Add(builder.Configuration, options, baseDir);
+        var settings = ServerSettings.From(builder.Configuration, baseDir);
+
+        var tables = GameTables.Load(settings.TablesDir);
+        var policy = File.ReadAllText(settings.PrivacyPolicyFile);
+        var store = new SqliteGameStore(settings.DatabasePath);
+        await store.InitializeAsync(cancellationToken);
+
+        builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = BodyReader.Limit;
+        });
+        var clock = options.Clock;
+        var idTokens = new IdTokens(settings.IdTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
+        var daily = new DailyAchievementRules(store, tables, clock);
+        builder.Services.AddSingleton(sp => new GameRequestHandler(
+            new BasicCredentials(settings.AuthUsername, settings.AuthPassword),
+            settings.GameId,
+            settings.EnvelopeKey,
+            new SessionRules(store, idTokens, clock, settings.SessionLifetime, settings.RefreshWindow),
+            new ProfileRules(store),
+            new SettlementRules(store, tables, daily, clock, settings.DoubleCoinWindow),
+            daily,
+            new ShopRules(store, tables),
+            clock,
+            sp.GetRequiredService<ILogger<GameRequestHandler>>()));
+
+        var app = builder.Build();
+        var game = app.Services.GetRequiredService<GameRequestHandler>();
+        var content = new ContentHandler(new BasicCredentials(settings.ContentUsername, settings.ContentPassword), settings.PrivacyPolicyName, policy);
+        var services = new GamesServicesHandler(new GamesServicesRules(store, idTokens, clock), idTokens);
+        app.MapPost("/api/v2/request", game.HandleAsync);
+        app.MapPost("/api/v1/request", content.HandleAsync);
+        app.MapPost("/games/v1/signin", services.SignInAsync);
+        app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id));
+        app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
+        app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));
+        app.MapGet("/healthz", (HttpContext c) => JsonText.WriteAsync(c, StatusCodes.Status200OK, new JObject { ["status"] = "ok" }));
+
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            await store.DisposeAsync();
+            throw;
+        }
+
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            .Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal)))
+            .ToList();
+        return new GameServer(app, store, settings, addresses);
+    }
+
+    /// <summary>Completes when the host is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    public Task StopAsync(CancellationToken cancellationToken = default) => _app.StopAsync(cancellationToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.DisposeAsync();
+        await _store.DisposeAsync();
+    }
+}

@@ -1,0 +1,115 @@
+using Microsoft.Extensions.Configuration;
+using Tovik.Protocol;
+
+namespace Tovik.Server.Hosting;
+
+/// <summary>
+/// Every setting the server runs with, read once at start and checked, so a bad value stops
+/// the start with its name instead of failing a request later.
+/// </summary>
+public sealed class ServerSettings
+{
+    public required string Urls { get; init; }
+    public required string DataDir { get; init; }
+    public required string GameId { get; init; }
+    public required string AuthUsername { get; init; }
+    public required string AuthPassword { get; init; }
+    public required string ContentUsername { get; init; }
+    public required string ContentPassword { get; init; }
+
+    /// <summary>The envelope key, decoded.</summary>
+    public required byte[] EnvelopeKey { get; init; }
+
+    /// <summary>The key that signs the games-services id tokens.</summary>
+    public required byte[] IdTokenKey { get; init; }
+    public required string IdTokenIssuer { get; init; }
+    public required TimeSpan IdTokenLifetime { get; init; }
+    public required TimeSpan SessionLifetime { get; init; }
+    public required TimeSpan RefreshWindow { get; init; }
+    public required TimeSpan DoubleCoinWindow { get; init; }
+    public required string TablesDir { get; init; }
+    public required string PrivacyPolicyFile { get; init; }
+    public required string PrivacyPolicyName { get; init; }
+
+    /// <summary>The database file inside <see cref="DataDir"/>.</summary>
+    public string DatabasePath => Path.Combine(DataDir, "tovik-server.db");
+
+    /// <summary>Reads and checks the settings; paths are taken relative to <paramref name="baseDir"/>.</summary>
+    /// <exception cref="InvalidOperationException">A setting is missing or malformed; the message names it.</exception>
+    public static ServerSettings From(IConfiguration config, string baseDir)
+    {
+        string Text(string key)
+        {
+            var value = config[key];
+            return string.IsNullOrWhiteSpace(value) ? throw Bad(key, "is missing") : value;
+        }
+
+        TimeSpan Span(string key, Func<double, TimeSpan> unit)
+        {
+            var text = Text(key);
+            return double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
+                ? unit(n)
+                : throw Bad(key, "must be a number above 0");
+        }
+
+        byte[] Key(string key)
+        {
+            var text = Text(key);
+            byte[] bytes;
+            try
+            {
+                bytes = text.Length % 2 == 0 ? HexText.FromHex(text) : [];
+            }
+            catch (FormatException)
+            {
+                bytes = [];
+            }
+
+            return bytes.Length == 32 ? bytes : throw Bad(key, "must be 64 hexadecimal digits");
+        }
+
+        var dataDir = config["DATA_DIR"];
+        if (string.IsNullOrWhiteSpace(dataDir))
+        {
+            dataDir = DefaultDataDir();
+        }
+
+        return new ServerSettings
+        {
+            Urls = Text("URLS"),
+            DataDir = Path.GetFullPath(dataDir, baseDir),
+            GameId = Text("GAME_ID"),
+            AuthUsername = Text("AUTH_USERNAME"),
+            AuthPassword = Text("AUTH_PASSWORD"),
+            ContentUsername = Text("AUTH_MERU_USERNAME"),
+            ContentPassword = Text("AUTH_MERU_PASSWORD"),
+            EnvelopeKey = Key("SERVER_KEY_SECRET"),
+            IdTokenKey = Key("ID_TOKEN_SIGNING_KEY"),
+            IdTokenIssuer = Text("ID_TOKEN_ISSUER"),
+            IdTokenLifetime = Span("ID_TOKEN_MINUTES", TimeSpan.FromMinutes),
+            SessionLifetime = Span("SESSION_TOKEN_HOURS", TimeSpan.FromHours),
+            RefreshWindow = Span("REFRESH_WINDOW_DAYS", TimeSpan.FromDays),
+            DoubleCoinWindow = Span("DOUBLE_COIN_MINUTES", TimeSpan.FromMinutes),
+            TablesDir = Path.GetFullPath(Text("TABLES_DIR"), baseDir),
+            PrivacyPolicyFile = Path.GetFullPath(Text("PRIVACY_POLICY_FILE"), baseDir),
+            PrivacyPolicyName = Text("PRIVACY_POLICY_NAME"),
+        };
+    }
+
+    private static InvalidOperationException Bad(string key, string problem) => new($"Setting {key} {problem}.");
+
+    /// <summary>The platform's user data folder, as the game uses it.</summary>
+    private static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tovik", "server");
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "tovik", "server");
+    }
+}

@@ -1,0 +1,41 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+
+namespace Tovik.Server.Http;
+
+/// <summary>Checks an HTTP Basic "Authorization" header against one user name and password.</summary>
+public sealed class BasicCredentials(string username, string password)
+{
+    // Compared as hashes so the comparison takes the same time whatever the lengths.
+    private readonly byte[] _expected = SHA256.HashData(Encoding.Latin1.GetBytes(username + ":" + password));
+
+    public bool Accepts(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Basic ", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        byte[] given;
+        try
+        {
+            given = Convert.FromBase64String(header["Basic ".Length..].Trim());
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+
+        return CryptographicOperations.FixedTimeEquals(SHA256.HashData(given), _expected);
+    }
+
+    /// <summary>Answers 401 with the challenge, before anything of the body is read.</summary>
+    public static Task ChallengeAsync(HttpContext context, string realm)
+    {
+        context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+        context.Response.Headers.WWWAuthenticate = $"Basic realm=\"{realm}\", charset=\"ISO-8859-1\"";
+        return Task.CompletedTask;
+    }
+}

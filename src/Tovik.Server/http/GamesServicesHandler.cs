@@ -1,0 +1,182 @@
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Http;
+using Newtonsoft.Json.Linq;
+using Tovik.Server.Identity;
+using Tovik.Server.Rules;
+
+namespace Tovik.Server.Http;
+
+/// <summary>
+/// The games-services stand-in under /games/v1/: sign-in answering id tokens, and, with a
+/// bearer id token, achievement progress and leaderboards.
+/// </summary>
+public sealed partial class GamesServicesHandler(GamesServicesRules rules, IdTokens idTokens)
+{
+    private const int MaxTop = 100;
+
+    [GeneratedRegex("^[A-Za-z0-9_.-]{1,64}$")]
+    private static partial Regex IdShape();
+
+    [GeneratedRegex(@"^[^@\s]{1,64}@[^@\s]{1,190}$")]
+    private static partial Regex EmailShape();
+
+    public async Task SignInAsync(HttpContext context)
+    {
+        var body = await ReadAsync(context);
+        if (body is null)
+        {
+            return;
+        }
+
+        if (body["email"] is not JValue { Type: JTokenType.String } emailToken
+            || body["device_secret"] is not JValue { Type: JTokenType.String } secretToken)
+        {
+            await FailAsync(context, StatusCodes.Status400BadRequest, "email and device_secret are required texts");
+            return;
+        }
+
+        var email = ((string)emailToken!).Trim().ToLowerInvariant();
+        var secret = (string)secretToken!;
+        if (!EmailShape().IsMatch(email) || secret.Length is < 8 or > 512)
+        {
+            await FailAsync(context, StatusCodes.Status400BadRequest, "not an e-mail address, or a device secret of 8 to 512 characters");
+            return;
+        }
+
+        var token = await rules.SignInAsync(email, secret);
+        if (token is null)
+        {
+            await FailAsync(context, StatusCodes.Status401Unauthorized, "this e-mail is registered with another device secret");
+            return;
+        }
+
+        await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
+        {
+            ["id_token"] = token,
+            ["expires_in"] = (long)idTokens.Lifetime.TotalSeconds,
+        });
+    }
+
+    public async Task ReportProgressAsync(HttpContext context, string id)
+    {
+        if (await PlayerAsync(context, id) is not { } email || await ReadAsync(context) is not { } body)
+        {
+            return;
+        }
+
+        if (body["progress"] is not JValue { Type: JTokenType.Integer } progress || !FitsInt((JValue)progress, out var value) || value < 0)
+        {
+            await FailAsync(context, StatusCodes.Status400BadRequest, "progress must be a whole number from 0");
+            return;
+        }
+
+        var state = await rules.ReportProgressAsync(email, id, value);
+        await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
+        {
+            ["achievement_id"] = state.Id,
+            ["progress"] = state.Progress,
+            ["unlocked"] = state.Unlocked,
+        });
+    }
+
+    public async Task SubmitScoreAsync(HttpContext context, string id)
+    {
+        if (await PlayerAsync(context, id) is not { } email || await ReadAsync(context) is not { } body)
+        {
+            return;
+        }
+
+        if (body["score"] is not JValue { Type: JTokenType.Integer, Value: long score } || score < 0)
+        {
+            await FailAsync(context, StatusCodes.Status400BadRequest, "score must be a whole number from 0");
+            return;
+        }
+
+        var best = await rules.SubmitScoreAsync(email, id, score);
+        await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
+        {
+            ["leaderboard_id"] = id,
+            ["best"] = Entry(best),
+        });
+    }
+
+    public async Task BoardAsync(HttpContext context, string id)
+    {
+        if (await PlayerAsync(context, id) is not { } email)
+        {
+            return;
+        }
+
+        var top = 10;
+        var asked = context.Request.Query["top"].ToString();
+        if (asked.Length > 0 && (!int.TryParse(asked, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out top) || top is < 1 or > MaxTop))
+        {
+            await FailAsync(context, StatusCodes.Status400BadRequest, $"top must be 1 to {MaxTop}");
+            return;
+        }
+
+        var (entries, own) = await rules.BoardAsync(email, id, top);
+        await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
+        {
+            ["leaderboard_id"] = id,
+            ["entries"] = new JArray(entries.Select(Entry)),
+            ["player"] = own is null ? JValue.CreateNull() : Entry(own),
+        });
+    }
+
+    private static JObject Entry(BoardEntry e) => new()
+    {
+        ["rank"] = e.Rank,
+        ["display_name"] = e.DisplayName,
+        ["score"] = e.Score,
+    };
+
+    /// <summary>The signed-in player's e-mail, or null after answering 401 or 404.</summary>
+    private async Task<string?> PlayerAsync(HttpContext context, string id)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)
+            || !idTokens.TryValidate(header["Bearer ".Length..].Trim(), out var email))
+        {
+            context.Response.Headers.WWWAuthenticate = "Bearer";
+            await FailAsync(context, StatusCodes.Status401Unauthorized, "a valid id token is required");
+            return null;
+        }
+
+        if (!IdShape().IsMatch(id))
+        {
+            await FailAsync(context, StatusCodes.Status404NotFound, "no such id");
+            return null;
+        }
+
+        return email;
+    }
+
+    /// <summary>The body as a JSON object, or null after answering 413 or 400.</summary>
+    private static async Task<JObject?> ReadAsync(HttpContext context)
+    {
+        var bytes = await BodyReader.ReadAsync(context.Request, context.RequestAborted);
+        if (bytes is null)
+        {
+            await BodyReader.TooLargeAsync(context);
+            return null;
+        }
+
+        var body = JsonText.ParseObject(bytes);
+        if (body is null)
+        {
+            await FailAsync(context, StatusCodes.Status400BadRequest, "the body must be a JSON object");
+        }
+
+        return body;
+    }
+
+    private static bool FitsInt(JValue value, out int result)
+    {
+        result = value.Value is long n && n is >= int.MinValue and <= int.MaxValue ? (int)n : 0;
+        return value.Value is long m && m is >= int.MinValue and <= int.MaxValue;
+    }
+
+    private static Task FailAsync(HttpContext context, int status, string reason) =>
+        JsonText.WriteAsync(context, status, new JObject { ["error"] = reason });
+}

@@ -1,0 +1,118 @@
+using Tovik.Server.Storage;
+using Tovik.Server.Tables;
+
+namespace Tovik.Server.Rules;
+
+/// <summary>
+/// Each player's five achievements of the UTC day, drawn from the eight when first needed,
+/// their progress and their prizes.
+/// </summary>
+public sealed class DailyAchievementRules(IGameStore store, GameTables tables, TimeProvider clock)
+{
+    public const int PerDay = 5;
+
+    public Task<DailyAchievementReturnData> GetAsync(string userId) =>
+        store.WriteAsync(session => new DailyAchievementReturnData
+        {
+            Achievement = [.. Today(session, userId).Select(Item)],
+        });
+
+    /// <summary>Pays the prize of a completed, unclaimed achievement of today.</summary>
+    public Task<RedeemAchievementReturnData> ClaimAsync(string userId, RedeemAchievementRequestData request) =>
+        store.WriteAsync(session =>
+        {
+            var entries = Today(session, userId);
+            var entry = entries.FirstOrDefault(e => (int)e.Type == request.AchievementId)
+                ?? throw new GameRuleException(Error.Type.AchievementUnfinish, "Not one of today's achievements.");
+            if (entry.Claimed)
+            {
+                throw new GameRuleException(Error.Type.AchievementAlreadyRedeem, "Claimed already.");
+            }
+
+            var row = tables.Achievement(entry.Type);
+            if (entry.Progress < row.Goal)
+            {
+                throw new GameRuleException(Error.Type.AchievementUnfinish, "Not complete.");
+            }
+
+            var player = PlayerViews.FindOrCreate(session, userId);
+            player.Coins = Math.Min(player.Coins + row.Prize, int.MaxValue);
+            entry.Claimed = true;
+            session.SavePlayer(player);
+            session.SaveDaily(userId, DayOf(clock.GetUtcNow()), entries);
+            return new RedeemAchievementReturnData { RewardAmount = row.Prize, UserTovikCoin = PlayerViews.Int(player.Coins) };
+        });
+
+    /// <summary>Today's entries, drawn and stored on the day's first use.</summary>
+    public IReadOnlyList<DailyEntry> Today(IStoreSession session, string userId)
+    {
+        var day = DayOf(clock.GetUtcNow());
+        if (session.FindDaily(userId, day) is { } entries)
+        {
+            return entries;
+        }
+
+        var pool = System.Enum.GetValues<AchievementType>().ToList();
+        var drawn = new List<DailyEntry>();
+        while (drawn.Count < PerDay && pool.Count > 0)
+        {
+            var pick = Random.Shared.Next(pool.Count);
+            drawn.Add(new DailyEntry { Type = pool[pick] });
+            pool.RemoveAt(pick);
+        }
+
+        session.SaveDaily(userId, day, drawn);
+        return drawn;
+    }
+
+    /// <summary>Moves today's unfinished achievements of <paramref name="type"/> by <paramref name="amount"/>, up to the goal.</summary>
+    public void Advance(IStoreSession session, string userId, IReadOnlyDictionary<AchievementType, int> amounts)
+    {
+        var entries = Today(session, userId);
+        var changed = false;
+        foreach (var entry in entries)
+        {
+            if (!amounts.TryGetValue(entry.Type, out var amount) || amount <= 0)
+            {
+                continue;
+            }
+
+            var goal = tables.Achievement(entry.Type).Goal;
+            var next = (int)Math.Min((long)entry.Progress + amount, goal);
+            if (next != entry.Progress)
+            {
+                entry.Progress = next;
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            session.SaveDaily(userId, DayOf(clock.GetUtcNow()), entries);
+        }
+    }
+
+    /// <summary>The UTC day as yyyymmdd.</summary>
+    public static int DayOf(DateTimeOffset moment)
+    {
+        var utc = moment.UtcDateTime;
+        return (utc.Year * 10000) + (utc.Month * 100) + utc.Day;
+    }
+
+    private DailyAchievementReturnData.AchievementItem Item(DailyEntry entry)
+    {
+        var row = tables.Achievement(entry.Type);
+        return new DailyAchievementReturnData.AchievementItem
+        {
+            AchievementID = entry.Type,
+            Name = row.Description,
+            Progress = entry.Progress,
+            IsCompleted = entry.Progress >= row.Goal,
+            isClaimed = entry.Claimed,
+            Compare = Math.Max(0, row.Goal - entry.Progress),
+            Amount = row.Goal,
+            RewardAmount = row.Prize,
+            AchievementLogo = row.Logo,
+        };
+    }
+}

@@ -1,0 +1,79 @@
+using Tovik.Server.Identity;
+using Tovik.Server.Storage;
+
+namespace Tovik.Server.Rules;
+
+/// <summary>The games-services stand-in: accounts, achievements and leaderboards.</summary>
+public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, TimeProvider clock)
+{
+    public const int Unlocked = 100;
+
+    /// <summary>An id token for the e-mail; the first sign-in registers the device secret.</summary>
+    /// <returns>Null when the e-mail is registered with another secret.</returns>
+    public async Task<string?> SignInAsync(string email, string deviceSecret)
+    {
+        var account = await store.ReadAsync(session => session.FindAccount(email));
+        if (account is null)
+        {
+            // Hash outside the write lock: it is slow on purpose.
+            var (salt, hash) = DeviceSecrets.Hash(deviceSecret);
+            account = await store.WriteAsync(session =>
+            {
+                if (session.FindAccount(email) is { } raced)
+                {
+                    return raced;
+                }
+
+                var created = new AccountRecord(email, salt, hash, clock.GetUtcNow());
+                session.AddAccount(created);
+                return created;
+            });
+        }
+
+        return DeviceSecrets.Matches(deviceSecret, account.Salt, account.SecretHash) ? idTokens.Issue(email) : null;
+    }
+
+    /// <summary>Raises an achievement's progress (never lowers it); it unlocks at 100.</summary>
+    public Task<AchievementProgress> ReportProgressAsync(string email, string achievementId, int progress) =>
+        store.WriteAsync(session =>
+        {
+            var kept = Math.Max(session.FindAchievementProgress(email, achievementId) ?? 0, Math.Min(progress, Unlocked));
+            var unlocked = kept >= Unlocked;
+            session.SaveAchievementProgress(email, achievementId, kept, unlocked ? clock.GetUtcNow() : null);
+            return new AchievementProgress(achievementId, kept, unlocked);
+        });
+
+    /// <summary>Keeps the player's best score and answers it with its rank.</summary>
+    public Task<BoardEntry> SubmitScoreAsync(string email, string leaderboardId, long score) =>
+        store.WriteAsync(session =>
+        {
+            var best = session.FindScore(leaderboardId, email);
+            if (best is null || score > best)
+            {
+                session.SaveScore(leaderboardId, email, score, clock.GetUtcNow());
+                best = score;
+            }
+
+            return new BoardEntry(session.CountScoresAbove(leaderboardId, best.Value) + 1, DisplayName(email), best.Value);
+        });
+
+    /// <summary>The top entries and the caller's own, ranked so that equal scores share a rank.</summary>
+    public Task<(IReadOnlyList<BoardEntry> Top, BoardEntry? Player)> BoardAsync(string email, string leaderboardId, int top) =>
+        store.ReadAsync(session =>
+        {
+            var entries = session.TopScores(leaderboardId, top)
+                .Select(e => new BoardEntry(session.CountScoresAbove(leaderboardId, e.Score) + 1, DisplayName(e.Email), e.Score))
+                .ToList();
+            var own = session.FindScore(leaderboardId, email) is { } score
+                ? new BoardEntry(session.CountScoresAbove(leaderboardId, score) + 1, DisplayName(email), score)
+                : null;
+            return ((IReadOnlyList<BoardEntry>)entries, own);
+        });
+
+    /// <summary>The part before the "@", shortened: boards never show a whole address.</summary>
+    public static string DisplayName(string email)
+    {
+        var local = email.Split('@')[0];
+        return local.Length > 16 ? local[..16] : local;
+    }
+}

@@ -1,0 +1,129 @@
+using Tovik.Server.Storage;
+using Tovik.Server.Tables;
+
+namespace Tovik.Server.Rules;
+
+/// <summary>Settling a finished run and doubling its coins.</summary>
+public sealed class SettlementRules
+{
+    private readonly IGameStore _store;
+    private readonly GameTables _tables;
+    private readonly DailyAchievementRules _daily;
+    private readonly TimeProvider _clock;
+    private readonly TimeSpan _doubleWindow;
+    private readonly ScoreReach[] _reachByWave;
+
+    public SettlementRules(IGameStore store, GameTables tables, DailyAchievementRules daily, TimeProvider clock, TimeSpan doubleWindow)
+    {
+        _store = store;
+        _tables = tables;
+        _daily = daily;
+        _clock = clock;
+        _doubleWindow = doubleWindow;
+        _reachByWave = [.. Enumerable.Range(1, GameTables.LastDesignedWave)
+            .Select(last => new ScoreReach(Enumerable.Range(1, last).Select(tables.PointOfWave)))];
+    }
+
+    /// <summary>The game's own coin rule: a tenth of the score in single precision, truncated.</summary>
+    public static int CoinsOf(int score) => (int)(score * 0.1f);
+
+    /// <summary>Whether the run could have happened under the wave table.</summary>
+    public bool IsPossible(CalculateRequestData run) =>
+        run.Wave >= 1
+        && run.TotalBomb is 0 or 1
+        && run.TotalSkeet >= 0
+        && _reachByWave[Math.Min(run.Wave, GameTables.LastDesignedWave) - 1].CanReach(run.Score, run.TotalSkeet);
+
+    public Task<CalculateReturnData> CalculateAsync(string userId, CalculateRequestData run)
+    {
+        if (!IsPossible(run))
+        {
+            throw new GameRuleException(Error.Type.CheatDetected, "The run cannot have happened.");
+        }
+
+        var used = new[]
+        {
+            (ShopRules.ParseItem(run.WeaponUsed), ShopType.Weapon),
+            (ShopRules.ParseItem(run.CharacterUsed), ShopType.Character),
+            (ShopRules.ParseItem(run.CrosshairUsed), ShopType.Crosshair),
+        };
+        var coins = CoinsOf(run.Score);
+        return _store.WriteAsync(session =>
+        {
+            var player = PlayerViews.FindOrCreate(session, userId);
+            foreach (var (item, category) in used)
+            {
+                if (_tables.Item(item).ShopType != category || !player.Owns(item))
+                {
+                    throw new GameRuleException(Error.Type.CheatDetected, "The run used an item the player does not own.");
+                }
+            }
+
+            // The answer carries 32-bit figures; a run that would pass them is not believable.
+            if (player.Coins + coins > int.MaxValue || player.TotalSkeet + run.TotalSkeet > int.MaxValue
+                || player.TotalBomb + run.TotalBomb > int.MaxValue)
+            {
+                throw new GameRuleException(Error.Type.CheatDetected, "The totals would overflow.");
+            }
+
+            player.Coins += coins;
+            player.TotalSkeet += run.TotalSkeet;
+            player.TotalBomb += run.TotalBomb;
+            player.HighScore = Math.Max(player.HighScore, run.Score);
+            foreach (var (item, _) in used)
+            {
+                player.Items[item].IsUsed = true;
+            }
+
+            session.SavePlayer(player);
+            var id = session.AddSettlement(new SettlementRecord(
+                0, userId, _clock.GetUtcNow(), run.Wave, run.Score, run.TotalSkeet, run.TotalBomb, coins, false));
+            if (id > int.MaxValue)
+            {
+                throw new InvalidOperationException("Settlement ids have run out of the 31-bit range.");
+            }
+
+            _daily.Advance(session, userId, new Dictionary<AchievementType, int>
+            {
+                [AchievementType.Clay30] = run.TotalSkeet,
+                [AchievementType.Clay50] = run.TotalSkeet,
+                [AchievementType.Bomb1] = run.TotalBomb,
+                [AchievementType.Bomb2] = run.TotalBomb,
+                [AchievementType.Score3000] = run.Score >= 3000 ? 1 : 0,
+                [AchievementType.Score5000] = run.Score >= 5000 ? 1 : 0,
+            });
+            return new CalculateReturnData
+            {
+                TransactionId = id,
+                TovikCoin = coins,
+                UserTovikCoin = PlayerViews.Int(player.Coins),
+                UserHighScore = PlayerViews.Int(player.HighScore),
+                UserTotalSkeet = PlayerViews.Int(player.TotalSkeet),
+                UserTotalBomb = PlayerViews.Int(player.TotalBomb),
+            };
+        });
+    }
+
+    /// <summary>Doubles the user's latest settlement, once, shortly after it.</summary>
+    public Task<TransactionReturnData> DoubleAsync(string userId, TransactionRequestData request) =>
+        _store.WriteAsync(session =>
+        {
+            var latest = session.LatestSettlement(userId);
+            if (latest is null || latest.Id != request.TransactionId || latest.Doubled
+                || _clock.GetUtcNow() - latest.CreatedAt > _doubleWindow)
+            {
+                throw new GameRuleException(Error.Type.TransactionIdNotValid, "Not the user's latest settlement, or no longer open.");
+            }
+
+            var player = PlayerViews.FindOrCreate(session, userId);
+            player.Coins = Math.Min(player.Coins + latest.Coins, int.MaxValue);
+            session.SavePlayer(player);
+            session.MarkDoubled(latest.Id);
+            _daily.Advance(session, userId, new Dictionary<AchievementType, int>
+            {
+                [AchievementType.DoubleReward3] = 1,
+                [AchievementType.DoubleReward5] = 1,
+            });
+            return new TransactionReturnData { AddedCoin = latest.Coins * 2, UserTovikCoin = PlayerViews.Int(player.Coins) };
+        });
+}

@@ -1,0 +1,69 @@
+using Tovik.Server.Storage;
+using Tovik.Server.Tables;
+
+namespace Tovik.Server.Rules;
+
+/// <summary>Buying and equipping shop items.</summary>
+public sealed class ShopRules(IGameStore store, GameTables tables)
+{
+    /// <summary>Takes the price and grants the item in one transaction.</summary>
+    public Task<ShopReturnData> BuyAsync(string userId, ShopRequestData request)
+    {
+        var id = ParseItem(request.ShopId);
+        return store.WriteAsync(session =>
+        {
+            var player = PlayerViews.FindOrCreate(session, userId);
+            if (player.Owns(id))
+            {
+                throw new GameRuleException(Error.Type.ItemAlreadyPurchased, "The item is owned already.");
+            }
+
+            var price = tables.Item(id).Price;
+            if (player.Coins < price)
+            {
+                throw new GameRuleException(Error.Type.InsufficientCoin, "The balance is below the price.");
+            }
+
+            player.Coins -= price;
+            player.Items[id].IsPurchased = true;
+            session.SavePlayer(player);
+            return PlayerViews.Equipment(player);
+        });
+    }
+
+    /// <summary>Equips an owned item in its own category.</summary>
+    public Task<ShopReturnData> EquipAsync(string userId, ShopRequestData request)
+    {
+        var id = ParseItem(request.ShopId);
+        return store.WriteAsync(session =>
+        {
+            var player = PlayerViews.FindOrCreate(session, userId);
+            if (!player.Owns(id))
+            {
+                throw new GameRuleException(Error.Type.CheatDetected, "The item is not owned.");
+            }
+
+            switch (tables.Item(id).ShopType)
+            {
+                case ShopType.Weapon:
+                    player.CurrentWeapon = id;
+                    break;
+                case ShopType.Character:
+                    player.CurrentCharacter = id;
+                    break;
+                default:
+                    player.CurrentCrosshair = id;
+                    break;
+            }
+
+            session.SavePlayer(player);
+            return PlayerViews.Equipment(player);
+        });
+    }
+
+    /// <summary>An item by its exact value name; numbers and unknown names are refused.</summary>
+    public static ShopId ParseItem(string? name) =>
+        name is not null && System.Enum.GetNames<ShopId>().Contains(name, StringComparer.Ordinal)
+            ? System.Enum.Parse<ShopId>(name)
+            : throw new GameRuleException(Error.Type.CheatDetected, "Not a shop item.");
+}

@@ -1,0 +1,18 @@
+namespace Tovik.Server.Storage;
+
+/// <summary>
+/// The server's storage. Writes run as serialisable transactions: concurrent writes give the
+/// result of some serial order. A provider may run <c>work</c> again when it must retry a
+/// transaction, so work must not act outside the session.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    /// <summary>Creates or migrates the schema.</summary>
+    Task InitializeAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>Runs read-only work on a consistent snapshot.</summary>
+    Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default);
+
+    /// <summary>Runs work in one transaction; an exception rolls everything back.</summary>
+    Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default);
+}

@@ -1,0 +1,50 @@
+namespace Tovik.Server.Storage;
+
+/// <summary>
+/// The reads and writes of one store transaction. Everything done through one session
+/// commits together or not at all.
+/// </summary>
+public interface IStoreSession
+{
+    PlayerRecord? FindPlayer(string userId);
+
+    /// <summary>Inserts or replaces the profile and all its items.</summary>
+    void SavePlayer(PlayerRecord player);
+
+    SessionRecord? FindSession(string tokenHash);
+
+    void AddSession(SessionRecord session);
+
+    /// <summary>Forgets sessions that expired before <paramref name="moment"/>.</summary>
+    void DeleteSessionsExpiredBefore(DateTimeOffset moment);
+
+    /// <summary>Stores a settlement and answers its new id.</summary>
+    long AddSettlement(SettlementRecord settlement);
+
+    SettlementRecord? LatestSettlement(string userId);
+
+    void MarkDoubled(long settlementId);
+
+    /// <summary>The player's achievements of <paramref name="day"/> (yyyymmdd), or null when none were drawn.</summary>
+    IReadOnlyList<DailyEntry>? FindDaily(string userId, int day);
+
+    void SaveDaily(string userId, int day, IReadOnlyList<DailyEntry> entries);
+
+    AccountRecord? FindAccount(string email);
+
+    void AddAccount(AccountRecord account);
+
+    /// <summary>Progress of a games-services achievement, or null when never reported.</summary>
+    int? FindAchievementProgress(string email, string achievementId);
+
+    void SaveAchievementProgress(string email, string achievementId, int progress, DateTimeOffset? unlockedAt);
+
+    long? FindScore(string leaderboardId, string email);
+
+    void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at);
+
+    /// <summary>The best scores, highest first; ties in the order they were first reached.</summary>
+    IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count);
+
+    int CountScoresAbove(string leaderboardId, long score);
+}

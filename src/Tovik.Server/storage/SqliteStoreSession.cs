@@ -1,0 +1,246 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tovik.Server.Storage;
+
+/// <summary>The statements of one SQLite transaction; every value goes in as a parameter.</summary>
+internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTransaction transaction) : IStoreSession, IDisposable
+{
+    private readonly List<SqliteCommand> _readers = [];
+
+    public void Dispose()
+    {
+        foreach (var command in _readers)
+        {
+            command.Dispose();
+        }
+
+        _readers.Clear();
+    }
+
+    public PlayerRecord? FindPlayer(string userId)
+    {
+        PlayerRecord? player = null;
+        using (var reader = Query(
+            "SELECT tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb, " +
+            "current_weapon, current_character, current_crosshair FROM players WHERE user_id = $u", ("$u", userId)))
+        {
+            if (reader.Read())
+            {
+                player = new PlayerRecord
+                {
+                    UserId = userId,
+                    TutorialStatus = reader.GetInt32(0),
+                    IsAlreadyRate = reader.GetInt64(1) != 0,
+                    LastPlaySeconds = reader.GetInt64(2),
+                    Coins = reader.GetInt64(3),
+                    HighScore = reader.GetInt64(4),
+                    TotalSkeet = reader.GetInt64(5),
+                    TotalBomb = reader.GetInt64(6),
+                    CurrentWeapon = (ShopId)reader.GetInt32(7),
+                    CurrentCharacter = (ShopId)reader.GetInt32(8),
+                    CurrentCrosshair = (ShopId)reader.GetInt32(9),
+                };
+            }
+        }
+
+        if (player is null)
+        {
+            return null;
+        }
+
+        foreach (var id in System.Enum.GetValues<ShopId>())
+        {
+            player.Items[id] = new ShopData(id);
+        }
+
+        using var items = Query("SELECT shop_id, is_purchased, is_used FROM items WHERE user_id = $u", ("$u", userId));
+        while (items.Read())
+        {
+            var id = (ShopId)items.GetInt32(0);
+            if (player.Items.TryGetValue(id, out var item))
+            {
+                item.IsPurchased = items.GetInt64(1) != 0;
+                item.IsUsed = items.GetInt64(2) != 0;
+            }
+        }
+
+        return player;
+    }
+
+    public void SavePlayer(PlayerRecord player)
+    {
+        Execute(
+            "INSERT INTO players (user_id, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb, " +
+            "current_weapon, current_character, current_crosshair) VALUES ($u, $t, $r, $l, $c, $h, $s, $b, $w, $ch, $x) " +
+            "ON CONFLICT (user_id) DO UPDATE SET tutorial_status = $t, is_already_rate = $r, last_play_seconds = $l, coins = $c, " +
+            "high_score = $h, total_skeet = $s, total_bomb = $b, current_weapon = $w, current_character = $ch, current_crosshair = $x",
+            ("$u", player.UserId), ("$t", player.TutorialStatus), ("$r", player.IsAlreadyRate), ("$l", player.LastPlaySeconds),
+            ("$c", player.Coins), ("$h", player.HighScore), ("$s", player.TotalSkeet), ("$b", player.TotalBomb),
+            ("$w", (int)player.CurrentWeapon), ("$ch", (int)player.CurrentCharacter), ("$x", (int)player.CurrentCrosshair));
+        foreach (var item in player.Items.Values)
+        {
+            Execute(
+                "INSERT INTO items (user_id, shop_id, is_purchased, is_used) VALUES ($u, $i, $p, $used) " +
+                "ON CONFLICT (user_id, shop_id) DO UPDATE SET is_purchased = $p, is_used = $used",
+                ("$u", player.UserId), ("$i", (int)item.ShopId), ("$p", item.IsPurchased), ("$used", item.IsUsed));
+        }
+    }
+
+    public SessionRecord? FindSession(string tokenHash)
+    {
+        using var reader = Query("SELECT user_id, issued_at, expires_at FROM sessions WHERE token_hash = $h", ("$h", tokenHash));
+        return reader.Read()
+            ? new SessionRecord(tokenHash, reader.GetString(0), FromMs(reader.GetInt64(1)), FromMs(reader.GetInt64(2)))
+            : null;
+    }
+
+    public void AddSession(SessionRecord session) =>
+        Execute(
+            "INSERT INTO sessions (token_hash, user_id, issued_at, expires_at) VALUES ($h, $u, $i, $e)",
+            ("$h", session.TokenHash), ("$u", session.UserId), ("$i", Ms(session.IssuedAt)), ("$e", Ms(session.ExpiresAt)));
+
+    public void DeleteSessionsExpiredBefore(DateTimeOffset moment) =>
+        Execute("DELETE FROM sessions WHERE expires_at < $m", ("$m", Ms(moment)));
+
+    public long AddSettlement(SettlementRecord s)
+    {
+        using var reader = Query(
+            "INSERT INTO settlements (user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled) " +
+            "VALUES ($u, $at, $w, $sc, $s, $b, $c, $d) RETURNING id",
+            ("$u", s.UserId), ("$at", Ms(s.CreatedAt)), ("$w", s.Wave), ("$sc", s.Score), ("$s", s.TotalSkeet),
+            ("$b", s.TotalBomb), ("$c", s.Coins), ("$d", s.Doubled));
+        reader.Read();
+        return reader.GetInt64(0);
+    }
+
+    public SettlementRecord? LatestSettlement(string userId)
+    {
+        using var reader = Query(
+            "SELECT id, created_at, wave, score, total_skeet, total_bomb, coins, doubled FROM settlements " +
+            "WHERE user_id = $u ORDER BY id DESC LIMIT 1", ("$u", userId));
+        return reader.Read()
+            ? new SettlementRecord(
+                reader.GetInt64(0), userId, FromMs(reader.GetInt64(1)), reader.GetInt32(2), reader.GetInt32(3),
+                reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetInt64(7) != 0)
+            : null;
+    }
+
+    public void MarkDoubled(long settlementId) =>
+        Execute("UPDATE settlements SET doubled = 1 WHERE id = $i", ("$i", settlementId));
+
+    public IReadOnlyList<DailyEntry>? FindDaily(string userId, int day)
+    {
+        var entries = new List<DailyEntry>();
+        using var reader = Query(
+            "SELECT type, progress, claimed FROM daily_achievements WHERE user_id = $u AND day = $d ORDER BY slot",
+            ("$u", userId), ("$d", day));
+        while (reader.Read())
+        {
+            entries.Add(new DailyEntry { Type = (AchievementType)reader.GetInt32(0), Progress = reader.GetInt32(1), Claimed = reader.GetInt64(2) != 0 });
+        }
+
+        return entries.Count == 0 ? null : entries;
+    }
+
+    public void SaveDaily(string userId, int day, IReadOnlyList<DailyEntry> entries)
+    {
+        for (var slot = 0; slot < entries.Count; slot++)
+        {
+            var entry = entries[slot];
+            Execute(
+                "INSERT INTO daily_achievements (user_id, day, slot, type, progress, claimed) VALUES ($u, $d, $s, $t, $p, $c) " +
+                "ON CONFLICT (user_id, day, slot) DO UPDATE SET type = $t, progress = $p, claimed = $c",
+                ("$u", userId), ("$d", day), ("$s", slot), ("$t", (int)entry.Type), ("$p", entry.Progress), ("$c", entry.Claimed));
+        }
+    }
+
+    public AccountRecord? FindAccount(string email)
+    {
+        using var reader = Query("SELECT salt, secret_hash, created_at FROM gs_accounts WHERE email = $e", ("$e", email));
+        return reader.Read()
+            ? new AccountRecord(email, (byte[])reader.GetValue(0), (byte[])reader.GetValue(1), FromMs(reader.GetInt64(2)))
+            : null;
+    }
+
+    public void AddAccount(AccountRecord account) =>
+        Execute(
+            "INSERT INTO gs_accounts (email, salt, secret_hash, created_at) VALUES ($e, $s, $h, $c)",
+            ("$e", account.Email), ("$s", account.Salt), ("$h", account.SecretHash), ("$c", Ms(account.CreatedAt)));
+
+    public int? FindAchievementProgress(string email, string achievementId)
+    {
+        using var reader = Query(
+            "SELECT progress FROM gs_achievements WHERE email = $e AND achievement_id = $a", ("$e", email), ("$a", achievementId));
+        return reader.Read() ? reader.GetInt32(0) : null;
+    }
+
+    public void SaveAchievementProgress(string email, string achievementId, int progress, DateTimeOffset? unlockedAt) =>
+        Execute(
+            "INSERT INTO gs_achievements (email, achievement_id, progress, unlocked_at) VALUES ($e, $a, $p, $u) " +
+            "ON CONFLICT (email, achievement_id) DO UPDATE SET progress = $p, unlocked_at = COALESCE(unlocked_at, $u)",
+            ("$e", email), ("$a", achievementId), ("$p", progress), ("$u", unlockedAt is { } at ? Ms(at) : null));
+
+    public long? FindScore(string leaderboardId, string email)
+    {
+        using var reader = Query(
+            "SELECT score FROM gs_scores WHERE leaderboard_id = $l AND email = $e", ("$l", leaderboardId), ("$e", email));
+        return reader.Read() ? reader.GetInt64(0) : null;
+    }
+
+    public void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at) =>
+        Execute(
+            "INSERT INTO gs_scores (leaderboard_id, email, score, updated_at) VALUES ($l, $e, $s, $t) " +
+            "ON CONFLICT (leaderboard_id, email) DO UPDATE SET score = $s, updated_at = $t",
+            ("$l", leaderboardId), ("$e", email), ("$s", score), ("$t", Ms(at)));
+
+    public IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count)
+    {
+        var entries = new List<ScoreEntry>();
+        using var reader = Query(
+            "SELECT email, score FROM gs_scores WHERE leaderboard_id = $l ORDER BY score DESC, updated_at, email LIMIT $n",
+            ("$l", leaderboardId), ("$n", count));
+        while (reader.Read())
+        {
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt64(1)));
+        }
+
+        return entries;
+    }
+
+    public int CountScoresAbove(string leaderboardId, long score)
+    {
+        using var command = Command("SELECT COUNT(*) FROM gs_scores WHERE leaderboard_id = $l AND score > $s", ("$l", leaderboardId), ("$s", score));
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static long Ms(DateTimeOffset moment) => moment.ToUnixTimeMilliseconds();
+
+    private static DateTimeOffset FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+    private SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
+        return command;
+    }
+
+    private void Execute(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        command.ExecuteNonQuery();
+    }
+
+    private SqliteDataReader Query(string sql, params (string Name, object? Value)[] parameters)
+    {
+        // A reader needs its command alive; the session disposes them all at its end.
+        var command = Command(sql, parameters);
+        _readers.Add(command);
+        return command.ExecuteReader();
+    }
+}
