@@ -53,9 +53,10 @@ public sealed class GameServer : IAsyncDisposable
 
         var tables = GameTables.Load(settings.TablesDir);
         var policy = File.ReadAllText(settings.PrivacyPolicyFile);
-        var store = new SqliteGameStore(settings.DatabasePath);
+        var store = options.StoreFactory?.Invoke(settings.DatabasePath) ?? new SqliteGameStore(settings.DatabasePath);
         await store.InitializeAsync(cancellationToken);
 
+        options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

@@ -1,0 +1,68 @@
+using Microsoft.Extensions.Configuration;
+using Tovik.Server.Hosting;
+
+namespace Tovik.Server.Tests.Hosting;
+
+public class SettingsTests
+{
+    [Fact]
+    public void Shipped_defaults_hold_the_clients_credentials_and_keys()
+    {
+        var settings = Read(new GameServerOptions { ReadEnvironment = false });
+
+        Assert.Equal(("http://127.0.0.1:5080", "pelloria"), (settings.Urls, settings.GameId));
+        Assert.Equal(("GameManager", "Kq!7wZ2#rT9pLx4$vB"), (settings.AuthUsername, settings.AuthPassword));
+        Assert.Equal(("Tovikgames", "lorw7750"), (settings.ContentUsername, settings.ContentPassword));
+        Assert.Equal("0F9E2D4C6B8A1735E0D2C4B6A8F19375D2E4F6A8C0B1D3E5F7A9C2E4B6D8F0A1", Convert.ToHexString(settings.EnvelopeKey));
+        Assert.Equal((TimeSpan.FromHours(24), TimeSpan.FromDays(30), TimeSpan.FromMinutes(10)), (settings.SessionLifetime, settings.RefreshWindow, settings.DoubleCoinWindow));
+    }
+
+    [Fact]
+    public void Environment_then_command_line_then_host_win()
+    {
+        Environment.SetEnvironmentVariable("TOVIK_GAME_ID", "from-env");
+        Environment.SetEnvironmentVariable("TOVIK_AUTH_USERNAME", "env-user");
+        Environment.SetEnvironmentVariable("TOVIK_DATA_DIR", "/tmp/from-env");
+        try
+        {
+            var settings = Read(new GameServerOptions
+            {
+                Args = ["--data-dir", "/tmp/from-args", "--urls", "http://127.0.0.1:0", "--AUTH_USERNAME=arg-user"],
+                Settings = new Dictionary<string, string?> { ["AUTH_USERNAME"] = "host-user" },
+            });
+
+            Assert.Equal(("from-env", "host-user", "/tmp/from-args", "http://127.0.0.1:0"), (settings.GameId, settings.AuthUsername, settings.DataDir, settings.Urls));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TOVIK_GAME_ID", null);
+            Environment.SetEnvironmentVariable("TOVIK_AUTH_USERNAME", null);
+            Environment.SetEnvironmentVariable("TOVIK_DATA_DIR", null);
+        }
+    }
+
+    [Theory]
+    [InlineData("SERVER_KEY_SECRET", "abcd")]
+    [InlineData("SERVER_KEY_SECRET", "zz9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0a1")]
+    [InlineData("ID_TOKEN_SIGNING_KEY", "")]
+    [InlineData("SESSION_TOKEN_HOURS", "-1")]
+    [InlineData("DOUBLE_COIN_MINUTES", "ten")]
+    [InlineData("AUTH_PASSWORD", " ")]
+    public void Bad_settings_stop_the_start_with_their_name(string key, string value)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            Read(new GameServerOptions { ReadEnvironment = false, Settings = new Dictionary<string, string?> { [key] = value } }));
+        Assert.StartsWith("Setting " + key + " ", error.Message);
+        if (value.Trim().Length > 0)
+        {
+            Assert.DoesNotContain(value, error.Message, StringComparison.Ordinal);
+        }
+    }
+
+    private static ServerSettings Read(GameServerOptions options)
+    {
+        var builder = new ConfigurationBuilder();
+        SettingsSources.Add(builder, options, AppContext.BaseDirectory);
+        return ServerSettings.From(builder.Build(), AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,40 @@
+using Newtonsoft.Json.Linq;
+
+namespace Tovik.Server.Tests.Support;
+
+/// <summary>A signed-in player of a test server: sends requests with its own id and token.</summary>
+public sealed class Player(GameClient client, string email, string token)
+{
+    public string Email { get; } = email;
+    public string Token { get; set; } = token;
+
+    public static async Task<Player> LoginAsync(GameClient client, string? email = null)
+    {
+        email ??= ServerFixture.NewEmail();
+        return new Player(client, email, await client.LoginAsync(email));
+    }
+
+    public Task<(int Error, JObject Data)> SendAsync(string type, object? data = null) => client.SendAsync(type, Email, Token, data);
+
+    /// <summary>Settles a run with the starter items.</summary>
+    public Task<(int Error, JObject Data)> SettleAsync(int wave, int score, int bombs, int clays) =>
+        SendAsync(RequestType.TRANSACTION_CALCULATE_GAME, new CalculateRequestData(wave, score, bombs, clays, ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1));
+
+    public async Task<JObject> ProfileAsync()
+    {
+        var (error, data) = await SendAsync(RequestType.USER_GET_PROFILE);
+        Assert.Equal(0, error);
+        return data;
+    }
+
+    /// <summary>Earns coins with runs of wave 1 (100 points a clay, 10 coins a clay).</summary>
+    public async Task EarnAsync(int coins)
+    {
+        while (coins > 0)
+        {
+            var clays = Math.Min(coins / 10 + (coins % 10 == 0 ? 0 : 1), 1000);
+            Assert.Equal(0, (await SettleAsync(1, clays * 100, 0, clays)).Error);
+            coins -= clays * 10;
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Tovik.Server.Tests.Support;
+
+/// <summary>One server per test class; tests keep apart by using e-mails of their own.</summary>
+public sealed class ServerFixture : IAsyncLifetime
+{
+    private TestServer? _server;
+
+    public TestServer Server => _server ?? throw new InvalidOperationException("Not started.");
+
+    public GameClient Client => Server.Client;
+
+    public static string NewEmail() => "player-" + Guid.NewGuid().ToString("N")[..12] + "@example.com";
+
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        if (_server is not null)
+        {
+            await _server.DisposeAsync();
+        }
+    }
+}

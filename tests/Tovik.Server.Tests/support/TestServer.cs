@@ -1,0 +1,62 @@
+using Microsoft.Extensions.Logging;
+using Tovik.Server.Hosting;
+using Tovik.Server.Storage;
+
+namespace Tovik.Server.Tests.Support;
+
+/// <summary>A real server on a loopback port with its own temporary database and a hand-moved clock.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const string IdTokenKey = "5c1e8a3f7d2b9e4061c7a5d3f8b2e9047a6c1d5e3f9b8a2c7e4d0f6a1b3c5e79";
+
+    private TestServer(GameServer server, string dataDir, ManualClock clock, CapturedLog log)
+    {
+        Server = server;
+        DataDir = dataDir;
+        Clock = clock;
+        Log = log;
+        Client = new GameClient(server.Address, server.Settings.EnvelopeKey);
+    }
+
+    public GameServer Server { get; }
+    public string DataDir { get; }
+    public ManualClock Clock { get; }
+    public CapturedLog Log { get; }
+    public GameClient Client { get; }
+
+    public static async Task<TestServer> StartAsync(Func<string, IGameStore>? storeFactory = null)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"));
+        var clock = new ManualClock();
+        var log = new CapturedLog();
+        var server = await GameServer.StartAsync(new GameServerOptions
+        {
+            ReadEnvironment = false,
+            Clock = clock,
+            StoreFactory = storeFactory,
+            Args = ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir],
+            Settings = new Dictionary<string, string?> { ["TABLES_DIR"] = Path.Combine(AppContext.BaseDirectory, "fixtures", "tables") },
+            ConfigureLogging = logging =>
+            {
+                logging.ClearProviders();
+                logging.SetMinimumLevel(LogLevel.Trace);
+                logging.AddProvider(log);
+            },
+        });
+        return new TestServer(server, dataDir, clock, log);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open is removed with the temp folder later.
+        }
+    }
+}
