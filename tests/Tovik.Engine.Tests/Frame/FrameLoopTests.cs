@@ -55,6 +55,24 @@ public sealed class FrameLoopTests : EngineTest
         Assert.DoesNotContain("fixed", _trace);
     }
 
+    [Theory]
+    [InlineData(0.02f, 1f, 0.02f)]
+    [InlineData(0.02f, 0.5f, 0.01f)]
+    [InlineData(2f, 1f, 1f / 3f)]
+    [InlineData(0.02f, 0f, 0f)]
+    public void Delta_time_is_scaled_and_capped_per_frame_and_the_fixed_step_inside_physics(float frame, float scale, float expected)
+    {
+        var body = new SceneObject("body").AddComponent<DeltaReader>();
+        Host.Step(1, 0.02f);
+        Time.TimeScale = scale;
+
+        Host.Step(1, frame);
+
+        Assert.Equal(expected, body.FrameDelta, 5);
+        Assert.Equal(frame, Time.UnscaledDeltaTime, 5);
+        Assert.All(body.StepDeltas, d => Assert.Equal(0.02f, d));
+    }
+
     private IEnumerator Every(object? wait, string label)
     {
         while (true)
@@ -92,6 +110,17 @@ public sealed class FrameLoopTests : EngineTest
             await Task.Yield();
             Trace.Add("await resumed");
         }
+    }
+
+    private sealed class DeltaReader : Component
+    {
+        public float FrameDelta { get; private set; }
+
+        public List<float> StepDeltas { get; } = [];
+
+        protected override void Update() => FrameDelta = Time.DeltaTime;
+
+        protected override void FixedUpdate() => StepDeltas.Add(Time.DeltaTime);
     }
 
     private sealed class Doomed : Component
