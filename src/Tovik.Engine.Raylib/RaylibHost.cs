@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tovik.Engine.UI;
+using static Raylib_cs.Raylib;
+
+namespace Tovik.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a desktop window on real time: opens a resizable window, feeds it the keyboard, mouse, touch
+/// and gamepad, draws each frame, and on close (or after the asked time) quits cleanly: the quitting flag is raised,
+/// the quit hooks run and every object, persistent ones too, is destroyed before the window goes.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private const string WindowSizeFile = "window.txt";
+    private const int FirstStartWidth = 1280;
+    private const int FirstStartHeight = 720;
+
+    private readonly RaylibHostOptions _options;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibRenderer _renderer;
+    private readonly Stopwatch _clock = new();
+    private bool _disposed;
+
+    /// <summary>Opens the window and starts an engine in it; throws <see cref="InvalidOperationException"/> if no window can be opened.</summary>
+    public RaylibHost(RaylibHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+        Directory.CreateDirectory(options.DataDir);
+        OpenWindow();
+
+        Runtime = new EngineRuntime(new EngineOptions
+        {
+            Seed = options.Seed,
+            DataDir = options.DataDir,
+            AssetsDir = options.AssetsDir,
+            // The host is the one place that reads the wall clock; the engine counts real time on from here.
+            StartTimeUtc = DateTime.UtcNow,
+            Platform = CurrentPlatform(),
+            Input = _input,
+            UrlOpener = new SystemUrlOpener(),
+        });
+        Canvases = CanvasSystem.Of(Runtime);
+        _renderer = new RaylibRenderer(Runtime);
+        Runtime.Loop.RenderSystems.Add(_renderer);
+        Runtime.Time.TargetFrameRate = options.TargetFrameRate;
+        UpdateWindowSize();
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public CanvasSystem Canvases { get; }
+
+    /// <summary>Runs frames until the game quits or the window is closed; then shuts down. Returns the process exit code.</summary>
+    public int Run()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _clock.Start();
+        var last = 0d;
+        var appliedFrameRate = int.MinValue;
+        var screenshotTaken = false;
+        while (!Runtime.Application.HasQuit)
+        {
+            var now = _clock.Elapsed.TotalSeconds;
+            var delta = (float)Math.Clamp(now - last, 0d, 0.25d);
+            last = now;
+
+            var frameRate = Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : _options.TargetFrameRate;
+            if (frameRate != appliedFrameRate)
+            {
+                SetTargetFPS(frameRate);
+                appliedFrameRate = frameRate;
+            }
+
+            UpdateWindowSize();
+            if (IsKeyPressed(KeyboardKey.F12))
+            {
+                _renderer.ScreenshotRequest = Path.Combine(_options.DataDir, "screenshots", $"pelloria-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
+            }
+
+            var closing = WindowShouldClose() || (_options.ExitAfterSeconds is { } limit && now >= limit);
+            Runtime.RunFrame(delta, now);
+            if (closing && !screenshotTaken && _options.ScreenshotPath is { } path)
+            {
+                // The frame just drawn is what the window shows as it closes.
+                screenshotTaken = true;
+                _renderer.SaveScreenshot(path);
+            }
+
+            if (closing)
+            {
+                Runtime.Application.Quit();
+                Runtime.RunFrame(0f, _clock.Elapsed.TotalSeconds);
+            }
+        }
+
+        if (!screenshotTaken && _options.ScreenshotPath is { } lastPath)
+        {
+            // The game quit by itself; its last frame is still in the off-screen target.
+            _renderer.SaveScreenshot(lastPath);
+        }
+
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Runtime.Dispose();
+        RememberWindowSize();
+        _renderer.Dispose();
+        CloseWindow();
+    }
+
+    private void OpenWindow()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        var (width, height) = _options.WindowSize ?? RememberedWindowSize() ?? (FirstStartWidth, FirstStartHeight);
+        InitWindow(width, height, _options.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open the game window: no display was found. Run it in a desktop session, or under xvfb-run on a server.");
+        }
+
+        // Escape is the game's back key, not a way out of the window.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        if (_options.Fullscreen)
+        {
+            var monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
+    }
+
+    private void UpdateWindowSize()
+    {
+        var size = new Vector2(GetRenderWidth(), GetRenderHeight());
+        _input.WindowSize = size;
+        Canvases.WindowSize = size;
+    }
+
+    private (int Width, int Height)? RememberedWindowSize()
+    {
+        var file = Path.Combine(_options.DataDir, WindowSizeFile);
+        try
+        {
+            if (File.Exists(file) && TryParseSize(File.ReadAllText(file).Trim(), out var size))
+            {
+                return size;
+            }
+        }
+        catch (IOException)
+        {
+            // An unreadable note of the last size only means the first-start size.
+        }
+
+        return null;
+    }
+
+    private void RememberWindowSize()
+    {
+        if (_options.Fullscreen || _options.WindowSize is not null || IsWindowFullscreen())
+        {
+            return;
+        }
+
+        try
+        {
+            File.WriteAllText(Path.Combine(_options.DataDir, WindowSizeFile), FormattableString.Invariant($"{GetScreenWidth()}x{GetScreenHeight()}"));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Write(LogLevel.Warning, $"Could not remember the window size: {error.Message}");
+        }
+    }
+
+    /// <summary>Reads "WIDTHxHEIGHT" with both sides from 1 to 16384.</summary>
+    public static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            || width is < 1 or > 16384 || height is < 1 or > 16384)
+        {
+            return false;
+        }
+
+        size = (width, height);
+        return true;
+    }
+
+    private static AppPlatform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? AppPlatform.Windows : OperatingSystem.IsMacOS() ? AppPlatform.MacOS : AppPlatform.Linux;
+}

@@ -1,0 +1,28 @@
+namespace Tovik.Engine.Raylib;
+
+/// <summary>What the desktop entry tells the window host.</summary>
+public sealed class RaylibHostOptions
+{
+    public string Title { get; init; } = "Pelloria";
+
+    /// <summary>The window size in pixels; null uses the size the window had when it last closed, or 1280 x 720 at first start.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Folder for stored data, screenshots and the remembered window size.</summary>
+    public required string DataDir { get; init; }
+
+    public string? AssetsDir { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>Quit cleanly after this much real time; null runs until the player closes the window.</summary>
+    public double? ExitAfterSeconds { get; init; }
+
+    /// <summary>Write a PNG of the window here just before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame rate used until the game asks for another.</summary>
+    public int TargetFrameRate { get; init; } = 60;
+}

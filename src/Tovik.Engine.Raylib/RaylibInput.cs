@@ -1,0 +1,146 @@
+using System.Numerics;
+using Raylib_cs;
+using Tovik.Engine.UI;
+using static Raylib_cs.Raylib;
+
+namespace Tovik.Engine.Raylib;
+
+/// <summary>
+/// Maps the keyboard, mouse, touch screen and first gamepad onto the engine's logical input: arrows and the d-pad
+/// to the directions, Enter/Space and the gamepad's south face button or start to Confirm, Escape/Backspace and the
+/// east face button or back to Back, the shoulder buttons to Left and Right, the left stick to the axes.
+/// </summary>
+public sealed class RaylibInput : IInputBackend
+{
+    private const float StickDeadZone = 0.25f;
+    private const int Gamepad = 0;
+
+    private static readonly (KeyboardKey Raw, Key Logical)[] _keys = BuildKeys();
+
+    private static readonly (GamepadButton Raw, Key Logical)[] _buttons =
+    [
+        (GamepadButton.LeftFaceUp, Key.Up),
+        (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.RightFaceDown, Key.Confirm),
+        (GamepadButton.MiddleRight, Key.Confirm),
+        (GamepadButton.RightFaceRight, Key.Back),
+        (GamepadButton.MiddleLeft, Key.Back),
+        (GamepadButton.LeftTrigger1, Key.Left),
+        (GamepadButton.RightTrigger1, Key.Right),
+    ];
+
+    private readonly Dictionary<int, Vector2> _fingers = [];
+    private readonly List<int> _lifted = [];
+    private readonly HashSet<int> _seen = [];
+
+    /// <summary>The window size in pixels, to turn pixels into canvas units.</summary>
+    public Vector2 WindowSize { get; set; } = new(1280f, 720f);
+
+    public void Poll(InputFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        foreach (var (raw, logical) in _keys)
+        {
+            if (IsKeyDown(raw))
+            {
+                frame.SetHeld(logical, true);
+            }
+
+            // A key pressed and let go between two frames still counts as one press.
+            if (IsKeyPressed(raw))
+            {
+                frame.MarkPressed(logical);
+            }
+        }
+
+        if (IsGamepadAvailable(Gamepad))
+        {
+            foreach (var (raw, logical) in _buttons)
+            {
+                if (IsGamepadButtonDown(Gamepad, raw))
+                {
+                    frame.SetHeld(logical, true);
+                }
+
+                if (IsGamepadButtonPressed(Gamepad, raw))
+                {
+                    frame.MarkPressed(logical);
+                }
+            }
+
+            frame.VerticalAxis = DeadZone(-GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
+            frame.HorizontalAxis = DeadZone(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX));
+        }
+
+        frame.PointerPosition = Canvas.WindowToCanvas(GetMousePosition(), WindowSize);
+        frame.PointerHeld = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
+        PollTouches(frame);
+    }
+
+    private void PollTouches(InputFrame frame)
+    {
+        _seen.Clear();
+        var count = GetTouchPointCount();
+        for (var i = 0; i < count; i++)
+        {
+            var id = GetTouchPointId(i);
+            var position = Canvas.WindowToCanvas(GetTouchPosition(i), WindowSize);
+            _seen.Add(id);
+            var phase = !_fingers.TryGetValue(id, out var before) ? TouchPhase.Began
+                : before != position ? TouchPhase.Moved
+                : TouchPhase.Stationary;
+            _fingers[id] = position;
+            frame.AddTouch(new Touch(id, position, phase));
+        }
+
+        foreach (var (id, position) in _fingers)
+        {
+            if (!_seen.Contains(id))
+            {
+                _lifted.Add(id);
+                frame.AddTouch(new Touch(id, position, TouchPhase.Ended));
+            }
+        }
+
+        foreach (var id in _lifted)
+        {
+            _fingers.Remove(id);
+        }
+
+        _lifted.Clear();
+    }
+
+    private static float DeadZone(float value) => MathF.Abs(value) < StickDeadZone ? 0f : Math.Clamp(value, -1f, 1f);
+
+    private static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var keys = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Left, Key.Left),
+            (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Up, Key.Up),
+            (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Enter, Key.Confirm),
+            (KeyboardKey.KpEnter, Key.Confirm),
+            (KeyboardKey.Space, Key.Confirm),
+            (KeyboardKey.Escape, Key.Back),
+            (KeyboardKey.Backspace, Key.Back),
+            (KeyboardKey.Enter, Key.Enter),
+            (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Escape, Key.Escape),
+            (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.F1, Key.F1),
+            (KeyboardKey.F12, Key.F12),
+        };
+        for (var i = 0; i < 26; i++)
+        {
+            keys.Add((KeyboardKey.A + i, Key.A + i));
+        }
+
+        return [.. keys];
+    }
+}

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Raylib_cs;
+using Tovik.Engine.UI;
+using static Raylib_cs.Raylib;
+using EColor = Tovik.Engine.Color;
+using RColor = Raylib_cs.Color;
+using UiImage = Tovik.Engine.UI.Image;
+
+namespace Tovik.Engine.Raylib;
+
+/// <summary>
+/// The render point of the frame: the world's sprites under the main camera, then the canvases in sort order,
+/// all into an off-screen target that is then shown in the window (so a screenshot can be read at any time).
+/// </summary>
+internal sealed class RaylibRenderer : IFrameSystem, IDisposable
+{
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly EngineRuntime _runtime;
+    private readonly TextureCache _textures;
+    private readonly FontCache _fonts;
+    private readonly CanvasSystem _canvases;
+    private readonly WorldRenderList _world;
+    private readonly List<Vector2> _rim = [];
+    private readonly Vector2[] _corners = new Vector2[4];
+    private readonly Vector2[] _uvs = new Vector2[4];
+    private Vector2[] _rimPixels = new Vector2[64];
+    private Vector2[] _rimUvs = new Vector2[64];
+    private RenderTexture2D _target;
+    private Rect? _scissor;
+
+    public RaylibRenderer(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        _textures = new TextureCache(runtime.Log);
+        _fonts = new FontCache(runtime);
+        _canvases = CanvasSystem.Of(runtime);
+        _world = runtime.Module<WorldRenderList>();
+        _canvases.TextMeasurer = new RaylibTextMeasurer(_fonts);
+        // A new measurer instance makes every text lay itself out again with the arrived font.
+        _fonts.FontArrived += () => _canvases.TextMeasurer = new RaylibTextMeasurer(_fonts);
+    }
+
+    /// <summary>Set by the host before the frame when the player asked for a screenshot (F12).</summary>
+    public string? ScreenshotRequest { get; set; }
+
+    public void Run()
+    {
+        var width = GetRenderWidth();
+        var height = GetRenderHeight();
+        EnsureTarget(width, height);
+
+        BeginTextureMode(_target);
+        // Blend colour as usual but add coverage to alpha, so the off-screen frame stays opaque where it is drawn.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        var camera = _world.MainCamera;
+        ClearBackground(camera is null ? new RColor(0, 0, 0, 255) : ToRaylib(camera.BackgroundColor));
+        if (camera is not null)
+        {
+            DrawWorld(camera, width, height);
+        }
+
+        DrawCanvases(width, height);
+        EndBlendMode();
+        EndTextureMode();
+
+        if (ScreenshotRequest is { } path)
+        {
+            ScreenshotRequest = null;
+            SaveScreenshot(path);
+        }
+
+        BeginDrawing();
+        ClearBackground(new RColor(0, 0, 0, 255));
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        EndDrawing();
+        _textures.Sweep();
+    }
+
+    /// <summary>Writes what the window shows now as a PNG; false (and a logged reason) if it could not.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_target.Id == 0)
+        {
+            _runtime.Log.Write(LogLevel.Warning, $"No frame has been drawn yet, so there is no screenshot for '{path}'.");
+            return false;
+        }
+
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var image = LoadImageFromTexture(_target.Texture);
+            ImageFlipVertical(ref image);
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var saved = ExportImage(image, path);
+            UnloadImage(image);
+            _runtime.Log.Write(saved ? LogLevel.Info : LogLevel.Error, saved ? $"Screenshot saved to {path}" : $"The screenshot could not be written to {path}");
+            return saved;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Write(LogLevel.Error, $"The screenshot could not be written to {path}: {error.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (_target.Id != 0)
+        {
+            UnloadRenderTexture(_target);
+        }
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        width = Math.Max(width, 1);
+        height = Math.Max(height, 1);
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (_target.Id != 0)
+        {
+            UnloadRenderTexture(_target);
+        }
+
+        _target = LoadRenderTexture(width, height);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    private void DrawWorld(Engine.Camera camera, int width, int height)
+    {
+        var pixelsPerUnit = height / (2f * MathF.Max(camera.OrthographicSize, 1e-4f));
+        var eye = camera.Transform.Position;
+        var centre = new Vector2(width / 2f, height / 2f);
+        foreach (var sprite in _world.Sprites)
+        {
+            if (sprite.Picture is not { } picture || !sprite.IsActiveAndEnabled || sprite.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            var transform = sprite.Transform;
+            var position = transform.Position;
+            var scale = transform.LossyScale;
+            var size = sprite.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * pixelsPerUnit;
+            if (size.X < 0.5f || size.Y < 0.5f)
+            {
+                continue;
+            }
+
+            if (_textures.Get(picture, size) is not { } texture)
+            {
+                continue;
+            }
+
+            var flipX = sprite.FlipX ^ (scale.X < 0f);
+            var flipY = sprite.FlipY ^ (scale.Y < 0f);
+            var source = new Rectangle(0, 0, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
+            var at = centre + new Vector2((position.X - eye.X) * pixelsPerUnit, -(position.Y - eye.Y) * pixelsPerUnit);
+            DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), size / 2f, -transform.Rotation, ToRaylib(sprite.Color));
+        }
+    }
+
+    private void DrawCanvases(int width, int height)
+    {
+        var scale = _canvases.Scale;
+        foreach (var canvas in _canvases.Canvases)
+        {
+            foreach (var graphic in _canvases.DrawList(canvas))
+            {
+                if (!graphic.IsActiveAndEnabled || graphic.DrawColor.A <= 0f)
+                {
+                    continue;
+                }
+
+                SetClip(graphic.ClipRect, scale, height);
+                switch (graphic)
+                {
+                    case UiImage image:
+                        DrawImage(image, scale, height);
+                        break;
+                    case Text text:
+                        DrawText(text, scale, height);
+                        break;
+                }
+            }
+        }
+
+        SetClip(null, scale, height);
+    }
+
+    private void SetClip(Rect? clip, float scale, int height)
+    {
+        if (clip == _scissor)
+        {
+            return;
+        }
+
+        if (_scissor is not null)
+        {
+            EndScissorMode();
+        }
+
+        _scissor = clip;
+        if (clip is { } r)
+        {
+            BeginScissorMode((int)MathF.Floor(r.X * scale), (int)MathF.Floor(height - (r.YMax * scale)), (int)MathF.Ceiling(r.Width * scale), (int)MathF.Ceiling(r.Height * scale));
+        }
+    }
+
+    private void DrawImage(UiImage image, float scale, int height)
+    {
+        var rect = image.DrawRect;
+        var color = ToRaylib(image.DrawColor);
+        var toCanvas = image.ToCanvas;
+        var texture = Rlgl.GetTextureIdDefault();
+        if (image.Picture is { } picture)
+        {
+            var pixels = PixelSize(rect, toCanvas, scale);
+            if (pixels.X < 0.5f || pixels.Y < 0.5f || _textures.Get(picture, pixels) is not { } made)
+            {
+                return;
+            }
+
+            texture = made.Id;
+        }
+
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(image, rect, toCanvas, scale, height, texture, color);
+            return;
+        }
+
+        var (min, max) = image.Type == ImageType.Filled ? FillGeometry.Linear(image.FillMethod, image.FillOrigin, image.FillAmount) : (Vector2.Zero, Vector2.One);
+        if (max.X <= min.X || max.Y <= min.Y)
+        {
+            return;
+        }
+
+        // Unit-square points (y up) to corners: top-left, bottom-left, bottom-right, top-right.
+        Corner(0, new Vector2(min.X, max.Y), rect, toCanvas, scale, height);
+        Corner(1, min, rect, toCanvas, scale, height);
+        Corner(2, new Vector2(max.X, min.Y), rect, toCanvas, scale, height);
+        Corner(3, max, rect, toCanvas, scale, height);
+        QuadDrawer.Quad(texture, _corners, _uvs, color);
+    }
+
+    private void DrawRadial(UiImage image, Rect rect, System.Numerics.Matrix3x2 toCanvas, float scale, int height, uint texture, RColor color)
+    {
+        FillGeometry.Radial(image.FillOrigin, image.FillClockwise, image.FillAmount, _rim);
+        if (_rim.Count < 2)
+        {
+            return;
+        }
+
+        if (_rimPixels.Length < _rim.Count)
+        {
+            _rimPixels = new Vector2[_rim.Count * 2];
+            _rimUvs = new Vector2[_rim.Count * 2];
+        }
+
+        for (var i = 0; i < _rim.Count; i++)
+        {
+            _rimPixels[i] = ToPixel(rect, _rim[i], toCanvas, scale, height);
+            _rimUvs[i] = new Vector2(_rim[i].X, 1f - _rim[i].Y);
+        }
+
+        var centre = ToPixel(rect, new Vector2(0.5f, 0.5f), toCanvas, scale, height);
+        QuadDrawer.Fan(texture, centre, new Vector2(0.5f, 0.5f), _rimPixels.AsSpan(0, _rim.Count), _rimUvs.AsSpan(0, _rim.Count), color);
+    }
+
+    private void DrawText(Text text, float scale, int height)
+    {
+        var toCanvas = text.ToCanvas;
+        var unitX = Vector2.TransformNormal(Vector2.UnitX, toCanvas);
+        var textScale = unitX.Length();
+        var rotation = -MathF.Atan2(unitX.Y, unitX.X) * (180f / MathF.PI);
+        var pixelSize = text.FontSize * textScale * scale;
+        if (pixelSize < 1f)
+        {
+            return;
+        }
+
+        var asset = _fonts.Resolve(text.Font, text.FontKey);
+        var font = _fonts.Get(asset, pixelSize);
+        var spacing = asset is null ? pixelSize / 10f : 0f;
+        var baseColor = text.DrawColor;
+        var tint = text.Tint;
+        foreach (var line in text.Lines)
+        {
+            foreach (var segment in line.Segments)
+            {
+                if (string.IsNullOrWhiteSpace(segment.Text))
+                {
+                    continue;
+                }
+
+                var color = segment.Color is { } own
+                    ? new EColor(own.R * tint.R, own.G * tint.G, own.B * tint.B, own.A * text.Color.A * tint.A)
+                    : baseColor;
+                var at = ToPixel(new Vector2(line.X + segment.X, line.Top), toCanvas, scale, height);
+                DrawTextPro(font, segment.Text, at, Vector2.Zero, rotation, pixelSize, spacing, ToRaylib(color));
+            }
+        }
+    }
+
+    private void Corner(int index, Vector2 unit, Rect rect, System.Numerics.Matrix3x2 toCanvas, float scale, int height)
+    {
+        _corners[index] = ToPixel(rect, unit, toCanvas, scale, height);
+        _uvs[index] = new Vector2(unit.X, 1f - unit.Y);
+    }
+
+    private static Vector2 ToPixel(Rect rect, Vector2 unit, System.Numerics.Matrix3x2 toCanvas, float scale, int height) =>
+        ToPixel(rect.Min + (rect.Size * unit), toCanvas, scale, height);
+
+    private static Vector2 ToPixel(Vector2 local, System.Numerics.Matrix3x2 toCanvas, float scale, int height)
+    {
+        var canvas = Vector2.Transform(local, toCanvas);
+        return new Vector2(canvas.X * scale, height - (canvas.Y * scale));
+    }
+
+    private static Vector2 PixelSize(Rect rect, System.Numerics.Matrix3x2 toCanvas, float scale)
+    {
+        var x = Vector2.TransformNormal(new Vector2(rect.Width, 0f), toCanvas).Length();
+        var y = Vector2.TransformNormal(new Vector2(0f, rect.Height), toCanvas).Length();
+        return new Vector2(x, y) * scale;
+    }
+
+    private static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tovik.Engine.Raylib;
+
+/// <summary>Textures rasterised from pictures, sized by <see cref="RasterSize"/>; dropped when the picture is freed.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> _gone = [];
+    private readonly Logger _log;
+    private int _frames;
+
+    public TextureCache(Logger log) => _log = log;
+
+    /// <summary>The texture for <paramref name="picture"/> drawn at <paramref name="pixels"/>, or null if it cannot be drawn.</summary>
+    public Texture2D? Get(Picture picture, Vector2 pixels)
+    {
+        _entries.TryGetValue(picture, out var entry);
+        if (entry is { Failed: true })
+        {
+            return null;
+        }
+
+        var size = RasterSize.Choose(picture.Size, pixels, entry is null ? null : (entry.Texture.Width, entry.Texture.Height));
+        if (size is { } make)
+        {
+            try
+            {
+                var texture = Upload(SvgRasterizer.Rasterize(picture, make.Width, make.Height), make.Width, make.Height);
+                if (entry is not null)
+                {
+                    UnloadTexture(entry.Texture);
+                }
+
+                entry = new Entry(texture);
+                _entries[picture] = entry;
+            }
+            catch (Exception error) when (error is not OutOfMemoryException)
+            {
+                _log.Write(LogLevel.Error, $"The picture '{picture.Key}' could not be rasterised: {error.Message}");
+                if (entry is null)
+                {
+                    _entries[picture] = new Entry(default) { Failed = true };
+                    return null;
+                }
+            }
+        }
+
+        return entry?.Texture;
+    }
+
+    /// <summary>Frees the textures of pictures the asset store has released; cheap enough to call every frame.</summary>
+    public void Sweep()
+    {
+        if (++_frames % 120 != 0)
+        {
+            return;
+        }
+
+        foreach (var (picture, entry) in _entries)
+        {
+            if (picture.IsDisposed)
+            {
+                _gone.Add(picture);
+                if (!entry.Failed)
+                {
+                    UnloadTexture(entry.Texture);
+                }
+            }
+        }
+
+        foreach (var picture in _gone)
+        {
+            _entries.Remove(picture);
+        }
+
+        _gone.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            if (!entry.Failed)
+            {
+                UnloadTexture(entry.Texture);
+            }
+        }
+
+        _entries.Clear();
+    }
+
+    private static unsafe Texture2D Upload(byte[] rgba, int width, int height)
+    {
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = LoadTextureFromImage(image);
+            GenTextureMipmaps(ref texture);
+            SetTextureFilter(texture, TextureFilter.Trilinear);
+            SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    private sealed class Entry(Texture2D texture)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public bool Failed { get; init; }
+    }
+}
