@@ -1,11 +1,81 @@
+using Tovik.Engine;
+using Tovik.Engine.Raylib;
+
 namespace Tovik.Desktop;
 
-/// <summary>Entry point of the desktop game.</summary>
+/// <summary>Entry point of the desktop game: read the settings, start the log, open the window, run the game.</summary>
 public static class Program
 {
+    public const int BadSetting = 2;
+    public const int Failure = 1;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Pelloria");
-        return 0;
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(CommandLine.Usage());
+            return 0;
+        }
+
+        DesktopSettings settings;
+        RaylibHostOptions options;
+        try
+        {
+            settings = DesktopSettings.Load(args, AppContext.BaseDirectory);
+            options = settings.HostOptions(Path.Combine(AppContext.BaseDirectory, "assets"));
+        }
+        catch (SettingException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return BadSetting;
+        }
+
+        FileLog log;
+        try
+        {
+            log = new FileLog(settings.DataDir, Console.Out, () => DateTime.Now);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder {settings.DataDir} cannot be written: {error.Message}");
+            return BadSetting;
+        }
+
+        using (log)
+        {
+            return Run(settings, options, log);
+        }
+    }
+
+    private static int Run(DesktopSettings settings, RaylibHostOptions options, FileLog log)
+    {
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(options);
+        }
+        catch (InvalidOperationException error)
+        {
+            log.Write(LogLevel.Error, error.Message);
+            return Failure;
+        }
+
+        using (host)
+        {
+            host.Runtime.Log.AddSink(log);
+            host.Runtime.Log.Write(LogLevel.Info, $"Pelloria starting; data in {settings.DataDir}, log in {log.Path}");
+            try
+            {
+                GameBootstrap.Register(settings.Values);
+                GameBootstrap.Start();
+                return host.Run();
+            }
+            catch (SettingException error)
+            {
+                // A setting the game reads for itself turned out unreadable.
+                log.Write(LogLevel.Error, error.Message);
+                return BadSetting;
+            }
+        }
     }
 }

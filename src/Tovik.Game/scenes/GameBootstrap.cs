@@ -8,9 +8,13 @@ namespace Tovik;
 /// </summary>
 public static class GameBootstrap
 {
+    /// <summary>The host's settings (settings files, environment, command line), for the game's own options.</summary>
+    public static Settings Settings { get; private set; } = Settings.Empty;
+
     /// <summary>Registers the data assets, templates and scenes with the running engine.</summary>
-    public static void Register()
+    public static void Register(Settings? settings = null)
     {
+        Settings = settings ?? Settings.Empty;
         JsonAsset.Register<SceneData>();
         JsonAsset.Register<GameInitData>();
 

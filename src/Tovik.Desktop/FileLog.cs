@@ -1,0 +1,52 @@
+using System.Globalization;
+using Tovik.Engine;
+
+namespace Tovik.Desktop;
+
+/// <summary>
+/// Writes every log line to the log file in the data folder and to standard output. The previous run's file is
+/// kept beside it as pelloria.previous.log. Lines may come from any thread.
+/// </summary>
+public sealed class FileLog : ILogSink, IDisposable
+{
+    private readonly object _gate = new();
+    private readonly StreamWriter _file;
+    private readonly TextWriter _console;
+    private readonly Func<DateTime> _clock;
+
+    public FileLog(string dataDir, TextWriter console, Func<DateTime> clock)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        var folder = System.IO.Path.Combine(dataDir, "logs");
+        Directory.CreateDirectory(folder);
+        Path = System.IO.Path.Combine(folder, "pelloria.log");
+        if (File.Exists(Path))
+        {
+            File.Move(Path, System.IO.Path.Combine(folder, "pelloria.previous.log"), overwrite: true);
+        }
+
+        _file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _console = console;
+        _clock = clock;
+    }
+
+    public string Path { get; }
+
+    public void Write(LogLevel level, string message)
+    {
+        var line = string.Create(CultureInfo.InvariantCulture, $"{_clock():yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
+        lock (_gate)
+        {
+            _file.WriteLine(line);
+            _console.WriteLine(line);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file.Dispose();
+        }
+    }
+}
