@@ -15,6 +15,7 @@ public static class GameBootstrap
     public static void Register(Settings? settings = null)
     {
         Settings = settings ?? Settings.Empty;
+        GameSettings.Source = Settings.GetString;
         JsonAsset.Register<SceneData>();
         JsonAsset.Register<GameInitData>();
 

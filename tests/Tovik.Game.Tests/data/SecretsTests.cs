@@ -1,0 +1,47 @@
+using Tovik.Engine;
+
+namespace Tovik.Tests.Data;
+
+public class SecretsTests : GameTest
+{
+    private static void Configure(string key, string value) =>
+        GameBootstrap.Register(new Settings([new KeyValuePair<string, string?>(key, value)]));
+
+    [Fact]
+    public void Shipped_keys_apply_until_the_host_settings_name_others()
+    {
+        try
+        {
+            GameBootstrap.Register();
+            Assert.Equal("b3f1c0d9a7e64f28915c0e7ad2b64f3c", Secrets.GameSecret);
+            Assert.Equal("0f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0a1", Secrets.ServerKeySecret);
+            Assert.Equal("TvkPelloriaLdb0001", GPGSIds.leaderboard_highscore);
+
+            Configure("game_secret", "00000000000000000000000000000001");
+            Assert.Equal("00000000000000000000000000000001", Secrets.GameSecret);
+        }
+        finally
+        {
+            GameSettings.Source = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(Secrets.GameSecretName, "B3F1C0D9A7E64F28915C0E7AD2B64F3C")]
+    [InlineData(Secrets.GameSecretName, "b3f1c0d9")]
+    [InlineData(Secrets.ServerKeySecretName, "0f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0zz")]
+    public void A_malformed_key_setting_is_refused_without_echoing_it(string name, string value)
+    {
+        try
+        {
+            Configure(name, value);
+            var error = Assert.Throws<InvalidOperationException>(() => name == Secrets.GameSecretName ? Secrets.GameSecret : Secrets.ServerKeySecret);
+            Assert.Contains(name, error.Message);
+            Assert.DoesNotContain(value, error.Message, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            GameSettings.Source = null;
+        }
+    }
+}
