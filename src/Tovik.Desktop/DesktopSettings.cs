@@ -133,8 +133,12 @@ public sealed class DesktopSettings
     /// <summary>One line naming the file and the place the JSON breaks, from the exception chain.</summary>
     private static string Describe(Exception error)
     {
-        var message = error.Message;
-        var detail = error.InnerException?.Message;
-        return detail is null ? message : $"{message.TrimEnd('.')}: {detail}";
+        var parts = new List<string>();
+        for (var e = error; e is not null; e = e.InnerException)
+        {
+            parts.Add(e.Message.Replace('\n', ' ').Replace('\r', ' ').Trim().TrimEnd('.'));
+        }
+
+        return string.Join(": ", parts) + ".";
     }
 }

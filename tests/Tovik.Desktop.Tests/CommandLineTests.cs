@@ -1,0 +1,43 @@
+using Tovik.Engine;
+
+namespace Tovik.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--data-dir /tmp/x", "DataDir=/tmp/x")]
+    [InlineData("--data-dir=/tmp/x --fullscreen", "DataDir=/tmp/x;Fullscreen=true")]
+    [InlineData("--fullscreen=false", "Fullscreen=false")]
+    [InlineData("--exit-after 9 --screenshot shot.png", "ExitAfter=9;Screenshot=shot.png")]
+    [InlineData("--window 800x600 --window 1024x768", "Window=1024x768")]
+    [InlineData("--seed -5", "Seed=-5")]
+    [InlineData("", "")]
+    public void Options_become_settings_by_their_keys(string args, string expected)
+    {
+        var values = CommandLine.Parse(Split(args));
+
+        Assert.Equal(expected, string.Join(";", values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key}={v.Value}")));
+    }
+
+    [Theory]
+    [InlineData("--tvv", "Unknown option '--tvv'")]
+    [InlineData("stray", "Unknown option 'stray'")]
+    [InlineData("--window", "The option --window needs a value: --window WIDTHxHEIGHT.")]
+    [InlineData("--data-dir --fullscreen", "The option --data-dir needs a value")]
+    public void An_unknown_option_or_a_missing_value_is_named(string args, string message)
+    {
+        var error = Assert.Throws<SettingException>(() => CommandLine.Parse(Split(args)));
+
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_option_has_its_own_name_and_key_and_appears_in_the_help()
+    {
+        Assert.Equal(CommandLine.Options.Count, CommandLine.Options.Select(o => o.Name).Distinct().Count());
+        Assert.Equal(CommandLine.Options.Count, CommandLine.Options.Select(o => o.Key.ToUpperInvariant()).Distinct().Count());
+        Assert.All(CommandLine.Options, o => Assert.Contains(o.Name, CommandLine.Usage(), StringComparison.Ordinal));
+    }
+
+    private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
