@@ -91,8 +91,8 @@ public static class CommandLine
 
         lines.Add($"  {"--help",-28} show this list");
         lines.Add(string.Empty);
-        lines.Add("Every option is also a setting: in appsettings.json by its key (\"Window\": \"1280x720\"), or as an");
-        lines.Add("environment variable TOVIK_ plus the key in capitals (TOVIK_WINDOW=1280x720).");
+        lines.Add("Every option is also a setting: in appsettings.json by its key (\"WINDOW\": \"1280x720\"), or as an");
+        lines.Add("environment variable TOVIK_ plus the key (TOVIK_WINDOW=1280x720, TOVIK_DATA_DIR=...).");
         return string.Join(Environment.NewLine, lines);
     }
 

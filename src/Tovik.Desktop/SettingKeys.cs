@@ -1,12 +1,12 @@
 namespace Tovik.Desktop;
 
-/// <summary>The keys of the settings the desktop entry itself reads.</summary>
+/// <summary>The keys of the settings the desktop entry itself reads; upper case with underscores, like the server's, so TOVIK_DATA_DIR means the same to both.</summary>
 public static class SettingKeys
 {
-    public const string DataDir = "DataDir";
-    public const string ExitAfter = "ExitAfter";
-    public const string Screenshot = "Screenshot";
-    public const string Window = "Window";
-    public const string Fullscreen = "Fullscreen";
-    public const string Seed = "Seed";
+    public const string DataDir = "DATA_DIR";
+    public const string ExitAfter = "EXIT_AFTER";
+    public const string Screenshot = "SCREENSHOT";
+    public const string Window = "WINDOW";
+    public const string Fullscreen = "FULLSCREEN";
+    public const string Seed = "SEED";
 }

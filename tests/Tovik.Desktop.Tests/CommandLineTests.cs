@@ -5,12 +5,12 @@ namespace Tovik.Desktop.Tests;
 public sealed class CommandLineTests
 {
     [Theory]
-    [InlineData("--data-dir /tmp/x", "DataDir=/tmp/x")]
-    [InlineData("--data-dir=/tmp/x --fullscreen", "DataDir=/tmp/x;Fullscreen=true")]
-    [InlineData("--fullscreen=false", "Fullscreen=false")]
-    [InlineData("--exit-after 9 --screenshot shot.png", "ExitAfter=9;Screenshot=shot.png")]
-    [InlineData("--window 800x600 --window 1024x768", "Window=1024x768")]
-    [InlineData("--seed -5", "Seed=-5")]
+    [InlineData("--data-dir /tmp/x", "DATA_DIR=/tmp/x")]
+    [InlineData("--data-dir=/tmp/x --fullscreen", "DATA_DIR=/tmp/x;FULLSCREEN=true")]
+    [InlineData("--fullscreen=false", "FULLSCREEN=false")]
+    [InlineData("--exit-after 9 --screenshot shot.png", "EXIT_AFTER=9;SCREENSHOT=shot.png")]
+    [InlineData("--window 800x600 --window 1024x768", "WINDOW=1024x768")]
+    [InlineData("--seed -5", "SEED=-5")]
     [InlineData("", "")]
     public void Options_become_settings_by_their_keys(string args, string expected)
     {

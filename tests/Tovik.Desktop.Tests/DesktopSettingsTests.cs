@@ -11,8 +11,8 @@ public sealed class DesktopSettingsTests : IDisposable
     [Fact]
     public void The_command_line_beats_the_environment_which_beats_the_user_file_which_beats_appsettings()
     {
-        File.WriteAllText(Path.Combine(_program, "appsettings.json"), """{ "Window": "640x360", "Seed": "1", "Fullscreen": true, "Server": { "Url": "http://127.0.0.1:5000" } }""");
-        File.WriteAllText(Path.Combine(_data, "settings.json"), """{ "Window": "800x450", "Seed": "2" }""");
+        File.WriteAllText(Path.Combine(_program, "appsettings.json"), """{ "WINDOW": "640x360", "SEED": "1", "FULLSCREEN": true, "Server": { "Url": "http://127.0.0.1:5000" } }""");
+        File.WriteAllText(Path.Combine(_data, "settings.json"), """{ "WINDOW": "800x450", "SEED": "2" }""");
         SetVariable("TOVIK_WINDOW", "1024x576");
 
         var settings = Load("--window", "1600x900");
@@ -44,11 +44,11 @@ public sealed class DesktopSettingsTests : IDisposable
     [Fact]
     public void A_bad_value_from_the_environment_names_the_variable()
     {
-        SetVariable("TOVIK_EXITAFTER", "later");
+        SetVariable("TOVIK_EXIT_AFTER", "later");
 
         var error = Assert.Throws<SettingException>(() => Load().HostOptions("assets"));
 
-        Assert.StartsWith("The environment variable TOVIK_EXITAFTER is 'later'", error.Message, StringComparison.Ordinal);
+        Assert.StartsWith("The environment variable TOVIK_EXIT_AFTER is 'later'", error.Message, StringComparison.Ordinal);
     }
 
     [Theory]
