@@ -7,6 +7,10 @@ internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTran
 {
     private readonly List<SqliteCommand> _readers = [];
 
+    // Rows as read in this transaction: saving skips the ones that did not change.
+    private readonly Dictionary<(string User, ShopId Item), (bool Purchased, bool Used)> _loadedItems = [];
+    private readonly Dictionary<(string User, int Day, int Slot), (AchievementType Type, int Progress, bool Claimed)> _loadedDaily = [];
+
     public void Dispose()
     {
         foreach (var command in _readers)
@@ -61,6 +65,7 @@ internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTran
             {
                 item.IsPurchased = items.GetInt64(1) != 0;
                 item.IsUsed = items.GetInt64(2) != 0;
+                _loadedItems[(userId, id)] = (item.IsPurchased, item.IsUsed);
             }
         }
 
@@ -79,6 +84,12 @@ internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTran
             ("$w", (int)player.CurrentWeapon), ("$ch", (int)player.CurrentCharacter), ("$x", (int)player.CurrentCrosshair));
         foreach (var item in player.Items.Values)
         {
+            if (_loadedItems.TryGetValue((player.UserId, item.ShopId), out var loaded) && loaded == (item.IsPurchased, item.IsUsed))
+            {
+                continue;
+            }
+
+            _loadedItems[(player.UserId, item.ShopId)] = (item.IsPurchased, item.IsUsed);
             Execute(
                 "INSERT INTO items (user_id, shop_id, is_purchased, is_used) VALUES ($u, $i, $p, $used) " +
                 "ON CONFLICT (user_id, shop_id) DO UPDATE SET is_purchased = $p, is_used = $used",
@@ -136,7 +147,9 @@ internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTran
             ("$u", userId), ("$d", day));
         while (reader.Read())
         {
-            entries.Add(new DailyEntry { Type = (AchievementType)reader.GetInt32(0), Progress = reader.GetInt32(1), Claimed = reader.GetInt64(2) != 0 });
+            var entry = new DailyEntry { Type = (AchievementType)reader.GetInt32(0), Progress = reader.GetInt32(1), Claimed = reader.GetInt64(2) != 0 };
+            _loadedDaily[(userId, day, entries.Count)] = (entry.Type, entry.Progress, entry.Claimed);
+            entries.Add(entry);
         }
 
         return entries.Count == 0 ? null : entries;
@@ -147,6 +160,13 @@ internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTran
         for (var slot = 0; slot < entries.Count; slot++)
         {
             var entry = entries[slot];
+            var state = (entry.Type, entry.Progress, entry.Claimed);
+            if (_loadedDaily.TryGetValue((userId, day, slot), out var loaded) && loaded == state)
+            {
+                continue;
+            }
+
+            _loadedDaily[(userId, day, slot)] = state;
             Execute(
                 "INSERT INTO daily_achievements (user_id, day, slot, type, progress, claimed) VALUES ($u, $d, $s, $t, $p, $c) " +
                 "ON CONFLICT (user_id, day, slot) DO UPDATE SET type = $t, progress = $p, claimed = $c",

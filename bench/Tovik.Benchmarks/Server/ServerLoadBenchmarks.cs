@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tovik.Protocol;
+using Tovik.Server.Hosting;
+
+namespace Tovik.Benchmarks.Server;
+
+/// <summary>
+/// The game server under 64 concurrent loopback clients: one invocation is a batch in which
+/// every client sends <see cref="RequestsPerClient"/> requests one after another. The fixed-JSON
+/// health check is the baseline, so the ratio is what a settlement costs beyond HTTP itself.
+/// Requests per second = Clients x RequestsPerClient / mean. Per-request p50/p99 of the measured
+/// batches are printed as "LATENCY ..." lines in the log.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: MeasuredBatches)]
+public class ServerLoadBenchmarks
+{
+    public const int Clients = 64;
+    public const int RequestsPerClient = 16;
+    private const int MeasuredBatches = 10;
+
+    private readonly Queue<long[]> _batches = new();
+    private GameServer? _server;
+    private HttpClient? _http;
+    private string? _dataDir;
+    private byte[][] _settlements = [];
+
+    [GlobalSetup]
+    public void Setup() => SetupAsync().GetAwaiter().GetResult();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Report();
+        _http!.Dispose();
+        _server!.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(_dataDir!, recursive: true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public Task FixedJson() => BatchAsync(_ => new HttpRequestMessage(HttpMethod.Get, "/healthz"));
+
+    [Benchmark]
+    public Task CalculateGame() => BatchAsync(client =>
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/api/v2/request") { Content = new ByteArrayContent(_settlements[client]) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        return request;
+    });
+
+    private async Task SetupAsync()
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "tovik-bench-" + Guid.NewGuid().ToString("N"));
+        _server = await GameServer.StartAsync(new GameServerOptions
+        {
+            ReadEnvironment = false,
+            Args = ["--urls", "http://127.0.0.1:0", "--data-dir", _dataDir],
+            Settings = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning" },
+        });
+        _http = new HttpClient { BaseAddress = _server.Address };
+        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue(
+            "Basic", Convert.ToBase64String(Encoding.Latin1.GetBytes(_server.Settings.AuthUsername + ":" + _server.Settings.AuthPassword)));
+
+        // One player per client; each sends the same envelope again, which the server settles every time.
+        _settlements = await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
+        {
+            var email = $"bench{client}@example.com";
+            using var signIn = await _http.PostAsync("/games/v1/signin", Json(new JObject { ["email"] = email, ["device_secret"] = "bench-secret" }));
+            var idToken = (string)JObject.Parse(await signIn.Content.ReadAsStringAsync())["id_token"]!;
+            var login = await SendAsync(email, "", RequestType.AUTH_LOGIN, new TokenRequestData { token = idToken });
+            var run = new CalculateRequestData(3, 330, 0, 3, ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1) { UserId = email };
+            var body = Body(email, (string)login["token"]!, RequestType.TRANSACTION_CALCULATE_GAME, run);
+            using var check = await _http.PostAsync("/api/v2/request", new ByteArrayContent(body));
+            var error = (int)JObject.Parse(await check.Content.ReadAsStringAsync())["error"]!;
+            return error == 0 ? body : throw new InvalidOperationException("Settlement refused with " + error);
+        }));
+    }
+
+    private async Task BatchAsync(Func<int, HttpRequestMessage> request)
+    {
+        var latencies = new long[Clients * RequestsPerClient];
+        await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
+        {
+            for (var i = 0; i < RequestsPerClient; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                using var message = request(client);
+                using var response = await _http!.SendAsync(message);
+                await response.Content.ReadAsByteArrayAsync();
+                response.EnsureSuccessStatusCode();
+                latencies[(client * RequestsPerClient) + i] = Stopwatch.GetTimestamp() - start;
+            }
+        }));
+
+        // The last batches are the measured ones; warm-up batches fall out of the queue.
+        _batches.Enqueue(latencies);
+        if (_batches.Count > MeasuredBatches)
+        {
+            _batches.Dequeue();
+        }
+    }
+
+    private void Report()
+    {
+        var all = _batches.SelectMany(b => b).Order().ToArray();
+        if (all.Length == 0)
+        {
+            return;
+        }
+
+        double Ms(double fraction) => all[(int)Math.Min(all.Length - 1, Math.Floor(fraction * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine(FormattableString.Invariant(
+            $"LATENCY requests={all.Length} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms"));
+    }
+
+    private async Task<JObject> SendAsync(string email, string token, string type, object data)
+    {
+        using var response = await _http!.PostAsync("/api/v2/request", new ByteArrayContent(Body(email, token, type, data)));
+        var answer = JObject.Parse(await response.Content.ReadAsStringAsync());
+        return JObject.Parse(EnvelopeCipher.Decrypt((string)answer["data"]!, _server!.Settings.EnvelopeKey));
+    }
+
+    private byte[] Body(string email, string token, string type, object data)
+    {
+        var plain = new JObject
+        {
+            ["req_type"] = type,
+            ["user_id"] = email,
+            ["token"] = token,
+            ["game_id"] = _server!.Settings.GameId,
+            ["data"] = JToken.FromObject(data),
+        }.ToString(Formatting.None);
+        return Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(new RequestEncryptedData
+        {
+            game_id = _server.Settings.GameId,
+            data = EnvelopeCipher.Encrypt(plain, _server.Settings.EnvelopeKey),
+        }));
+    }
+
+    private static StringContent Json(JObject body) => new(body.ToString(Formatting.None), Encoding.UTF8, "application/json");
+}
