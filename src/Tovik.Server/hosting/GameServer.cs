@@ -58,6 +58,8 @@ public sealed class GameServer : IAsyncDisposable
 
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        // The slim builder leaves HTTPS out; deployments give Kestrel a certificate in the settings.
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
