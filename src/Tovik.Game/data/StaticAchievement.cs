@@ -10,10 +10,7 @@ public class StaticAchievement : StaticTable<StaticAchievementData>
         {
             var row = dataArray[i];
             var number = i + 1;
-            if (!firstRow.TryAdd(row.ACHIEVEMENTTYPE, number))
-            {
-                throw Bad(key, number, $"{row.ACHIEVEMENTTYPE} already has row {firstRow[row.ACHIEVEMENTTYPE]}");
-            }
+            AddOnce(key, firstRow, row.ACHIEVEMENTTYPE, number, row.ACHIEVEMENTTYPE.ToString());
 
             if (row.Achievementgoal < 1)
             {
@@ -31,12 +28,6 @@ public class StaticAchievement : StaticTable<StaticAchievementData>
             }
         }
 
-        foreach (var type in System.Enum.GetValues<AchievementType>())
-        {
-            if (!firstRow.ContainsKey(type))
-            {
-                throw Bad(key, null, $"{type} has no row");
-            }
-        }
+        RequireEvery(key, firstRow);
     }
 }

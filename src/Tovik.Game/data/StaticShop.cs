@@ -18,10 +18,7 @@ public class StaticShop : StaticTable<StaticShopData>
         {
             var row = dataArray[i];
             var number = i + 1;
-            if (!firstRow.TryAdd(row.SHOPID, number))
-            {
-                throw Bad(key, number, $"{row.SHOPID} already has row {firstRow[row.SHOPID]}");
-            }
+            AddOnce(key, firstRow, row.SHOPID, number, row.SHOPID.ToString());
 
             if (row.SHOPTYPE != TypeOf(row.SHOPID))
             {
@@ -39,12 +36,6 @@ public class StaticShop : StaticTable<StaticShopData>
             }
         }
 
-        foreach (var id in System.Enum.GetValues<ShopId>())
-        {
-            if (!firstRow.ContainsKey(id))
-            {
-                throw Bad(key, null, $"{id} has no row");
-            }
-        }
+        RequireEvery(key, firstRow);
     }
 }

@@ -67,6 +67,29 @@ public abstract class StaticTable<TRow> : IStaticTable
 
     protected static StaticTableException Bad(string key, int? row, string problem) => new(key, row, problem);
 
+    /// <summary>Remembers the row of <paramref name="id"/>, failing when an earlier row already has it.</summary>
+    protected static void AddOnce<TId>(string key, Dictionary<TId, int> firstRow, TId id, int row, string name)
+        where TId : notnull
+    {
+        if (!firstRow.TryAdd(id, row))
+        {
+            throw Bad(key, row, $"{name} already has row {firstRow[id]}");
+        }
+    }
+
+    /// <summary>Fails when a value of <typeparamref name="TEnum"/> has no row.</summary>
+    protected static void RequireEvery<TEnum>(string key, Dictionary<TEnum, int> firstRow)
+        where TEnum : struct, System.Enum
+    {
+        foreach (var value in System.Enum.GetValues<TEnum>())
+        {
+            if (!firstRow.ContainsKey(value))
+            {
+                throw Bad(key, null, $"{value} has no row");
+            }
+        }
+    }
+
     protected static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string ReadName(string key, JObject root, string name)

@@ -35,10 +35,7 @@ public class StaticWave : StaticTable<StaticWaveData>
                 throw Bad(key, number, $"wave must be 1 or more, was {row.Wave}");
             }
 
-            if (!firstRowOfWave.TryAdd(row.Wave, number))
-            {
-                throw Bad(key, number, $"wave {row.Wave} already has row {firstRowOfWave[row.Wave]}");
-            }
+            AddOnce(key, firstRowOfWave, row.Wave, number, $"wave {row.Wave}");
 
             if (row.Maxset < 1)
             {
