@@ -16,6 +16,7 @@ public static class CommandLine
         new("--window", SettingKeys.Window, "WIDTHxHEIGHT", "window size in pixels (default: last size, 1280x720 at first start)"),
         new("--fullscreen", SettingKeys.Fullscreen, null, "start in full screen"),
         new("--seed", SettingKeys.Seed, "N", "seed of the random source that decides play"),
+        new("--tv", Helper.TelevisionSetting, null, "television mode: arrow keys, confirm and back instead of the pointer"),
     ];
 
     /// <summary>Turns the arguments into setting keys and values; throws <see cref="SettingException"/> for an unknown option or a missing value.</summary>

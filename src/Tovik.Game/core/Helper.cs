@@ -14,17 +14,8 @@ public static class Helper
     public const string TelevisionSetting = "TelevisionMode";
 
     /// <summary>Whether the game runs in television mode (remote control, no pointer); read once by the game screen.</summary>
-    public static bool IsAndroidTv()
-    {
-        var value = GameSettings.Get(TelevisionSetting, "false");
-        if (bool.TryParse(value, out var television))
-        {
-            return television;
-        }
-
-        Log.Warning($"The setting {TelevisionSetting} is '{value}', which is neither true nor false; the game runs in phone mode.");
-        return false;
-    }
+    /// <exception cref="SettingException">The setting is neither true nor false.</exception>
+    public static bool IsAndroidTv() => GameBootstrap.Settings.GetBool(TelevisionSetting);
 
     /// <summary>Each byte as two upper-case hexadecimal digits, no separators.</summary>
     public static string ToHexString(byte[] bytes) => HexText.ToHex(bytes);

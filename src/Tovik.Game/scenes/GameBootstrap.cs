@@ -16,6 +16,9 @@ public static class GameBootstrap
     {
         Settings = settings ?? Settings.Empty;
         GameSettings.Source = Settings.GetString;
+
+        // Read now so that a bad value stops the start with a clear line rather than later, in the game screen.
+        Helper.IsAndroidTv();
         JsonAsset.Register<SceneData>();
         JsonAsset.Register<GameInitData>();
 

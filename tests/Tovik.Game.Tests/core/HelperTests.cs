@@ -31,20 +31,22 @@ public class HelperTests : GameTest
     [Theory]
     [InlineData(null, false)]
     [InlineData("true", true)]
-    [InlineData("False", false)]
-    [InlineData("yes", false)]
+    [InlineData("", true)]
+    [InlineData("off", false)]
     public void Television_mode_comes_from_the_setting(string? value, bool expected)
     {
-        GameSettings.Source = name => name == Helper.TelevisionSetting ? value : null;
-        try
-        {
-            Assert.Equal(expected, Helper.IsAndroidTv());
-            Assert.Equal(value == "yes" ? 1 : 0, Logged(LogLevel.Warning, "TelevisionMode"));
-        }
-        finally
-        {
-            GameSettings.Source = null;
-        }
+        GameBootstrap.Register(Settings(value));
+
+        Assert.Equal(expected, Helper.IsAndroidTv());
+    }
+
+    [Fact]
+    public void An_unreadable_television_setting_stops_the_start_naming_it()
+    {
+        var error = Assert.Throws<SettingException>(() => GameBootstrap.Register(Settings("maybe")));
+
+        Assert.Contains(Helper.TelevisionSetting, error.Message);
+        Assert.Contains("maybe", error.Message);
     }
 
     [Fact]
@@ -69,4 +71,7 @@ public class HelperTests : GameTest
 
         Assert.Equal(3, calls);
     }
+
+    private static Settings Settings(string? television) =>
+        new(television == null ? [] : [new KeyValuePair<string, string?>(Helper.TelevisionSetting, television)]);
 }
