@@ -42,8 +42,8 @@ public class DataStatic : Singleton<DataStatic>
         StaticShop = await LoadTableAsync<StaticShop>(addressable, "StaticShop");
         StaticAchievement = await LoadTableAsync<StaticAchievement>(addressable, "StaticAchievement");
         InitData.Initialize();
-        FontData = await Helper.BuildDictionaryTypesFromEnumAsync<Enum.Font, FontAsset>(font => string.Format("Font_{0}", font));
-        IconSpriteData = await Helper.BuildDictionaryTypesFromEnumAsync<Enum.Icon, Picture>(icon => string.Format("Icon_{0}", icon));
+        FontData = RequireAll(await Helper.BuildDictionaryTypesFromEnumAsync<Enum.Font, FontAsset>(font => string.Format("Font_{0}", font)), "Font_{0}");
+        IconSpriteData = RequireAll(await Helper.BuildDictionaryTypesFromEnumAsync<Enum.Icon, Picture>(icon => string.Format("Icon_{0}", icon)), "Icon_{0}");
         CheckRateCount = Const.CHECKING_RATE;
         AdsPromotionCount = Const.ADS_PROMOTION_COUNT;
         InterstitialAdsCount = Const.INTERSTITIAL_ADS_COUNT;
@@ -53,6 +53,22 @@ public class DataStatic : Singleton<DataStatic>
 
     /// <summary>Whether the games services are usable here: the availability status is 0.</summary>
     public bool CheckPlayServicesAvailable() => ServicesAvailability.GetStatus() == ServicesAvailability.Success;
+
+    // The game ships every font and icon; a missing one is a broken build, better found at start.
+    private static Dictionary<TKey, TValue?> RequireAll<TKey, TValue>(Dictionary<TKey, TValue?> loaded, string keyFormat)
+        where TKey : struct, System.Enum
+        where TValue : class
+    {
+        foreach (var (value, asset) in loaded)
+        {
+            if (asset is null)
+            {
+                throw new InvalidOperationException($"The asset '{string.Format(keyFormat, value)}' is missing.");
+            }
+        }
+
+        return loaded;
+    }
 
     /// <summary>Reads a table asset under <paramref name="key"/>; a missing or bad one fails with the key.</summary>
     public static async Task<T> LoadTableAsync<T>(AddressableManager addressable, string key)

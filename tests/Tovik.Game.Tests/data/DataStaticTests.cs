@@ -44,4 +44,22 @@ public class DataStaticTests : GameTest
             GameSettings.Source = null;
         }
     }
+
+    [Theory]
+    [InlineData("Icon_TovikCoin")]
+    [InlineData("StaticShop")]
+    public void A_missing_icon_or_a_broken_table_fails_the_start_with_its_key(string key)
+    {
+        if (key == "StaticShop")
+        {
+            Tovik.Engine.Assets.Register(key, () => new Tovik.Engine.TextAsset(key, """{"dataArray":[{"shoptype":"Weapon"}]}"""));
+            var table = Assert.Throws<StaticTableException>(() => Run(DataStatic.Instance!.InitializeAsync()));
+            Assert.Equal((key, 1), (table.Key, table.Row));
+            return;
+        }
+
+        Tovik.Engine.Assets.Register<Tovik.Engine.Picture>(key, () => null!);
+        var error = Assert.Throws<InvalidOperationException>(() => Run(DataStatic.Instance!.InitializeAsync()));
+        Assert.Contains($"'{key}'", error.Message);
+    }
 }
