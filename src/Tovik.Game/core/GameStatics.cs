@@ -7,7 +7,7 @@ namespace Tovik;
 /// as long as the process, but every test and tool builds a fresh engine host. Types register how to
 /// forget their statics here, and a new host calls <see cref="Reset"/> before the game starts in it.
 /// </summary>
-public static class GameStatics
+internal static class GameStatics
 {
     private static readonly List<Action> _resets = [];
     private static readonly Lock _gate = new();
