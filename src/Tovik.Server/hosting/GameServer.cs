@@ -66,7 +66,8 @@ public sealed class GameServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = BodyReader.Limit;
         });
         var clock = options.Clock;
-        var idTokens = new IdTokens(settings.IdTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
+        var idTokenKey = settings.IdTokenKey ?? SigningKeyFile.LoadOrCreate(Path.Combine(settings.DataDir, "id-token.key"));
+        var idTokens = new IdTokens(idTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
         var daily = new DailyAchievementRules(store, tables, clock);
         builder.Services.AddSingleton(sp => new GameRequestHandler(
             new BasicCredentials(settings.AuthUsername, settings.AuthPassword),

@@ -20,8 +20,8 @@ public sealed class ServerSettings
     /// <summary>The envelope key, decoded.</summary>
     public required byte[] EnvelopeKey { get; init; }
 
-    /// <summary>The key that signs the games-services id tokens.</summary>
-    public required byte[] IdTokenKey { get; init; }
+    /// <summary>The key that signs the games-services id tokens; null means one kept in the data folder.</summary>
+    public required byte[]? IdTokenKey { get; init; }
     public required string IdTokenIssuer { get; init; }
     public required TimeSpan IdTokenLifetime { get; init; }
     public required TimeSpan SessionLifetime { get; init; }
@@ -84,7 +84,7 @@ public sealed class ServerSettings
             ContentUsername = Text("AUTH_MERU_USERNAME"),
             ContentPassword = Text("AUTH_MERU_PASSWORD"),
             EnvelopeKey = Key("SERVER_KEY_SECRET"),
-            IdTokenKey = Key("ID_TOKEN_SIGNING_KEY"),
+            IdTokenKey = string.IsNullOrWhiteSpace(config["ID_TOKEN_SIGNING_KEY"]) ? null : Key("ID_TOKEN_SIGNING_KEY"),
             IdTokenIssuer = Text("ID_TOKEN_ISSUER"),
             IdTokenLifetime = Span("ID_TOKEN_MINUTES", TimeSpan.FromMinutes),
             SessionLifetime = Span("SESSION_TOKEN_HOURS", TimeSpan.FromHours),

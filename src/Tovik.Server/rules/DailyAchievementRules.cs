@@ -14,14 +14,15 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
     public Task<DailyAchievementReturnData> GetAsync(string userId) =>
         store.WriteAsync(session => new DailyAchievementReturnData
         {
-            Achievement = [.. Today(session, userId).Select(Item)],
+            Achievement = [.. Today(session, userId, DayOf(clock.GetUtcNow())).Select(Item)],
         });
 
     /// <summary>Pays the prize of a completed, unclaimed achievement of today.</summary>
     public Task<RedeemAchievementReturnData> ClaimAsync(string userId, RedeemAchievementRequestData request) =>
         store.WriteAsync(session =>
         {
-            var entries = Today(session, userId);
+            var day = DayOf(clock.GetUtcNow());
+            var entries = Today(session, userId, day);
             var entry = entries.FirstOrDefault(e => (int)e.Type == request.AchievementId)
                 ?? throw new GameRuleException(Error.Type.AchievementUnfinish, "Not one of today's achievements.");
             if (entry.Claimed)
@@ -39,14 +40,13 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
             player.Coins = Math.Min(player.Coins + row.Prize, int.MaxValue);
             entry.Claimed = true;
             session.SavePlayer(player);
-            session.SaveDaily(userId, DayOf(clock.GetUtcNow()), entries);
+            session.SaveDaily(userId, day, entries);
             return new RedeemAchievementReturnData { RewardAmount = row.Prize, UserTovikCoin = PlayerViews.Int(player.Coins) };
         });
 
-    /// <summary>Today's entries, drawn and stored on the day's first use.</summary>
-    public IReadOnlyList<DailyEntry> Today(IStoreSession session, string userId)
+    /// <summary>The entries of <paramref name="day"/>, drawn and stored on the day's first use.</summary>
+    public static IReadOnlyList<DailyEntry> Today(IStoreSession session, string userId, int day)
     {
-        var day = DayOf(clock.GetUtcNow());
         if (session.FindDaily(userId, day) is { } entries)
         {
             return entries;
@@ -65,10 +65,12 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
         return drawn;
     }
 
-    /// <summary>Moves today's unfinished achievements of <paramref name="type"/> by <paramref name="amount"/>, up to the goal.</summary>
+    /// <summary>Moves today's achievements by the amounts given per type, each up to its goal.</summary>
     public void Advance(IStoreSession session, string userId, IReadOnlyDictionary<AchievementType, int> amounts)
     {
-        var entries = Today(session, userId);
+        // One day for the whole transaction, even when the clock passes midnight meanwhile.
+        var day = DayOf(clock.GetUtcNow());
+        var entries = Today(session, userId, day);
         var changed = false;
         foreach (var entry in entries)
         {
@@ -88,7 +90,7 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
 
         if (changed)
         {
-            session.SaveDaily(userId, DayOf(clock.GetUtcNow()), entries);
+            session.SaveDaily(userId, day, entries);
         }
     }
 

@@ -152,7 +152,11 @@ public sealed class SqliteGameStore : IGameStore
 
     public ValueTask DisposeAsync()
     {
-        SqliteConnection.ClearAllPools();
+        using (var connection = new SqliteConnection(_connectionString))
+        {
+            SqliteConnection.ClearPool(connection);
+        }
+
         _writeLock.Dispose();
         return ValueTask.CompletedTask;
     }

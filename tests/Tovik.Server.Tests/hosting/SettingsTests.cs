@@ -44,7 +44,7 @@ public class SettingsTests
     [Theory]
     [InlineData("SERVER_KEY_SECRET", "abcd")]
     [InlineData("SERVER_KEY_SECRET", "zz9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0a1")]
-    [InlineData("ID_TOKEN_SIGNING_KEY", "")]
+    [InlineData("ID_TOKEN_SIGNING_KEY", "abcd")]
     [InlineData("SESSION_TOKEN_HOURS", "-1")]
     [InlineData("DOUBLE_COIN_MINUTES", "ten")]
     [InlineData("AUTH_PASSWORD", " ")]

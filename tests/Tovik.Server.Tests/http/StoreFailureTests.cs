@@ -10,7 +10,9 @@ public class StoreFailureTests : IAsyncLifetime
     private TestServer _server = null!;
 
     public async Task InitializeAsync() =>
-        _server = await TestServer.StartAsync(path => _store = new FailingStore(new SqliteGameStore(path)));
+        _server = await TestServer.StartAsync(
+            path => _store = new FailingStore(new SqliteGameStore(path)),
+            new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Trace", ["Logging:LogLevel:Microsoft.AspNetCore"] = "Trace" });
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -43,6 +45,8 @@ public class StoreFailureTests : IAsyncLifetime
 
         var log = string.Join("\n", _server.Log.Lines);
         Assert.Contains("failed in the store", log);
+        Assert.Contains("refused with 1003", log);
+        Assert.Contains("Request starting", log);
         foreach (var secret in new[] { idToken, player.Token, "device-secret-1", "Kq!7wZ2#rT9pLx4$vB", "lorw7750", "0f9e2d4c6b8a1735", TestServer.IdTokenKey, "wrong-token", "Weapon1" })
         {
             Assert.DoesNotContain(secret, log);

@@ -9,6 +9,8 @@ public sealed class TestServer : IAsyncDisposable
 {
     public const string IdTokenKey = "5c1e8a3f7d2b9e4061c7a5d3f8b2e9047a6c1d5e3f9b8a2c7e4d0f6a1b3c5e79";
 
+    private bool _stopped;
+
     private TestServer(GameServer server, string dataDir, ManualClock clock, CapturedLog log)
     {
         Server = server;
@@ -24,9 +26,20 @@ public sealed class TestServer : IAsyncDisposable
     public CapturedLog Log { get; }
     public GameClient Client { get; }
 
-    public static async Task<TestServer> StartAsync(Func<string, IGameStore>? storeFactory = null)
+    public static async Task<TestServer> StartAsync(
+        Func<string, IGameStore>? storeFactory = null, IReadOnlyDictionary<string, string?>? settings = null, string? dataDir = null)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"));
+        dataDir ??= Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"));
+        var all = new Dictionary<string, string?>
+        {
+            ["TABLES_DIR"] = Path.Combine(AppContext.BaseDirectory, "fixtures", "tables"),
+            ["ID_TOKEN_SIGNING_KEY"] = IdTokenKey,
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+        {
+            all[key] = value;
+        }
+
         var clock = new ManualClock();
         var log = new CapturedLog();
         var server = await GameServer.StartAsync(new GameServerOptions
@@ -35,7 +48,7 @@ public sealed class TestServer : IAsyncDisposable
             Clock = clock,
             StoreFactory = storeFactory,
             Args = ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir],
-            Settings = new Dictionary<string, string?> { ["TABLES_DIR"] = Path.Combine(AppContext.BaseDirectory, "fixtures", "tables") },
+            Settings = all,
             ConfigureLogging = logging =>
             {
                 logging.ClearProviders();
@@ -46,10 +59,22 @@ public sealed class TestServer : IAsyncDisposable
         return new TestServer(server, dataDir, clock, log);
     }
 
-    public async ValueTask DisposeAsync()
+    /// <summary>Stops the server and keeps its data folder.</summary>
+    public async Task StopAsync()
     {
+        if (_stopped)
+        {
+            return;
+        }
+
+        _stopped = true;
         Client.Dispose();
         await Server.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -1,0 +1,46 @@
+using System.Security.Cryptography;
+using Tovik.Protocol;
+
+namespace Tovik.Server.Identity;
+
+/// <summary>
+/// A signing key made at the first start and kept in the data folder, readable by its owner
+/// only, so no two installations share a key that would let one forge the other's tokens.
+/// </summary>
+public static class SigningKeyFile
+{
+    /// <exception cref="IOException">The file exists but does not hold a key.</exception>
+    public static byte[] LoadOrCreate(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        if (!File.Exists(path))
+        {
+            try
+            {
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+                if (!OperatingSystem.IsWindows())
+                {
+                    options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                }
+
+                using var writer = new StreamWriter(path, options);
+                writer.Write(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)));
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another server on the same folder made it first; use theirs.
+            }
+        }
+
+        var text = File.ReadAllText(path).Trim();
+        try
+        {
+            var key = text.Length == 64 ? HexText.FromHex(text) : [];
+            return key.Length == 32 ? key : throw new IOException($"{path} does not hold a signing key of 64 hexadecimal digits.");
+        }
+        catch (FormatException)
+        {
+            throw new IOException($"{path} does not hold a signing key of 64 hexadecimal digits.");
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Microsoft.Data.Sqlite;
+using Tovik.Server.Storage;
+using Tovik.Server.Tests.Support;
+
+namespace Tovik.Server.Tests.Storage;
+
+public class SqliteGameStoreTests
+{
+    [Fact]
+    public async Task Data_and_the_generated_signing_key_survive_a_restart_in_write_ahead_log_mode()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"));
+        var ownKey = new Dictionary<string, string?> { ["ID_TOKEN_SIGNING_KEY"] = "" };
+        var first = await TestServer.StartAsync(settings: ownKey, dataDir: dir);
+        var player = await Player.LoginAsync(first.Client, "keeper@example.com");
+        await player.SettleAsync(1, 700, 0, 7);
+        var idToken = await first.Client.IdTokenAsync("keeper@example.com");
+        await first.StopAsync();
+
+        await using var second = await TestServer.StartAsync(settings: ownKey, dataDir: dir);
+        Assert.Equal(0, (await second.Client.SendAsync(RequestType.AUTH_LOGIN, "keeper@example.com", "", new TokenRequestData { token = idToken })).Error);
+        var again = await Player.LoginAsync(second.Client, "keeper@example.com");
+        Assert.Equal(70, (int)(await again.ProfileAsync())["TovikCoin"]!);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, "id-token.key")));
+        }
+
+        using var connection = new SqliteConnection("Data Source=" + Path.Combine(dir, "tovik-server.db"));
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode;";
+        Assert.Equal("wal", command.ExecuteScalar());
+    }
+
+    [Fact]
+    public async Task A_database_of_a_newer_schema_is_left_untouched()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "newer.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var connection = new SqliteConnection("Data Source=" + path + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"CREATE TABLE later (x); PRAGMA user_version = {SqliteGameStore.SchemaVersion + 1};";
+            command.ExecuteNonQuery();
+        }
+
+        await using var store = new SqliteGameStore(path);
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => store.InitializeAsync());
+        Assert.Contains("newer", error.Message);
+    }
+}
