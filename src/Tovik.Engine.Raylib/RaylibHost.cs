@@ -22,6 +22,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibInput _input = new();
     private readonly RaylibRenderer _renderer;
     private readonly Stopwatch _clock = new();
+    private string? _nativeFolder;
     private bool _disposed;
 
     /// <summary>Opens the window and starts an engine in it; throws <see cref="InvalidOperationException"/> if no window can be opened.</summary>
@@ -118,6 +119,17 @@ public sealed class RaylibHost : IDisposable
         RememberWindowSize();
         _renderer.Dispose();
         CloseWindow();
+        try
+        {
+            if (_nativeFolder is not null)
+            {
+                Directory.Delete(_nativeFolder, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
     }
 
     private void OpenWindow()
@@ -125,7 +137,21 @@ public sealed class RaylibHost : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = _options.WindowSize ?? RememberedWindowSize() ?? (FirstStartWidth, FirstStartHeight);
-        InitWindow(width, height, _options.Title);
+
+        // Raylib saves its own F12 capture into the folder current when the window opens; give it a private
+        // folder that goes with the window, so only the game's screenshots (in the data folder) remain.
+        var working = Directory.GetCurrentDirectory();
+        _nativeFolder = Directory.CreateTempSubdirectory("tovik-window-").FullName;
+        Directory.SetCurrentDirectory(_nativeFolder);
+        try
+        {
+            InitWindow(width, height, _options.Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(working);
+        }
+
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("Could not open the game window: no display was found. Run it in a desktop session, or under xvfb-run on a server.");
