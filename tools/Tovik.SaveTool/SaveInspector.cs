@@ -34,7 +34,7 @@ public static class SaveInspector
             error.WriteLine(e.Message);
             return Bad;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or SettingException)
         {
             error.WriteLine(e.Message);
             return Bad;
@@ -102,7 +102,7 @@ public static class SaveInspector
         {
             throw new UsageException($"{what} does not decrypt with the game secret (damaged value or wrong padding)");
         }
-        catch (InvalidOperationException e)
+        catch (SettingException e)
         {
             throw new UsageException(e.Message);
         }
@@ -172,7 +172,7 @@ public static class SaveInspector
         {
             key = options.TryGetValue("--key", out var given) ? given ?? throw new UsageException("--key needs a value") : Secrets.ServerKeySecret;
         }
-        catch (InvalidOperationException e)
+        catch (SettingException e)
         {
             throw new UsageException(e.Message);
         }

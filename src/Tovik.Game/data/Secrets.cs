@@ -1,3 +1,5 @@
+using Tovik.Engine;
+
 namespace Tovik;
 
 /// <summary>
@@ -13,12 +15,20 @@ public static class Secrets
     internal const string ShippedServerKeySecret = "0f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0a1";
 
     /// <summary>Pass phrase of the stored tables: 32 lower-case hex digits, used as text, not decoded.</summary>
-    /// <exception cref="InvalidOperationException">The setting is not of that form.</exception>
+    /// <exception cref="SettingException">The setting is not of that form.</exception>
     public static string GameSecret => Checked(GameSecretName, ShippedGameSecret, 32);
 
     /// <summary>Key of the server envelopes: 64 lower-case hex digits (32 bytes).</summary>
-    /// <exception cref="InvalidOperationException">The setting is not of that form.</exception>
+    /// <exception cref="SettingException">The setting is not of that form.</exception>
     public static string ServerKeySecret => Checked(ServerKeySecretName, ShippedServerKeySecret, 64);
+
+    /// <summary>Reads both keys, so a malformed setting stops the start instead of the first save.</summary>
+    /// <exception cref="SettingException">A key setting is not of its form.</exception>
+    public static void Check()
+    {
+        _ = GameSecret;
+        _ = ServerKeySecret;
+    }
 
     /// <summary>Whether <paramref name="value"/> is <paramref name="digits"/> lower-case hexadecimal digits.</summary>
     public static bool IsLowerHex(string value, int digits) =>
@@ -30,6 +40,6 @@ public static class Secrets
         var value = GameSettings.Get(name, shipped);
         return IsLowerHex(value, digits)
             ? value
-            : throw new InvalidOperationException($"The setting {name} must be {digits} lower-case hexadecimal digits.");
+            : throw new SettingException($"The setting {name} must be {digits} lower-case hexadecimal digits.");
     }
 }

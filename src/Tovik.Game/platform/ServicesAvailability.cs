@@ -1,3 +1,5 @@
+using Tovik.Engine;
+
 namespace Tovik;
 
 /// <summary>
@@ -18,7 +20,7 @@ public static class ServicesAvailability
     public static Func<int>? Probe { get; set; }
 
     /// <summary>The current status code.</summary>
-    /// <exception cref="InvalidOperationException">The setting is not a whole number.</exception>
+    /// <exception cref="SettingException">The setting is not a whole number.</exception>
     public static int GetStatus()
     {
         if (Probe is { } probe)
@@ -29,6 +31,6 @@ public static class ServicesAvailability
         var text = GameSettings.Get(StatusSettingName, "0");
         return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var status)
             ? status
-            : throw new InvalidOperationException($"The setting {StatusSettingName} must be a whole number (0 when the games services are usable), not '{text}'.");
+            : throw new SettingException($"The setting {StatusSettingName} must be a whole number (0 when the games services are usable), not '{text}'.");
     }
 }

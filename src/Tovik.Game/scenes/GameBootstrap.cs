@@ -19,6 +19,8 @@ public static class GameBootstrap
 
         // Read now so that a bad value stops the start with a clear line rather than later, in the game screen.
         Helper.IsAndroidTv();
+        Secrets.Check();
+        ServicesAvailability.GetStatus();
         JsonAsset.Register<SceneData>();
         JsonAsset.Register<GameInitData>();
 

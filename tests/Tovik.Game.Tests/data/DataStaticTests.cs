@@ -36,7 +36,7 @@ public class DataStaticTests : GameTest
         GameSettings.Source = name => name == ServicesAvailability.StatusSettingName ? "yes" : null;
         try
         {
-            var error = Assert.Throws<InvalidOperationException>(() => Run(DataStatic.Instance!.InitializeAsync()));
+            var error = Assert.Throws<Tovik.Engine.SettingException>(() => Run(DataStatic.Instance!.InitializeAsync()));
             Assert.Contains(ServicesAvailability.StatusSettingName, error.Message);
         }
         finally

@@ -30,12 +30,11 @@ public class SecretsTests : GameTest
     [InlineData(Secrets.GameSecretName, "B3F1C0D9A7E64F28915C0E7AD2B64F3C")]
     [InlineData(Secrets.GameSecretName, "b3f1c0d9")]
     [InlineData(Secrets.ServerKeySecretName, "0f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0zz")]
-    public void A_malformed_key_setting_is_refused_without_echoing_it(string name, string value)
+    public void A_malformed_key_setting_stops_the_start_without_echoing_it(string name, string value)
     {
         try
         {
-            Configure(name, value);
-            var error = Assert.Throws<InvalidOperationException>(() => name == Secrets.GameSecretName ? Secrets.GameSecret : Secrets.ServerKeySecret);
+            var error = Assert.Throws<SettingException>(() => Configure(name, value));
             Assert.Contains(name, error.Message);
             Assert.DoesNotContain(value, error.Message, StringComparison.OrdinalIgnoreCase);
         }
