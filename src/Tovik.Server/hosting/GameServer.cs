@@ -84,7 +84,8 @@ public sealed class GameServer : IAsyncDisposable
         var app = builder.Build();
         var game = app.Services.GetRequiredService<GameRequestHandler>();
         var content = new ContentHandler(new BasicCredentials(settings.ContentUsername, settings.ContentPassword), settings.PrivacyPolicyName, policy);
-        var services = new GamesServicesHandler(new GamesServicesRules(store, idTokens, clock), idTokens);
+        var services = new GamesServicesHandler(
+            new GamesServicesRules(store, idTokens, clock), idTokens, settings.AchievementIds, settings.LeaderboardIds);
         app.MapPost("/api/v2/request", game.HandleAsync);
         app.MapPost("/api/v1/request", content.HandleAsync);
         app.MapPost("/games/v1/signin", services.SignInAsync);

@@ -31,6 +31,12 @@ public sealed class ServerSettings
     public required string PrivacyPolicyFile { get; init; }
     public required string PrivacyPolicyName { get; init; }
 
+    /// <summary>The games-services achievement ids (settings <c>GPGS_ACHIEVEMENT_*</c>, shared with the game).</summary>
+    public required IReadOnlySet<string> AchievementIds { get; init; }
+
+    /// <summary>The games-services leaderboard ids (settings <c>GPGS_LEADERBOARD_*</c>).</summary>
+    public required IReadOnlySet<string> LeaderboardIds { get; init; }
+
     /// <summary>The database file inside <see cref="DataDir"/>.</summary>
     public string DatabasePath => Path.Combine(DataDir, "tovik-server.db");
 
@@ -68,6 +74,23 @@ public sealed class ServerSettings
             return bytes.Length == 32 ? bytes : throw Bad(key, "must be 64 hexadecimal digits");
         }
 
+        IReadOnlySet<string> Ids(string prefix)
+        {
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var entry in config.GetChildren().Where(c => c.Key.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)))
+            {
+                var id = entry.Value;
+                if (id is null || id.Length is < 1 or > 64 || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
+                {
+                    throw Bad(entry.Key, "must be an id of 1 to 64 letters, digits, '_', '-' or '.'");
+                }
+
+                ids.Add(id);
+            }
+
+            return ids;
+        }
+
         var dataDir = config["DATA_DIR"];
         if (string.IsNullOrWhiteSpace(dataDir))
         {
@@ -93,6 +116,8 @@ public sealed class ServerSettings
             TablesDir = Path.GetFullPath(Text("TABLES_DIR"), baseDir),
             PrivacyPolicyFile = Path.GetFullPath(Text("PRIVACY_POLICY_FILE"), baseDir),
             PrivacyPolicyName = Text("PRIVACY_POLICY_NAME"),
+            AchievementIds = Ids("GPGS_ACHIEVEMENT_"),
+            LeaderboardIds = Ids("GPGS_LEADERBOARD_"),
         };
     }
 

@@ -10,12 +10,10 @@ namespace Tovik.Server.Http;
 /// The games-services stand-in under /games/v1/: sign-in answering id tokens, and, with a
 /// bearer id token, achievement progress and leaderboards.
 /// </summary>
-public sealed partial class GamesServicesHandler(GamesServicesRules rules, IdTokens idTokens)
+public sealed partial class GamesServicesHandler(
+    GamesServicesRules rules, IdTokens idTokens, IReadOnlySet<string> achievementIds, IReadOnlySet<string> leaderboardIds)
 {
     private const int MaxTop = 100;
-
-    [GeneratedRegex("^[A-Za-z0-9_.-]{1,64}$")]
-    private static partial Regex IdShape();
 
     [GeneratedRegex(@"^[^@\s]{1,64}@[^@\s]{1,190}$")]
     private static partial Regex EmailShape();
@@ -59,7 +57,7 @@ public sealed partial class GamesServicesHandler(GamesServicesRules rules, IdTok
 
     public async Task ReportProgressAsync(HttpContext context, string id)
     {
-        if (await PlayerAsync(context, id) is not { } email || await ReadAsync(context) is not { } body)
+        if (await PlayerAsync(context, id, achievementIds) is not { } email || await ReadAsync(context) is not { } body)
         {
             return;
         }
@@ -81,7 +79,7 @@ public sealed partial class GamesServicesHandler(GamesServicesRules rules, IdTok
 
     public async Task SubmitScoreAsync(HttpContext context, string id)
     {
-        if (await PlayerAsync(context, id) is not { } email || await ReadAsync(context) is not { } body)
+        if (await PlayerAsync(context, id, leaderboardIds) is not { } email || await ReadAsync(context) is not { } body)
         {
             return;
         }
@@ -102,7 +100,7 @@ public sealed partial class GamesServicesHandler(GamesServicesRules rules, IdTok
 
     public async Task BoardAsync(HttpContext context, string id)
     {
-        if (await PlayerAsync(context, id) is not { } email)
+        if (await PlayerAsync(context, id, leaderboardIds) is not { } email)
         {
             return;
         }
@@ -132,7 +130,7 @@ public sealed partial class GamesServicesHandler(GamesServicesRules rules, IdTok
     };
 
     /// <summary>The signed-in player's e-mail, or null after answering 401 or 404.</summary>
-    private async Task<string?> PlayerAsync(HttpContext context, string id)
+    private async Task<string?> PlayerAsync(HttpContext context, string id, IReadOnlySet<string> known)
     {
         var header = context.Request.Headers.Authorization.ToString();
         if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)
@@ -143,9 +141,9 @@ public sealed partial class GamesServicesHandler(GamesServicesRules rules, IdTok
             return null;
         }
 
-        if (!IdShape().IsMatch(id))
+        if (!known.Contains(id))
         {
-            await FailAsync(context, StatusCodes.Status404NotFound, "no such id");
+            await FailAsync(context, StatusCodes.Status404NotFound, "no such achievement or leaderboard");
             return null;
         }
 

@@ -15,6 +15,8 @@ public class SettingsTests
         Assert.Equal(("Tovikgames", "lorw7750"), (settings.ContentUsername, settings.ContentPassword));
         Assert.Equal("0F9E2D4C6B8A1735E0D2C4B6A8F19375D2E4F6A8C0B1D3E5F7A9C2E4B6D8F0A1", Convert.ToHexString(settings.EnvelopeKey));
         Assert.Equal((TimeSpan.FromHours(24), TimeSpan.FromDays(30), TimeSpan.FromMinutes(10)), (settings.SessionLifetime, settings.RefreshWindow, settings.DoubleCoinWindow));
+        Assert.Equal(5, settings.AchievementIds.Count);
+        Assert.Equal(["TvkPelloriaLdb0001"], settings.LeaderboardIds);
     }
 
     [Fact]
@@ -48,6 +50,7 @@ public class SettingsTests
     [InlineData("SESSION_TOKEN_HOURS", "-1")]
     [InlineData("DOUBLE_COIN_MINUTES", "ten")]
     [InlineData("AUTH_PASSWORD", " ")]
+    [InlineData("GPGS_LEADERBOARD_HIGHSCORE", "has spaces")]
     public void Bad_settings_stop_the_start_with_their_name(string key, string value)
     {
         var error = Assert.Throws<InvalidOperationException>(() =>

@@ -36,7 +36,7 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
     public async Task Achievement_progress_only_rises_and_unlocks_at_100()
     {
         var token = await Client.IdTokenAsync(ServerFixture.NewEmail());
-        const string path = "/games/v1/achievements/achievement_eagles_eye/progress";
+        const string path = "/games/v1/achievements/TvkPelloriaAch0003/progress";
 
         Assert.Equal((60, false), Progress((await Client.PostJsonAsync(path, new { progress = 60 }, token)).Body));
         Assert.Equal((60, false), Progress((await Client.PostJsonAsync(path, new { progress = 10 }, token)).Body));
@@ -47,7 +47,8 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
     [Fact]
     public async Task Leaderboard_keeps_each_best_and_ranks_without_showing_addresses()
     {
-        var board = "/games/v1/leaderboards/board_" + Guid.NewGuid().ToString("N")[..8];
+        // The only test of this class that posts scores, so the board holds just these four.
+        const string board = "/games/v1/leaderboards/TvkPelloriaLdb0001";
         var tokens = new List<string>();
         foreach (var (name, score) in new[] { ("ann", 300L), ("ben", 500L), ("cat", 300L), ("dan", 100L) })
         {
@@ -72,11 +73,22 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
     }
 
     [Theory]
+    [InlineData("/games/v1/achievements/TvkPelloriaLdb0001/progress")]
+    [InlineData("/games/v1/leaderboards/TvkPelloriaAch0001/scores")]
+    [InlineData("/games/v1/leaderboards/leaderboard_highscore/scores")]
+    public async Task Unknown_ids_get_404(string path)
+    {
+        var token = await Client.IdTokenAsync(ServerFixture.NewEmail());
+        var (status, _) = await Client.PostJsonAsync(path, new { progress = 1, score = 1 }, token);
+        Assert.Equal(HttpStatusCode.NotFound, status);
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("not-a-token")]
     public async Task Services_need_a_valid_id_token(string? bearer)
     {
-        var (status, _) = await Client.PostJsonAsync("/games/v1/leaderboards/leaderboard_highscore/scores", new { score = 1 }, bearer);
+        var (status, _) = await Client.PostJsonAsync("/games/v1/leaderboards/TvkPelloriaLdb0001/scores", new { score = 1 }, bearer);
         Assert.Equal(HttpStatusCode.Unauthorized, status);
     }
 
@@ -86,7 +98,7 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
         var token = await Client.IdTokenAsync(ServerFixture.NewEmail());
         fixture.Server.Clock.Advance(TimeSpan.FromMinutes(61));
 
-        var (status, _) = await Client.PostJsonAsync("/games/v1/achievements/achievement_clumsy/progress", new { progress = 1 }, token);
+        var (status, _) = await Client.PostJsonAsync("/games/v1/achievements/TvkPelloriaAch0004/progress", new { progress = 1 }, token);
         Assert.Equal(HttpStatusCode.Unauthorized, status);
     }
 
