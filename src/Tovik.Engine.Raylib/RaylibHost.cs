@@ -104,6 +104,9 @@ public sealed class RaylibHost : IDisposable
             _renderer.SaveScreenshot(lastPath);
         }
 
+        var seconds = _clock.Elapsed.TotalSeconds;
+        var frames = Runtime.Time.FrameCount;
+        Runtime.Log.Write(LogLevel.Info, FormattableString.Invariant($"Window closed after {frames} frames in {seconds:0.0} s ({(frames > 0 ? frames / seconds : 0):0.0} frames per second)."));
         return 0;
     }
 

@@ -146,8 +146,10 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         var pixelsPerUnit = height / (2f * MathF.Max(camera.OrthographicSize, 1e-4f));
         var eye = camera.Transform.Position;
         var centre = new Vector2(width / 2f, height / 2f);
-        foreach (var sprite in _world.Sprites)
+        var sprites = _world.Sprites;
+        for (var i = 0; i < sprites.Count; i++)
         {
+            var sprite = sprites[i];
             if (sprite.Picture is not { } picture || !sprite.IsActiveAndEnabled || sprite.Color.A <= 0f)
             {
                 continue;
@@ -178,10 +180,13 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
     private void DrawCanvases(int width, int height)
     {
         var scale = _canvases.Scale;
-        foreach (var canvas in _canvases.Canvases)
+        var canvases = _canvases.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
         {
-            foreach (var graphic in _canvases.DrawList(canvas))
+            var list = _canvases.DrawList(canvases[c]);
+            for (var g = 0; g < list.Count; g++)
             {
+                var graphic = list[g];
                 if (!graphic.IsActiveAndEnabled || graphic.DrawColor.A <= 0f)
                 {
                     continue;
@@ -295,15 +300,18 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
             return;
         }
 
-        var asset = _fonts.Resolve(text.Font, text.FontKey);
+        var asset = _fonts.Resolve(text.Font, text.EffectiveFontKey);
         var font = _fonts.Get(asset, pixelSize);
         var spacing = asset is null ? pixelSize / 10f : 0f;
         var baseColor = text.DrawColor;
         var tint = text.Tint;
-        foreach (var line in text.Lines)
+        var lines = text.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
-            foreach (var segment in line.Segments)
+            var line = lines[l];
+            for (var s = 0; s < line.Segments.Count; s++)
             {
+                var segment = line.Segments[s];
                 if (string.IsNullOrWhiteSpace(segment.Text))
                 {
                     continue;

@@ -28,6 +28,9 @@ public sealed class CanvasSystem : IEngineModule, IFrameSystem
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale => Canvas.ScaleFor(WindowSize);
 
+    /// <summary>The font key of texts that name none (set it before texts are laid out); null leaves them to the backend's built-in font.</summary>
+    public string? DefaultFontKey { get; set; }
+
     /// <summary>Measures text for layout; the desktop backend installs one that reads the real fonts.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 

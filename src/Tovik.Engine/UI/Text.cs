@@ -34,6 +34,9 @@ public sealed class Text : Graphic
         set => Set(ref _fontKey, value);
     }
 
+    /// <summary>The key the text is drawn with: its own, else the canvases' default.</summary>
+    public string? EffectiveFontKey => _fontKey ?? (EngineRuntime.Current is { } runtime ? runtime.Module<CanvasSystem>().DefaultFontKey : null);
+
     /// <summary>A font already loaded; it wins over <see cref="FontKey"/>.</summary>
     public FontAsset? Font
     {
@@ -73,7 +76,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The distance between lines at the current size.</summary>
-    public float LineHeight => Measurer.LineHeight(_font, _fontKey, _fontSize);
+    public float LineHeight => Measurer.LineHeight(_font, EffectiveFontKey, _fontSize);
 
     /// <summary>The width of the longest line, unwrapped.</summary>
     public float PreferredWidth
@@ -148,7 +151,7 @@ public sealed class Text : Graphic
 
     private List<TextRun> Runs() => _richText ? UI.RichText.Parse(_content) : [new TextRun(_content, null)];
 
-    private float Measure(string piece) => Measurer.Width(_font, _fontKey, _fontSize, piece);
+    private float Measure(string piece) => Measurer.Width(_font, EffectiveFontKey, _fontSize, piece);
 
     private void Set<T>(ref T field, T value)
     {
