@@ -74,6 +74,19 @@ public class GameEndpointTests(ServerFixture fixture) : IClassFixture<ServerFixt
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task Random_bytes_get_1002_and_the_server_keeps_serving(int seed)
+    {
+        var bytes = new byte[new Random(seed).Next(1, 4096)];
+        new Random(seed).NextBytes(bytes);
+
+        Assert.Equal(1002, (await Client.PostGameAsync(bytes)).Error);
+        Assert.Equal(0, (await Client.SendAsync(RequestType.UTILITY_GET_TIME, null, "")).Error);
+    }
+
+    [Theory]
     [InlineData("{\"Wave\":\"3\",\"Score\":100,\"TotalBomb\":0,\"TotalSkeet\":1}")]
     [InlineData("{\"Wave\":1.5,\"Score\":100,\"TotalBomb\":0,\"TotalSkeet\":1}")]
     [InlineData("{\"Wave\":1,\"Score\":99999999999,\"TotalBomb\":0,\"TotalSkeet\":1}")]
