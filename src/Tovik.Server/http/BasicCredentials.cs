@@ -31,11 +31,25 @@ public sealed class BasicCredentials(string username, string password)
         return CryptographicOperations.FixedTimeEquals(SHA256.HashData(given), _expected);
     }
 
-    /// <summary>Answers 401 with the challenge, before anything of the body is read.</summary>
-    public static Task ChallengeAsync(HttpContext context, string realm)
+    /// <summary>
+    /// The body of an authenticated request, or null after answering 401 (before anything of
+    /// the body is read) or 413.
+    /// </summary>
+    public async Task<byte[]?> ReadBodyAsync(HttpContext context, string realm)
     {
-        context.Response.StatusCode = StatusCodes.Status401Unauthorized;
-        context.Response.Headers.WWWAuthenticate = $"Basic realm=\"{realm}\", charset=\"ISO-8859-1\"";
-        return Task.CompletedTask;
+        if (!Accepts(context.Request))
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            context.Response.Headers.WWWAuthenticate = $"Basic realm=\"{realm}\", charset=\"ISO-8859-1\"";
+            return null;
+        }
+
+        var body = await BodyReader.ReadAsync(context.Request, context.RequestAborted);
+        if (body is null)
+        {
+            await BodyReader.TooLargeAsync(context);
+        }
+
+        return body;
     }
 }

@@ -8,16 +8,8 @@ public sealed class ContentHandler(BasicCredentials credentials, string policyNa
 {
     public async Task HandleAsync(HttpContext context)
     {
-        if (!credentials.Accepts(context.Request))
+        if (await credentials.ReadBodyAsync(context, "content") is not { } body)
         {
-            await BasicCredentials.ChallengeAsync(context, "content");
-            return;
-        }
-
-        var body = await BodyReader.ReadAsync(context.Request, context.RequestAborted);
-        if (body is null)
-        {
-            await BodyReader.TooLargeAsync(context);
             return;
         }
 

@@ -37,16 +37,8 @@ public sealed class GameRequestHandler(
 
     public async Task HandleAsync(HttpContext context)
     {
-        if (!credentials.Accepts(context.Request))
+        if (await credentials.ReadBodyAsync(context, "game") is not { } body)
         {
-            await BasicCredentials.ChallengeAsync(context, "game");
-            return;
-        }
-
-        var body = await BodyReader.ReadAsync(context.Request, context.RequestAborted);
-        if (body is null)
-        {
-            await BodyReader.TooLargeAsync(context);
             return;
         }
 
