@@ -201,6 +201,9 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
                     case Text text:
                         DrawText(text, scale, height);
                         break;
+                    case RawImage raw:
+                        DrawRawImage(raw, scale, height);
+                        break;
                 }
             }
         }
@@ -233,10 +236,13 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         var color = ToRaylib(image.DrawColor);
         var toCanvas = image.ToCanvas;
         var texture = Rlgl.GetTextureIdDefault();
+        var window = image.PictureWindow;
         if (image.Picture is { } picture)
         {
+            // With the picture cut to cover the rectangle, the whole picture is drawn larger than the rectangle.
             var pixels = PixelSize(rect, toCanvas, scale);
-            if (pixels.X < 0.5f || pixels.Y < 0.5f || _textures.Get(picture, pixels) is not { } made)
+            var whole = pixels / (window.Max - window.Min);
+            if (pixels.X < 0.5f || pixels.Y < 0.5f || _textures.Get(picture, whole) is not { } made)
             {
                 return;
             }
@@ -246,7 +252,7 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
         {
-            DrawRadial(image, rect, toCanvas, scale, height, texture, color);
+            DrawRadial(image, rect, toCanvas, scale, height, texture, color, window);
             return;
         }
 
@@ -257,14 +263,38 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         }
 
         // Unit-square points (y up) to corners: top-left, bottom-left, bottom-right, top-right.
-        Corner(0, new Vector2(min.X, max.Y), rect, toCanvas, scale, height);
-        Corner(1, min, rect, toCanvas, scale, height);
-        Corner(2, new Vector2(max.X, min.Y), rect, toCanvas, scale, height);
-        Corner(3, max, rect, toCanvas, scale, height);
+        Corner(0, new Vector2(min.X, max.Y), rect, toCanvas, scale, height, window);
+        Corner(1, min, rect, toCanvas, scale, height, window);
+        Corner(2, new Vector2(max.X, min.Y), rect, toCanvas, scale, height, window);
+        Corner(3, max, rect, toCanvas, scale, height, window);
         QuadDrawer.Quad(texture, _corners, _uvs, color);
     }
 
-    private void DrawRadial(UiImage image, Rect rect, System.Numerics.Matrix3x2 toCanvas, float scale, int height, uint texture, RColor color)
+    private void DrawRawImage(RawImage image, float scale, int height)
+    {
+        if (image.Picture is not { } picture)
+        {
+            return;
+        }
+
+        var rect = image.LocalRect;
+        var pixels = PixelSize(rect, image.ToCanvas, scale);
+        var uv = image.UvRect;
+        var needed = new Vector2(pixels.X / MathF.Max(MathF.Abs(uv.Width), 1e-3f), pixels.Y / MathF.Max(MathF.Abs(uv.Height), 1e-3f));
+        if (pixels.X < 0.5f || pixels.Y < 0.5f || _textures.Get(picture, needed) is not { } texture)
+        {
+            return;
+        }
+
+        var window = (uv.Min, uv.Max);
+        Corner(0, new Vector2(0f, 1f), rect, image.ToCanvas, scale, height, window);
+        Corner(1, Vector2.Zero, rect, image.ToCanvas, scale, height, window);
+        Corner(2, new Vector2(1f, 0f), rect, image.ToCanvas, scale, height, window);
+        Corner(3, Vector2.One, rect, image.ToCanvas, scale, height, window);
+        QuadDrawer.Quad(texture.Id, _corners, _uvs, ToRaylib(image.DrawColor));
+    }
+
+    private void DrawRadial(UiImage image, Rect rect, System.Numerics.Matrix3x2 toCanvas, float scale, int height, uint texture, RColor color, (Vector2 Min, Vector2 Max) window)
     {
         FillGeometry.Radial(image.FillOrigin, image.FillClockwise, image.FillAmount, _rim);
         if (_rim.Count < 2)
@@ -281,11 +311,11 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         for (var i = 0; i < _rim.Count; i++)
         {
             _rimPixels[i] = ToPixel(rect, _rim[i], toCanvas, scale, height);
-            _rimUvs[i] = new Vector2(_rim[i].X, 1f - _rim[i].Y);
+            _rimUvs[i] = Uv(_rim[i], window);
         }
 
         var centre = ToPixel(rect, new Vector2(0.5f, 0.5f), toCanvas, scale, height);
-        QuadDrawer.Fan(texture, centre, new Vector2(0.5f, 0.5f), _rimPixels.AsSpan(0, _rim.Count), _rimUvs.AsSpan(0, _rim.Count), color);
+        QuadDrawer.Fan(texture, centre, Uv(new Vector2(0.5f, 0.5f), window), _rimPixels.AsSpan(0, _rim.Count), _rimUvs.AsSpan(0, _rim.Count), color);
     }
 
     private void DrawText(Text text, float scale, int height)
@@ -326,10 +356,17 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         }
     }
 
-    private void Corner(int index, Vector2 unit, Rect rect, System.Numerics.Matrix3x2 toCanvas, float scale, int height)
+    private void Corner(int index, Vector2 unit, Rect rect, System.Numerics.Matrix3x2 toCanvas, float scale, int height, (Vector2 Min, Vector2 Max) window)
     {
         _corners[index] = ToPixel(rect, unit, toCanvas, scale, height);
-        _uvs[index] = new Vector2(unit.X, 1f - unit.Y);
+        _uvs[index] = Uv(unit, window);
+    }
+
+    /// <summary>A point of the drawn square (y up) to texture coordinates (y down) inside the shown part of the picture.</summary>
+    private static Vector2 Uv(Vector2 unit, (Vector2 Min, Vector2 Max) window)
+    {
+        var p = window.Min + ((window.Max - window.Min) * unit);
+        return new Vector2(p.X, 1f - p.Y);
     }
 
     private static Vector2 ToPixel(Rect rect, Vector2 unit, System.Numerics.Matrix3x2 toCanvas, float scale, int height) =>

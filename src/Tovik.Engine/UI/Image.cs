@@ -26,6 +26,33 @@ public sealed class Image : Graphic
     /// <summary>Keeps the picture's proportions inside the rectangle instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Keeps the picture's proportions and fills the whole rectangle, cutting off what overflows (full-screen backgrounds).</summary>
+    public bool Cover { get; set; }
+
+    /// <summary>The part of the picture shown, as fractions of it (y up): all of it unless <see cref="Cover"/> cuts some off.</summary>
+    public (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) PictureWindow
+    {
+        get
+        {
+            var r = LocalRect;
+            if (!Cover || Picture is null || Picture.Width <= 0f || Picture.Height <= 0f || r.Width <= 0f || r.Height <= 0f)
+            {
+                return (System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
+            }
+
+            var rectAspect = r.Width / r.Height;
+            var pictureAspect = Picture.Width / Picture.Height;
+            if (rectAspect > pictureAspect)
+            {
+                var shown = pictureAspect / rectAspect;
+                return (new(0f, (1f - shown) / 2f), new(1f, (1f + shown) / 2f));
+            }
+
+            var part = rectAspect / pictureAspect;
+            return (new((1f - part) / 2f, 0f), new((1f + part) / 2f, 1f));
+        }
+    }
+
     /// <summary>Sizes the rectangle to the picture's own size in canvas units; no picture leaves it as it is.</summary>
     public void SetNativeSize()
     {

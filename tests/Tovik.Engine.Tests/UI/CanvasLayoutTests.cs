@@ -127,7 +127,7 @@ public sealed class CanvasLayoutTests : EngineTest
     }
 
     [Fact]
-    public void Native_size_is_the_picture_size_and_preserved_aspect_letterboxes_inside_the_rectangle()
+    public void Native_size_is_the_picture_size_preserved_aspect_letterboxes_and_cover_cuts_the_overflow()
     {
         var canvas = UiFixture.Canvas();
         var rect = UiFixture.Rect(canvas.Transform, "Logo", Vector2.Zero, new Vector2(10f, 10f));
@@ -143,5 +143,14 @@ public sealed class CanvasLayoutTests : EngineTest
         image.PreserveAspect = true;
         Host.Step();
         Assert.Equal(new Rect(810f, 490f, 300f, 100f), image.DrawRect);
+
+        image.PreserveAspect = false;
+        image.Cover = true;
+        rect.SizeDelta = new Vector2(150f, 100f);
+        Host.Step();
+        Assert.Equal((new Vector2(0.25f, 0f), new Vector2(0.75f, 1f)), image.PictureWindow);
+        rect.SizeDelta = new Vector2(600f, 100f);
+        Host.Step();
+        Assert.Equal((new Vector2(0f, 0.25f), new Vector2(1f, 0.75f)), image.PictureWindow);
     }
 }
