@@ -8,7 +8,9 @@ namespace Tovik.Server.Http;
 /// <summary>Reading untrusted JSON exactly as written, and writing compact JSON answers.</summary>
 public static class JsonText
 {
-    /// <summary>The object in <paramref name="text"/>, or null when it is not one JSON object.</summary>
+    private static readonly JsonLoadSettings _strict = new() { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error };
+
+    /// <summary>The object in <paramref name="text"/>, or null when it is not one JSON object (or names a member twice).</summary>
     public static JObject? ParseObject(string text)
     {
         try
@@ -19,7 +21,7 @@ public static class JsonText
                 DateParseHandling = DateParseHandling.None,
                 MaxDepth = 32,
             };
-            var token = JToken.ReadFrom(reader);
+            var token = JToken.ReadFrom(reader, _strict);
             return reader.Read() ? null : token as JObject;
         }
         catch (JsonException)
