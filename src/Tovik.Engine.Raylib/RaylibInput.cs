@@ -48,10 +48,15 @@ public sealed class RaylibInput : IInputBackend
                 frame.SetHeld(logical, true);
             }
 
-            // A key pressed and let go between two frames still counts as one press.
+            // A key pressed and let go between two frames still counts as one press and one release.
             if (IsKeyPressed(raw))
             {
                 frame.MarkPressed(logical);
+            }
+
+            if (IsKeyReleased(raw))
+            {
+                frame.MarkReleased(logical);
             }
         }
 
@@ -68,6 +73,11 @@ public sealed class RaylibInput : IInputBackend
                 {
                     frame.MarkPressed(logical);
                 }
+
+                if (IsGamepadButtonReleased(Gamepad, raw))
+                {
+                    frame.MarkReleased(logical);
+                }
             }
 
             frame.VerticalAxis = DeadZone(-GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
@@ -76,6 +86,16 @@ public sealed class RaylibInput : IInputBackend
 
         frame.PointerPosition = Canvas.WindowToCanvas(GetMousePosition(), WindowSize);
         frame.PointerHeld = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
+        if (IsMouseButtonPressed(MouseButton.Left))
+        {
+            frame.MarkPointerPressed();
+        }
+
+        if (IsMouseButtonReleased(MouseButton.Left))
+        {
+            frame.MarkPointerReleased();
+        }
+
         PollTouches(frame);
     }
 
