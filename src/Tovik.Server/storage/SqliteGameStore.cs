@@ -78,6 +78,10 @@ public sealed class SqliteGameStore : IGameStore
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
 
+    // Writes are serial, so one connection serves them all and keeps its statements prepared.
+    private readonly Dictionary<string, SqliteCommand> _prepared = [];
+    private SqliteConnection? _writer;
+
     public SqliteGameStore(string databasePath)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
@@ -137,12 +141,21 @@ public sealed class SqliteGameStore : IGameStore
         await _writeLock.WaitAsync(cancellationToken);
         try
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            using var session = new SqliteStoreSession(connection, transaction);
-            var result = work(session);
-            transaction.Commit();
-            return result;
+            _writer ??= Open();
+            try
+            {
+                using var transaction = _writer.BeginTransaction(deferred: false);
+                using var session = new SqliteStoreSession(_writer, transaction, _prepared);
+                var result = work(session);
+                transaction.Commit();
+                return result;
+            }
+            catch (SqliteException)
+            {
+                // After a failure of the database itself, start over with a fresh connection.
+                CloseWriter();
+                throw;
+            }
         }
         finally
         {
@@ -150,15 +163,28 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        await _writeLock.WaitAsync();
+        CloseWriter();
         using (var connection = new SqliteConnection(_connectionString))
         {
             SqliteConnection.ClearPool(connection);
         }
 
         _writeLock.Dispose();
-        return ValueTask.CompletedTask;
+    }
+
+    private void CloseWriter()
+    {
+        foreach (var command in _prepared.Values)
+        {
+            command.Dispose();
+        }
+
+        _prepared.Clear();
+        _writer?.Dispose();
+        _writer = null;
     }
 
     private SqliteConnection Open()

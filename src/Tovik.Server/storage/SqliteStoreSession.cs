@@ -3,7 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace Tovik.Server.Storage;
 
 /// <summary>The statements of one SQLite transaction; every value goes in as a parameter.</summary>
-internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTransaction transaction) : IStoreSession, IDisposable
+internal sealed class SqliteStoreSession(
+    SqliteConnection connection, SqliteTransaction transaction, Dictionary<string, SqliteCommand>? prepared = null) : IStoreSession, IDisposable
 {
     private readonly List<SqliteCommand> _readers = [];
 
@@ -229,8 +230,19 @@ internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTran
 
     public int CountScoresAbove(string leaderboardId, long score)
     {
-        using var command = Command("SELECT COUNT(*) FROM gs_scores WHERE leaderboard_id = $l AND score > $s", ("$l", leaderboardId), ("$s", score));
-        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        var command = Command("SELECT COUNT(*) FROM gs_scores WHERE leaderboard_id = $l AND score > $s", ("$l", leaderboardId), ("$s", score));
+        var count = Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        Release(command);
+        return count;
+    }
+
+    // Prepared commands belong to the store and live on; one-off commands go at once.
+    private void Release(SqliteCommand command)
+    {
+        if (prepared is null)
+        {
+            command.Dispose();
+        }
     }
 
     private static long Ms(DateTimeOffset moment) => moment.ToUnixTimeMilliseconds();
@@ -239,9 +251,21 @@ internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTran
 
     private SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
-        var command = connection.CreateCommand();
+        SqliteCommand command;
+        if (prepared is null)
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+        }
+        else if (!prepared.TryGetValue(sql, out command!))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            prepared[sql] = command;
+        }
+
         command.Transaction = transaction;
-        command.CommandText = sql;
+        command.Parameters.Clear();
         foreach (var (name, value) in parameters)
         {
             command.Parameters.AddWithValue(name, value ?? DBNull.Value);
@@ -252,15 +276,20 @@ internal sealed class SqliteStoreSession(SqliteConnection connection, SqliteTran
 
     private void Execute(string sql, params (string Name, object? Value)[] parameters)
     {
-        using var command = Command(sql, parameters);
+        var command = Command(sql, parameters);
         command.ExecuteNonQuery();
+        Release(command);
     }
 
     private SqliteDataReader Query(string sql, params (string Name, object? Value)[] parameters)
     {
         // A reader needs its command alive; the session disposes them all at its end.
         var command = Command(sql, parameters);
-        _readers.Add(command);
+        if (prepared is null)
+        {
+            _readers.Add(command);
+        }
+
         return command.ExecuteReader();
     }
 }
