@@ -117,7 +117,12 @@ public sealed class CanvasSystem : IEngineModule, IFrameSystem
     {
         for (var c = _roots.Count - 1; c >= 0; c--)
         {
-            var list = _drawLists[_roots[c]];
+            // A canvas switched off by a handler earlier in this frame is gone from the lists already.
+            if (!_drawLists.TryGetValue(_roots[c], out var list))
+            {
+                continue;
+            }
+
             for (var i = list.Count - 1; i >= 0; i--)
             {
                 var graphic = list[i];

@@ -130,6 +130,20 @@ public sealed class HitTestTests : EngineTest
         Assert.Equal(Color.White, image.Color);
     }
 
+    [Fact]
+    public void A_canvas_switched_off_during_the_frame_is_passed_over_by_hit_tests_before_the_next_layout()
+    {
+        var popup = UiFixture.Canvas(sortOrder: 10);
+        var back = UiFixture.Canvas(sortOrder: 0);
+        UiFixture.Button(popup.Transform, "Close", Vector2.Zero, new Vector2(100f, 100f), _clicks);
+        var play = UiFixture.Button(back.Transform, "Play", Vector2.Zero, new Vector2(100f, 100f), _clicks);
+        Host.Step();
+
+        popup.SceneObject.SetActive(false);
+
+        Assert.Same(play.GetComponent<Image>(), CanvasSystem.Of(Runtime).HitTest(UiFixture.At(0f, 0f)));
+    }
+
     private void Click(Vector2 at)
     {
         Host.Click(at);
