@@ -46,4 +46,6 @@ public enum Key
     Tab,
     F1,
     F12,
+    LeftShoulder,
+    RightShoulder,
 }
