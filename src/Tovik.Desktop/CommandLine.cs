@@ -17,6 +17,11 @@ public static class CommandLine
         new("--fullscreen", SettingKeys.Fullscreen, null, "start in full screen"),
         new("--seed", SettingKeys.Seed, "N", "seed of the random source that decides play"),
         new("--tv", Helper.TelevisionSetting, null, "television mode: arrow keys, confirm and back instead of the pointer"),
+        new("--mute", SettingKeys.Mute, null, "play without sound"),
+        new("--frame-stats", SettingKeys.FrameStats, null, "log the average and 99th-percentile frame time at exit"),
+        new("--autoplay", SettingKeys.Autoplay, null, "let the automatic player play (a demo; it retries after each game over)"),
+        new("--autoplay-delay", SettingKeys.AutoplayDelay, "MS", "the automatic player's reaction time (default 150)"),
+        new("--autoplay-miss", SettingKeys.AutoplayMiss, "P", "the automatic player's chance of wasting a shot, 0 to 1 (default 0)"),
     ];
 
     /// <summary>Turns the arguments into setting keys and values; throws <see cref="SettingException"/> for an unknown option or a missing value.</summary>

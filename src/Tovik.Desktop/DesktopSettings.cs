@@ -65,6 +65,8 @@ public sealed class DesktopSettings
             AssetsDir = assetsDir,
             WindowSize = window,
             Fullscreen = Values.GetBool(SettingKeys.Fullscreen),
+            Sound = !Values.GetBool(SettingKeys.Mute),
+            FrameStats = Values.GetBool(SettingKeys.FrameStats),
             ExitAfterSeconds = exitAfter,
             ScreenshotPath = screenshot,
             // Play differs from run to run unless a seed is asked for; the host may read the clock.

@@ -9,4 +9,9 @@ public static class SettingKeys
     public const string Window = "WINDOW";
     public const string Fullscreen = "FULLSCREEN";
     public const string Seed = "SEED";
+    public const string Mute = "MUTE";
+    public const string FrameStats = "FRAME_STATS";
+    public const string Autoplay = "AUTOPLAY";
+    public const string AutoplayDelay = "AUTOPLAY_DELAY";
+    public const string AutoplayMiss = "AUTOPLAY_MISS";
 }

@@ -23,6 +23,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly Stopwatch _clock = new();
     private string? _nativeFolder;
+    private readonly List<double> _frameTimes = [];
     private bool _disposed;
 
     /// <summary>Opens the window and starts an engine in it; throws <see cref="InvalidOperationException"/> if no window can be opened.</summary>
@@ -48,6 +49,11 @@ public sealed class RaylibHost : IDisposable
         _renderer = new RaylibRenderer(Runtime);
         Runtime.Loop.RenderSystems.Add(_renderer);
         Runtime.Time.TargetFrameRate = options.TargetFrameRate;
+        if (options.Sound)
+        {
+            Runtime.Module<Audio.AudioSystem>().Device = new RaylibAudioDevice();
+        }
+
         UpdateWindowSize();
     }
 
@@ -83,7 +89,12 @@ public sealed class RaylibHost : IDisposable
             }
 
             var closing = WindowShouldClose() || (_options.ExitAfterSeconds is { } limit && now >= limit);
+            var frameStart = _clock.Elapsed.TotalMilliseconds;
             Runtime.RunFrame(delta, now);
+            if (_options.FrameStats)
+            {
+                _frameTimes.Add(_clock.Elapsed.TotalMilliseconds - frameStart);
+            }
             if (closing && !screenshotTaken && _options.ScreenshotPath is { } path)
             {
                 // The frame just drawn is what the window shows as it closes.
@@ -107,6 +118,7 @@ public sealed class RaylibHost : IDisposable
         var seconds = _clock.Elapsed.TotalSeconds;
         var frames = Runtime.Time.FrameCount;
         Runtime.Log.Write(LogLevel.Info, FormattableString.Invariant($"Window closed after {frames} frames in {seconds:0.0} s ({(frames > 0 ? frames / seconds : 0):0.0} frames per second)."));
+        ReportFrameTimes();
         return 0;
     }
 
@@ -133,6 +145,21 @@ public sealed class RaylibHost : IDisposable
         {
             // A leftover temporary folder is harmless.
         }
+    }
+
+    /// <summary>How long the frames took to update and draw (not the wait for the next frame), after the first second.</summary>
+    private void ReportFrameTimes()
+    {
+        if (!_options.FrameStats || _frameTimes.Count < 2)
+        {
+            return;
+        }
+
+        var times = _frameTimes.Skip(Math.Min(60, _frameTimes.Count / 2)).Order().ToArray();
+        var average = times.Average();
+        var p99 = times[(int)Math.Min(times.Length - 1, Math.Ceiling(times.Length * 0.99) - 1)];
+        Runtime.Log.Write(LogLevel.Info, FormattableString.Invariant(
+            $"Frame times over {times.Length} frames: average {average:0.00} ms, 99th percentile {p99:0.00} ms, worst {times[^1]:0.00} ms"));
     }
 
     private void OpenWindow()

@@ -23,6 +23,12 @@ public sealed class RaylibHostOptions
     /// <summary>Write a PNG of the window here just before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Play sound through the sound device; off keeps the game silent (tests, CI).</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>Log the average, 99th-percentile and worst frame times at exit.</summary>
+    public bool FrameStats { get; init; }
+
     /// <summary>The frame rate used until the game asks for another.</summary>
     public int TargetFrameRate { get; init; } = 60;
 }
