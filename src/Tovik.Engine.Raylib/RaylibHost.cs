@@ -164,7 +164,7 @@ public sealed class RaylibHost : IDisposable
 
     private void OpenWindow()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = _options.WindowSize ?? RememberedWindowSize() ?? (FirstStartWidth, FirstStartHeight);
 

@@ -1,0 +1,38 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tovik.Engine.Raylib;
+
+/// <summary>Sends raylib's own warnings and errors into the engine's log, so they reach the log file too.</summary>
+internal static class NativeLog
+{
+    public static unsafe void Install()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetTraceLogCallback(&Write);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Write(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var message = "[raylib] " + Logging.GetLogMessage((nint)text, (nint)args);
+            var logLevel = level >= (int)TraceLogLevel.Error ? LogLevel.Error : level == (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info;
+            if (EngineRuntime.Current is { } runtime)
+            {
+                runtime.Log.Write(logLevel, message);
+            }
+            else
+            {
+                Console.Error.WriteLine(message);
+            }
+        }
+        catch (Exception error)
+        {
+            // An exception must not unwind into native code.
+            Console.Error.WriteLine($"[raylib] a log line could not be read: {error.Message}");
+        }
+    }
+}
