@@ -24,7 +24,8 @@ public class ServerLoadBenchmarks
     public const int RequestsPerClient = 16;
     private const int MeasuredBatches = 10;
 
-    private readonly Queue<long[]> _batches = new();
+    private readonly Queue<(long[] Latencies, long Elapsed)> _batches = new();
+    private string _name = "";
     private GameServer? _server;
     private HttpClient? _http;
     private string? _dataDir;
@@ -43,10 +44,10 @@ public class ServerLoadBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public Task FixedJson() => BatchAsync(_ => new HttpRequestMessage(HttpMethod.Get, "/healthz"));
+    public Task FixedJson() => BatchAsync(nameof(FixedJson), _ => new HttpRequestMessage(HttpMethod.Get, "/healthz"));
 
     [Benchmark]
-    public Task CalculateGame() => BatchAsync(client =>
+    public Task CalculateGame() => BatchAsync(nameof(CalculateGame), client =>
     {
         var request = new HttpRequestMessage(HttpMethod.Post, "/api/v2/request") { Content = new ByteArrayContent(_settlements[client]) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
@@ -81,9 +82,11 @@ public class ServerLoadBenchmarks
         }));
     }
 
-    private async Task BatchAsync(Func<int, HttpRequestMessage> request)
+    private async Task BatchAsync(string name, Func<int, HttpRequestMessage> request)
     {
+        _name = name;
         var latencies = new long[Clients * RequestsPerClient];
+        var started = Stopwatch.GetTimestamp();
         await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
         {
             for (var i = 0; i < RequestsPerClient; i++)
@@ -98,7 +101,7 @@ public class ServerLoadBenchmarks
         }));
 
         // The last batches are the measured ones; warm-up batches fall out of the queue.
-        _batches.Enqueue(latencies);
+        _batches.Enqueue((latencies, Stopwatch.GetTimestamp() - started));
         if (_batches.Count > MeasuredBatches)
         {
             _batches.Dequeue();
@@ -107,15 +110,16 @@ public class ServerLoadBenchmarks
 
     private void Report()
     {
-        var all = _batches.SelectMany(b => b).Order().ToArray();
+        var all = _batches.SelectMany(b => b.Latencies).Order().ToArray();
         if (all.Length == 0)
         {
             return;
         }
 
         double Ms(double fraction) => all[(int)Math.Min(all.Length - 1, Math.Floor(fraction * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        var perSecond = all.Length * (double)Stopwatch.Frequency / _batches.Sum(b => b.Elapsed);
         Console.WriteLine(FormattableString.Invariant(
-            $"LATENCY requests={all.Length} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms"));
+            $"LATENCY {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms"));
     }
 
     private async Task<JObject> SendAsync(string email, string token, string type, object data)
