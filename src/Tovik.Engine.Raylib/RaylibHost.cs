@@ -67,20 +67,16 @@ public sealed class RaylibHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _clock.Start();
         var last = 0d;
-        var appliedFrameRate = int.MinValue;
+        var deadline = 0d;
         var screenshotTaken = false;
+
+        // The host paces frames itself (raylib's own wait would sit inside the render point of the frame).
+        SetTargetFPS(0);
         while (!Runtime.Application.HasQuit)
         {
             var now = _clock.Elapsed.TotalSeconds;
             var delta = (float)Math.Clamp(now - last, 0d, 0.25d);
             last = now;
-
-            var frameRate = Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : _options.TargetFrameRate;
-            if (frameRate != appliedFrameRate)
-            {
-                SetTargetFPS(frameRate);
-                appliedFrameRate = frameRate;
-            }
 
             UpdateWindowSize();
             if (IsKeyPressed(KeyboardKey.F12))
@@ -107,6 +103,8 @@ public sealed class RaylibHost : IDisposable
                 Runtime.Application.Quit();
                 Runtime.RunFrame(0f, _clock.Elapsed.TotalSeconds);
             }
+
+            deadline = WaitForNextFrame(deadline);
         }
 
         if (!screenshotTaken && _options.ScreenshotPath is { } lastPath)
@@ -145,6 +143,26 @@ public sealed class RaylibHost : IDisposable
         {
             // A leftover temporary folder is harmless.
         }
+    }
+
+    /// <summary>Sleeps until the frame after <paramref name="deadline"/> is due at the target frame rate; a late frame starts the schedule afresh.</summary>
+    private double WaitForNextFrame(double deadline)
+    {
+        var frameRate = Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : _options.TargetFrameRate;
+        if (frameRate <= 0)
+        {
+            return 0d;
+        }
+
+        var now = _clock.Elapsed.TotalSeconds;
+        var next = deadline + (1d / frameRate);
+        if (next < now)
+        {
+            return now;
+        }
+
+        WaitTime(next - now);
+        return next;
     }
 
     /// <summary>How long the frames took to update and draw (not the wait for the next frame), after the first second.</summary>
