@@ -50,11 +50,8 @@ public sealed class GameServer : IAsyncDisposable
         builder.Configuration.Sources.Clear();
         SettingsSources.Add(builder.Configuration, options, baseDir);
         var settings = ServerSettings.From(builder.Configuration, baseDir);
-
         var tables = GameTables.Load(settings.TablesDir);
         var policy = File.ReadAllText(settings.PrivacyPolicyFile);
-        var store = options.StoreFactory?.Invoke(settings.DatabasePath) ?? new SqliteGameStore(settings.DatabasePath);
-        await store.InitializeAsync(cancellationToken);
 
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -65,42 +62,23 @@ public sealed class GameServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = BodyReader.Limit;
         });
-        var clock = options.Clock;
-        var idTokenKey = settings.IdTokenKey ?? SigningKeyFile.LoadOrCreate(Path.Combine(settings.DataDir, "id-token.key"));
-        var idTokens = new IdTokens(idTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
-        var daily = new DailyAchievementRules(store, tables, clock);
-        builder.Services.AddSingleton(sp => new GameRequestHandler(
-            new BasicCredentials(settings.AuthUsername, settings.AuthPassword),
-            settings.GameId,
-            settings.EnvelopeKey,
-            new SessionRules(store, idTokens, clock, settings.SessionLifetime, settings.RefreshWindow),
-            new ProfileRules(store),
-            new SettlementRules(store, tables, daily, clock, settings.DoubleCoinWindow),
-            daily,
-            new ShopRules(store, tables),
-            clock,
-            sp.GetRequiredService<ILogger<GameRequestHandler>>()));
 
-        var app = builder.Build();
-        var game = app.Services.GetRequiredService<GameRequestHandler>();
-        var content = new ContentHandler(new BasicCredentials(settings.ContentUsername, settings.ContentPassword), settings.PrivacyPolicyName, policy);
-        var services = new GamesServicesHandler(
-            new GamesServicesRules(store, idTokens, clock), idTokens, settings.AchievementIds, settings.LeaderboardIds);
-        app.MapPost("/api/v2/request", game.HandleAsync);
-        app.MapPost("/api/v1/request", content.HandleAsync);
-        app.MapPost("/games/v1/signin", services.SignInAsync);
-        app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id));
-        app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
-        app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));
-        app.MapGet("/healthz", (HttpContext c) => JsonText.WriteAsync(c, StatusCodes.Status200OK, new JObject { ["status"] = "ok" }));
-
+        var store = options.StoreFactory?.Invoke(settings.DatabasePath) ?? new SqliteGameStore(settings.DatabasePath);
+        WebApplication? app = null;
         try
         {
+            await store.InitializeAsync(cancellationToken);
+            app = builder.Build();
+            MapEndpoints(app, settings, tables, policy, store, options.Clock);
             await app.StartAsync(cancellationToken);
         }
         catch
         {
-            await app.DisposeAsync();
+            if (app is not null)
+            {
+                await app.DisposeAsync();
+            }
+
             await store.DisposeAsync();
             throw;
         }
@@ -120,5 +98,34 @@ public sealed class GameServer : IAsyncDisposable
     {
         await _app.DisposeAsync();
         await _store.DisposeAsync();
+    }
+
+    private static void MapEndpoints(WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, TimeProvider clock)
+    {
+        var idTokenKey = settings.IdTokenKey ?? SigningKeyFile.LoadOrCreate(Path.Combine(settings.DataDir, "id-token.key"));
+        var idTokens = new IdTokens(idTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
+        var daily = new DailyAchievementRules(store, tables, clock);
+        var game = new GameRequestHandler(
+            new BasicCredentials(settings.AuthUsername, settings.AuthPassword),
+            settings.GameId,
+            settings.EnvelopeKey,
+            new SessionRules(store, idTokens, clock, settings.SessionLifetime, settings.RefreshWindow),
+            new ProfileRules(store),
+            new SettlementRules(store, tables, daily, clock, settings.DoubleCoinWindow),
+            daily,
+            new ShopRules(store, tables),
+            clock,
+            app.Services.GetRequiredService<ILogger<GameRequestHandler>>());
+        var content = new ContentHandler(new BasicCredentials(settings.ContentUsername, settings.ContentPassword), settings.PrivacyPolicyName, policy);
+        var services = new GamesServicesHandler(
+            new GamesServicesRules(store, idTokens, clock), idTokens, settings.AchievementIds, settings.LeaderboardIds);
+
+        app.MapPost("/api/v2/request", game.HandleAsync);
+        app.MapPost("/api/v1/request", content.HandleAsync);
+        app.MapPost("/games/v1/signin", services.SignInAsync);
+        app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id));
+        app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
+        app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));
+        app.MapGet("/healthz", (HttpContext c) => JsonText.WriteAsync(c, StatusCodes.Status200OK, new JObject { ["status"] = "ok" }));
     }
 }
