@@ -62,6 +62,26 @@ public class SettingsTests
         }
     }
 
+    [Fact]
+    public async Task A_broken_signing_key_file_stops_the_start_and_is_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("tovik-key-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "id-token.key"), "not a key");
+
+            var error = await Assert.ThrowsAsync<IOException>(() => Support.TestServer.StartAsync(
+                settings: new Dictionary<string, string?> { ["ID_TOKEN_SIGNING_KEY"] = "" }, dataDir: dir));
+
+            Assert.Contains("id-token.key", error.Message);
+            Assert.Equal("not a key", File.ReadAllText(Path.Combine(dir, "id-token.key")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static ServerSettings Read(GameServerOptions options)
     {
         var builder = new ConfigurationBuilder();
