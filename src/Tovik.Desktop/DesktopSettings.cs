@@ -124,7 +124,7 @@ public sealed class DesktopSettings
             {
                 MemoryConfigurationProvider => CommandLine.ForKey(key) is { } option ? $"The option {option.Name}" : $"The option for {key}",
                 EnvironmentVariablesConfigurationProvider => $"The environment variable {EnvironmentPrefix}{key.Replace(":", "__", StringComparison.Ordinal).ToUpperInvariant()}",
-                JsonConfigurationProvider json => $"The setting {key} in {json.Source.Path}",
+                JsonConfigurationProvider json => $"The setting {key} in {json.Source.FileProvider?.GetFileInfo(json.Source.Path ?? string.Empty).PhysicalPath ?? json.Source.Path}",
                 _ => $"The setting {key}",
             };
         }

@@ -41,14 +41,28 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_bad_value_from_the_environment_names_the_variable()
+    [Theory]
+    [InlineData("environment", "The environment variable TOVIK_EXIT_AFTER is 'later'")]
+    [InlineData("appsettings", "The setting EXIT_AFTER in {program}/appsettings.json is 'later'")]
+    [InlineData("user file", "The setting EXIT_AFTER in {data}/settings.json is 'later'")]
+    public void A_bad_value_from_a_file_or_the_environment_names_where_it_was_set(string source, string message)
     {
-        SetVariable("TOVIK_EXIT_AFTER", "later");
+        switch (source)
+        {
+            case "environment":
+                SetVariable("TOVIK_EXIT_AFTER", "later");
+                break;
+            case "appsettings":
+                File.WriteAllText(Path.Combine(_program, "appsettings.json"), """{ "EXIT_AFTER": "later" }""");
+                break;
+            default:
+                File.WriteAllText(Path.Combine(_data, "settings.json"), """{ "EXIT_AFTER": "later" }""");
+                break;
+        }
 
         var error = Assert.Throws<SettingException>(() => Load().HostOptions("assets"));
 
-        Assert.StartsWith("The environment variable TOVIK_EXIT_AFTER is 'later'", error.Message, StringComparison.Ordinal);
+        Assert.StartsWith(message.Replace("{program}", _program, StringComparison.Ordinal).Replace("{data}", _data, StringComparison.Ordinal), error.Message, StringComparison.Ordinal);
     }
 
     [Theory]
