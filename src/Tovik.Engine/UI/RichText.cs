@@ -17,6 +17,16 @@ public static class RichText
     {
         ArgumentNullException.ThrowIfNull(markup);
         var runs = new List<TextRun>();
+        if (!markup.Contains('<', StringComparison.Ordinal))
+        {
+            if (markup.Length > 0)
+            {
+                runs.Add(new TextRun(markup, null));
+            }
+
+            return runs;
+        }
+
         var colors = new Stack<Color?>();
         var pending = new System.Text.StringBuilder();
         Color? current = null;
