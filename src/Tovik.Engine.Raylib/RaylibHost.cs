@@ -23,6 +23,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly Stopwatch _clock = new();
     private string? _nativeFolder;
+    private bool _vsync;
     private readonly List<double> _frameTimes = [];
     private bool _disposed;
 
@@ -148,8 +149,23 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Sleeps until the frame after <paramref name="deadline"/> is due at the target frame rate; a late frame starts the schedule afresh.</summary>
     private double WaitForNextFrame(double deadline)
     {
+        // With vertical sync asked for, the swap itself paces the frames and the frame-rate target is ignored.
+        var vsync = Runtime.Time.VSyncCount > 0;
+        if (vsync != _vsync)
+        {
+            _vsync = vsync;
+            if (vsync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
         var frameRate = Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : _options.TargetFrameRate;
-        if (frameRate <= 0)
+        if (vsync || frameRate <= 0)
         {
             return 0d;
         }
