@@ -7,8 +7,8 @@ using Tovik.Engine.UI;
 namespace Tovik.Benchmarks.UI;
 
 /// <summary>
-/// One headless frame with two canvases of 1,000 images, 100 texts and 100 buttons in nested panels, the
-/// panels' scale changing every frame and the pointer moving over the buttons: layout and hit testing must
+/// One headless frame with two canvases holding 1,000 images, 100 texts and 100 buttons in all, in panels whose
+/// scale changes every frame, with the pointer moving over the buttons: layout and hit testing must
 /// allocate nothing after warm-up.
 /// </summary>
 [MemoryDiagnoser]
