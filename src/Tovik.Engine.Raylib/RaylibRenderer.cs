@@ -347,8 +347,9 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
                     continue;
                 }
 
+                // A coloured run keeps its own colour but fades with everything the text's own colour fades with.
                 var color = segment.Color is { } own
-                    ? new EColor(own.R * tint.R, own.G * tint.G, own.B * tint.B, own.A * text.Color.A * tint.A)
+                    ? new EColor(own.R * tint.R, own.G * tint.G, own.B * tint.B, own.A * baseColor.A)
                     : baseColor;
                 var at = ToPixel(new Vector2(line.X + segment.X, line.Top), toCanvas, scale, height);
                 DrawTextPro(font, segment.Text, at, Vector2.Zero, rotation, pixelSize, spacing, ToRaylib(color));
