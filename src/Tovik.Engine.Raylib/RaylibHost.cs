@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tovik.Engine.UI;
 using static Raylib_cs.Raylib;
@@ -24,6 +25,8 @@ public sealed class RaylibHost : IDisposable
     private readonly Stopwatch _clock = new();
     private string? _nativeFolder;
     private bool _vsync;
+    private readonly List<PosixSignalRegistration> _signals = [];
+    private volatile bool _stopAsked;
     private readonly List<double> _frameTimes = [];
     private bool _disposed;
 
@@ -66,6 +69,7 @@ public sealed class RaylibHost : IDisposable
     public int Run()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        CatchStopSignals();
         _clock.Start();
         var last = 0d;
         var deadline = 0d;
@@ -85,7 +89,7 @@ public sealed class RaylibHost : IDisposable
                 _renderer.ScreenshotRequest = Path.Combine(_options.DataDir, "screenshots", $"pelloria-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
             }
 
-            var closing = WindowShouldClose() || (_options.ExitAfterSeconds is { } limit && now >= limit);
+            var closing = WindowShouldClose() || _stopAsked || (_options.ExitAfterSeconds is { } limit && now >= limit);
             var frameStart = _clock.Elapsed.TotalMilliseconds;
             Runtime.RunFrame(delta, now);
             if (_options.FrameStats)
@@ -129,6 +133,11 @@ public sealed class RaylibHost : IDisposable
         }
 
         _disposed = true;
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
+        }
+
         Runtime.Dispose();
         RememberWindowSize();
         _renderer.Dispose();
@@ -143,6 +152,26 @@ public sealed class RaylibHost : IDisposable
         catch (IOException)
         {
             // A leftover temporary folder is harmless.
+        }
+    }
+
+    /// <summary>Ctrl+C in the terminal, or a stop from the system, closes the game the same clean way as the window's close button.</summary>
+    private void CatchStopSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    _stopAsked = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every system delivers every signal; the window's close button still works.
+            }
         }
     }
 
