@@ -8,7 +8,7 @@ namespace Tovik.Engine.Raylib;
 /// <summary>
 /// Maps the keyboard, mouse, touch screen and first gamepad onto the engine's logical input: arrows and the d-pad
 /// to the directions, Enter/Space and the gamepad's south face button or start to Confirm, Escape/Backspace and the
-/// east face button or back to Back, the shoulder buttons to Left and Right, the left stick to the axes.
+/// east face button or back to Back, the shoulder buttons to Left and Right (and to their own keys), the left stick to the axes.
 /// </summary>
 public sealed class RaylibInput : IInputBackend
 {
@@ -29,6 +29,8 @@ public sealed class RaylibInput : IInputBackend
         (GamepadButton.MiddleLeft, Key.Back),
         (GamepadButton.LeftTrigger1, Key.Left),
         (GamepadButton.RightTrigger1, Key.Right),
+        (GamepadButton.LeftTrigger1, Key.LeftShoulder),
+        (GamepadButton.RightTrigger1, Key.RightShoulder),
     ];
 
     private readonly Dictionary<int, Vector2> _fingers = [];
