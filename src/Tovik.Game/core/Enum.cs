@@ -55,4 +55,13 @@ public static class Enum
         NotYet = 0,
         Done = 1,
     }
+
+    /// <summary>The four directions the remote control moves the selection in; there is no member 0.</summary>
+    public enum SelectDirection
+    {
+        Left = 1,
+        Right = 2,
+        Up = 3,
+        Down = 4,
+    }
 }

@@ -11,6 +11,7 @@ public class Manager : Singleton<Manager>
 {
     public AddressableManager Addressable = null!;
     public SceneManager Scene = null!;
+    public PopupManager Popup = null!;
     public PlayerPrefManager PlayerPref = null!;
     internal WorkerManager Worker = null!;
 
@@ -23,6 +24,7 @@ public class Manager : Singleton<Manager>
         FrontLoading = await Addressable.InstantiateAsync("LoadingFront", Transform);
         FrontLoading.SetActive(false);
         await Scene.LoadAssetAsync(Addressable);
+        await Popup.LoadAssetAsync(Addressable);
         Scene.SetLoadingObject(FrontLoading);
         return true;
     }
@@ -32,6 +34,7 @@ public class Manager : Singleton<Manager>
     {
         Addressable = SceneObject.AddComponent<AddressableManager>();
         Scene = SceneObject.AddComponent<SceneManager>();
+        Popup = SceneObject.AddComponent<PopupManager>();
         PlayerPref = SceneObject.AddComponent<PlayerPrefManager>();
         Worker = SceneObject.AddComponent<WorkerManager>();
     }

@@ -1,0 +1,57 @@
+using System.Collections;
+using Tovik.Engine;
+
+namespace Tovik;
+
+/// <summary>Lights a screen's starting element, and unlights the others, each time the screen is shown.</summary>
+public class DefaultSelector : Component
+{
+    private const float ScreenPollSeconds = 0.1f;
+
+    /// <summary>The element lit when the screen is shown.</summary>
+    public MenuSelector? Default;
+
+    /// <summary>Elements forced unlit at the same time.</summary>
+    public MenuSelector?[] Others = [];
+
+    /// <summary>Further elements to unlight, added by screens that create selectors at run time.</summary>
+    public List<MenuSelector> OthersMenuSelector = [];
+
+    /// <summary>Replaces the default element and the others.</summary>
+    public void SetDefault(MenuSelector? defaultSelector, MenuSelector?[] others)
+    {
+        Default = defaultSelector;
+        Others = others;
+    }
+
+    /// <summary>Adds an element to unlight.</summary>
+    public void AddToOther(MenuSelector selector) => OthersMenuSelector.Add(selector);
+
+    /// <summary>Waits for the game screen, then lights the default element on a television.</summary>
+    public IEnumerator SetActiveRoutine()
+    {
+        while (!TvMode.HasGameScreen)
+        {
+            yield return Wait.Seconds(ScreenPollSeconds);
+        }
+
+        if (!TvMode.IsAndroidTv())
+        {
+            yield break;
+        }
+
+        Default?.SetSelect(true);
+        foreach (var other in Others)
+        {
+            other?.SetSelect(false);
+        }
+
+        foreach (var other in OthersMenuSelector)
+        {
+            other.SetSelect(false);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => StartRoutine(SetActiveRoutine());
+}

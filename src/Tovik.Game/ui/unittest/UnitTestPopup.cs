@@ -1,0 +1,53 @@
+using Tovik.Engine;
+
+namespace Tovik;
+
+/// <summary>Opens each shared popup with sample values, for looking at them by hand.</summary>
+public class UnitTestPopup : UnitTestBase
+{
+    /// <summary>The information popup with the key "NoConnection".</summary>
+    public void ShowPopupInfo()
+    {
+        Log.Info("[UT_POPUP] Show Popup Info");
+        Manager.Instance?.Popup.Info
+            .SetTermText("NoConnection")
+            .SetButtonListener(() => Log.Info("[UT_POPUP] Close Popup Info."))
+            .Show();
+    }
+
+    /// <summary>The exit question, reversed, in the second interface font.</summary>
+    public void ShowPopupSelection()
+    {
+        Log.Info("[UT_POPUP] Show Popup Selection");
+        Manager.Instance?.Popup.Selection
+            .SetQuestionText("Popup/ExitGame")
+            .SetQuestionFont(Enum.Font.Calibri)
+            .SetQuestionSize(20)
+            .SetReverse(true)
+            .SetConfirmListener(() => Log.Info("[UT_POPUP] Confirm Popup Selection."))
+            .SetRejectListener(() => Log.Info("[UT_POPUP] Reject Popup Selection."))
+            .Show();
+    }
+
+    /// <summary>A reward of 200 coins.</summary>
+    public void ShowPopupNotification()
+    {
+        Log.Info("[UT_POPUP] Show Popup Notification");
+        Manager.Instance?.Popup.Notification
+            .SetRewardText("200")
+            .SetIcon(Enum.Icon.TovikCoin)
+            .Show();
+    }
+
+    /// <summary>The coin conflict between 200 on the device and 300 on the server.</summary>
+    public void ShowPopupConflict()
+    {
+        Log.Info("[UT_POPUP] Show Popup Conflict");
+        Manager.Instance?.Popup.Conflict
+            .SetCoinText("200", "300")
+            .SetButtonListener(
+                () => Log.Info("[UT_POPUP] Selected Local Data."),
+                () => Log.Info("[UT_POPUP] Selected Server Data."))
+            .Show();
+    }
+}
