@@ -126,7 +126,7 @@ public sealed class CanvasSystem : IEngineModule, IFrameSystem
             for (var i = list.Count - 1; i >= 0; i--)
             {
                 var graphic = list[i];
-                if (graphic.RaycastTarget && graphic.Contains(canvasPoint))
+                if (graphic.RaycastTarget && graphic.Contains(canvasPoint) && CanvasGroup.AllowsInput(graphic.Transform))
                 {
                     return graphic;
                 }

@@ -26,6 +26,7 @@ public static class GameBootstrap
         JsonAsset.Register<GameInitData>();
 
         Templates.Register(LoadingFrontTemplate.Key, LoadingFrontTemplate.Build);
+        PopupTemplates.Register();
 
         Scenes.Register((int)Enum.Scene.Splash, SplashScene.Name, SplashScene.Build);
         Scenes.Register((int)Enum.Scene.Game, GameScene.Name, GameScene.Build);

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Tovik.Engine;
+using Tovik.Engine.Animation;
+using Tovik.Engine.UI;
+
+namespace Tovik;
+
+/// <summary>The pieces every popup template is made of: the faded root, backdrop, panel, labels and buttons with their selectors.</summary>
+public static class PopupLayout
+{
+    /// <summary>Font of titles and button labels.</summary>
+    public const string DisplayFont = "Font_Crewniverse";
+
+    /// <summary>Font of body texts.</summary>
+    public const string BodyFont = "Font_Calibri";
+
+    /// <summary>The button's place on the panel: left or right of the centre, near the bottom.</summary>
+    public static readonly Vector2 LeftPlace = new(-190f, -170f);
+
+    /// <summary>The right-hand button place.</summary>
+    public static readonly Vector2 RightPlace = new(190f, -170f);
+
+    /// <summary>The single button's place.</summary>
+    public static readonly Vector2 CentrePlace = new(0f, -170f);
+
+    private static readonly Color _textLight = new(0.97f, 0.98f, 1f);
+    private static readonly Color _titleGold = new(1f, 0.86f, 0.35f);
+
+    /// <summary>
+    /// The popup's root (full screen, faded by a canvas group, driven by the popup animator) with a hidden
+    /// backdrop and a hidden panel of <paramref name="panelSize"/>; the popup component goes on the root.
+    /// </summary>
+    public static T Root<T>(string key, Vector2 panelSize, out SceneObject content)
+        where T : PopupBase, new()
+    {
+        var root = new SceneObject(key, rect: true);
+        root.RectTransform!.Stretch();
+        root.AddComponent<CanvasGroup>().Alpha = 0f;
+
+        var overlay = new SceneObject("Overlay", rect: true, parent: root.Transform);
+        overlay.RectTransform!.Stretch();
+        overlay.AddComponent<Image>().Color = new Color(0.01f, 0.04f, 0.1f, 0.62f);
+        overlay.SetActive(false);
+
+        content = new SceneObject("Content", rect: true, parent: root.Transform);
+        content.RectTransform!.SizeDelta = panelSize;
+        content.Transform.LocalScale = PopupClips.HiddenScale;
+        PictureByKey.Show(content, "PopupPanel");
+        content.SetActive(false);
+
+        var animator = root.AddComponent<Animator>();
+        animator.UseUnscaledTime = true;
+        animator.Controller = PopupClips.Controller(PopupBase.EventParameter, PopupBase.SyncEvent, "Overlay", "Content");
+
+        var popup = root.AddComponent<T>();
+        popup.Animator = animator;
+        popup.Overlay = overlay;
+        popup.Content = content;
+        return popup;
+    }
+
+    /// <summary>A label at <paramref name="position"/> (from the panel's centre) of <paramref name="size"/>.</summary>
+    public static Text Label(SceneObject parent, string name, Vector2 position, Vector2 size, string font, float fontSize, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var label = new SceneObject(name, rect: true, parent: parent.Transform);
+        label.RectTransform!.AnchoredPosition = position;
+        label.RectTransform.SizeDelta = size;
+        var text = label.AddComponent<Text>();
+        text.FontKey = font;
+        text.FontSize = fontSize;
+        text.Alignment = alignment;
+        text.Color = _textLight;
+        return text;
+    }
+
+    /// <summary>The title label along the top of the panel.</summary>
+    public static Text Title(SceneObject content, float panelHeight, string? term = null)
+    {
+        var title = Label(content, "Title", new Vector2(0f, (panelHeight / 2f) - 80f), new Vector2(780f, 80f), DisplayFont, 56f);
+        title.Color = _titleGold;
+        if (term != null)
+        {
+            title.SceneObject.AddComponent<LocalizedText>().Term = term;
+        }
+
+        return title;
+    }
+
+    /// <summary>
+    /// A button of <paramref name="picture"/> with a centred label and a remote-control selector whose
+    /// highlight frame is hidden until it is selected.
+    /// </summary>
+    public static Button Button(SceneObject parent, string name, Vector2 position, string picture, out Text label, out MenuSelector selector)
+    {
+        var obj = new SceneObject(name, rect: true, parent: parent.Transform);
+        obj.RectTransform!.AnchoredPosition = position;
+        obj.RectTransform.SizeDelta = new Vector2(300f, 100f);
+        PictureByKey.Show(obj, picture);
+        var button = obj.AddComponent<Button>();
+
+        var highlight = new SceneObject("Highlight", rect: true, parent: obj.Transform);
+        highlight.RectTransform!.SizeDelta = new Vector2(340f, 140f);
+        PictureByKey.Show(highlight, "SelectHighlight").RaycastTarget = false;
+        highlight.SetActive(false);
+
+        label = Label(obj, "Label", new Vector2(0f, 4f), new Vector2(280f, 80f), DisplayFont, 44f);
+
+        selector = obj.AddComponent<MenuSelector>();
+        selector.SelectObject = highlight;
+        selector.ClickAction = button;
+        selector.IsForPopup = true;
+        selector.ScalingFactor = 1.1f;
+        return button;
+    }
+
+    /// <summary>Links two side-by-side selectors and lights the right-hand one whenever the panel is shown.</summary>
+    public static DefaultSelector Pair(SceneObject content, MenuSelector left, MenuSelector right)
+    {
+        left.SetLink(Enum.SelectDirection.Right, right);
+        right.SetLink(Enum.SelectDirection.Left, left);
+        var defaults = content.AddComponent<DefaultSelector>();
+        defaults.SetDefault(right, [left]);
+        return defaults;
+    }
+
+    /// <summary>Lights a panel's only selector whenever the panel is shown.</summary>
+    public static DefaultSelector Single(SceneObject content, MenuSelector only)
+    {
+        var defaults = content.AddComponent<DefaultSelector>();
+        defaults.SetDefault(only, []);
+        return defaults;
+    }
+
+    /// <summary>An empty place marker on the panel.</summary>
+    public static RectTransform Place(SceneObject content, string name, Vector2 position)
+    {
+        var place = new SceneObject(name, rect: true, parent: content.Transform);
+        place.RectTransform!.AnchoredPosition = position;
+        return place.RectTransform;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Tovik.Engine;
+using Tovik.Engine.UI;
+
+namespace Tovik;
+
+/// <summary>The templates of the popup canvas and the shared popups, with their layouts and scene-bound listeners.</summary>
+public static class PopupTemplates
+{
+    /// <summary>Draws above the game's screens and below the loading overlay.</summary>
+    public const int CanvasSortOrder = 500;
+
+    private static readonly Vector2 _panelSize = new(900f, 560f);
+
+    /// <summary>Registers every popup template with the running engine.</summary>
+    public static void Register()
+    {
+        Templates.Register("PopupCanvas", BuildCanvas);
+        Templates.Register("PopupInfo", BuildInfo);
+        Templates.Register("PopupSelection", BuildSelection);
+        Templates.Register("PopupNotification", BuildNotification);
+        Templates.Register("PopupConflict", BuildConflict);
+        Templates.Register("PopupConfirmBuy", BuildConfirmBuy);
+        Templates.Register("PopupConsent", BuildConsent);
+    }
+
+    private static SceneObject BuildCanvas()
+    {
+        var root = new SceneObject("PopupCanvas", rect: true);
+        root.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
+        return root;
+    }
+
+    private static SceneObject BuildInfo()
+    {
+        var popup = PopupLayout.Root<PopupInfo>("PopupInfo", _panelSize, out var content);
+        popup.TitleText = PopupLayout.Title(content, _panelSize.Y);
+        popup.InfoText = PopupLayout.Label(content, "Info", new Vector2(0f, 20f), new Vector2(760f, 220f), PopupLayout.BodyFont, 40f);
+        popup.CloseButton = PopupLayout.Button(content, "CloseButton", PopupLayout.CentrePlace, "PopupButtonBlue", out var label, out var selector);
+        popup.CloseButtonText = label;
+        popup.CloseButton.OnClick.AddBoundListener(popup.Close);
+        PopupLayout.Single(content, selector);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildSelection()
+    {
+        var popup = PopupLayout.Root<PopupSelection>("PopupSelection", _panelSize, out var content);
+        var question = PopupLayout.Label(content, "Question", new Vector2(0f, 60f), new Vector2(780f, 260f), PopupLayout.DisplayFont, 40f);
+        question.SceneObject.AddComponent<TextAutoSize>().MinSize = 20f;
+        popup.QuestionText = question;
+        popup.ConfirmButton = PopupLayout.Button(content, "ConfirmButton", PopupLayout.LeftPlace, "PopupButtonGreen", out var confirmLabel, out var confirmSelector);
+        popup.RejectButton = PopupLayout.Button(content, "RejectButton", PopupLayout.RightPlace, "PopupButtonRed", out var rejectLabel, out var rejectSelector);
+        popup.ConfirmText = confirmLabel;
+        popup.RejectText = rejectLabel;
+        popup.ConfirmButton.OnClick.AddBoundListener(popup.Close);
+        popup.RejectButton.OnClick.AddBoundListener(popup.Close);
+        popup.CloseButton = popup.RejectButton;
+        popup.ButtonList = [popup.ConfirmButton, popup.RejectButton];
+        popup.Positions = [PopupLayout.Place(content, "PositionLeft", PopupLayout.LeftPlace), PopupLayout.Place(content, "PositionRight", PopupLayout.RightPlace)];
+        popup.Selectors = [confirmSelector, rejectSelector];
+        popup.DefaultSelector = PopupLayout.Pair(content, confirmSelector, rejectSelector);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildNotification()
+    {
+        var popup = PopupLayout.Root<PopupNotification>("PopupNotification", _panelSize, out var content);
+        popup.TitleText = PopupLayout.Title(content, _panelSize.Y);
+
+        var icon = new SceneObject("Icon", rect: true, parent: content.Transform);
+        icon.RectTransform!.AnchoredPosition = new Vector2(-110f, 30f);
+        icon.RectTransform.SizeDelta = new Vector2(150f, 150f);
+        popup.Icon = icon.AddComponent<Image>();
+        popup.Icon.PreserveAspect = true;
+        popup.Icon.RaycastTarget = false;
+        PictureByKey.Show(icon, "Icon_TovikCoin");
+
+        popup.RewardText = PopupLayout.Label(content, "Reward", new Vector2(110f, 30f), new Vector2(300f, 150f), PopupLayout.DisplayFont, 96f, TextAlignment.MiddleLeft);
+        popup.CloseButton = PopupLayout.Button(content, "CloseButton", PopupLayout.CentrePlace, "PopupButtonGreen", out var label, out var selector);
+        popup.CloseButtonText = label;
+        popup.CloseButton.OnClick.AddBoundListener(popup.Close);
+        PopupLayout.Single(content, selector);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildConflict()
+    {
+        var popup = PopupLayout.Root<PopupConflict>("PopupConflict", _panelSize, out var content);
+        var question = PopupLayout.Label(content, "Question", new Vector2(0f, 140f), new Vector2(780f, 130f), PopupLayout.BodyFont, 36f);
+        question.SceneObject.AddComponent<LocalizedText>().Term = "Popup/Conflict";
+
+        PopupLayout.Label(content, "LocalCaption", new Vector2(-190f, 40f), new Vector2(320f, 50f), PopupLayout.BodyFont, 34f)
+            .SceneObject.AddComponent<LocalizedText>().Term = "Popup/LocalData";
+        PopupLayout.Label(content, "ServerCaption", new Vector2(190f, 40f), new Vector2(320f, 50f), PopupLayout.BodyFont, 34f)
+            .SceneObject.AddComponent<LocalizedText>().Term = "Popup/ServerData";
+        popup.CoinTextLocal = PopupLayout.Label(content, "CoinLocal", new Vector2(-190f, -40f), new Vector2(320f, 90f), PopupLayout.DisplayFont, 72f);
+        popup.CoinTextServer = PopupLayout.Label(content, "CoinServer", new Vector2(190f, -40f), new Vector2(320f, 90f), PopupLayout.DisplayFont, 72f);
+
+        popup.ButtonLocal = PopupLayout.Button(content, "ButtonLocal", PopupLayout.LeftPlace, "PopupButtonBlue", out var localLabel, out var localSelector);
+        popup.ButtonServer = PopupLayout.Button(content, "ButtonServer", PopupLayout.RightPlace, "PopupButtonBlue", out var serverLabel, out var serverSelector);
+        localLabel.SceneObject.AddComponent<LocalizedText>().Term = "Popup/LocalData";
+        serverLabel.SceneObject.AddComponent<LocalizedText>().Term = "Popup/ServerData";
+        popup.ButtonLocal.OnClick.AddBoundListener(popup.Close);
+        popup.ButtonServer.OnClick.AddBoundListener(popup.Close);
+        popup.ButtonList = [popup.ButtonLocal, popup.ButtonServer];
+        PopupLayout.Pair(content, localSelector, serverSelector);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildConfirmBuy()
+    {
+        var popup = PopupLayout.Root<PopupConfirmBuy>("PopupConfirmBuy", _panelSize, out var content);
+        PopupLayout.Title(content, _panelSize.Y, "Popup/ConfirmBuy");
+
+        var detail = new SceneObject("ImageDetail", rect: true, parent: content.Transform);
+        detail.RectTransform!.AnchoredPosition = new Vector2(-150f, 20f);
+        detail.RectTransform.SizeDelta = new Vector2(220f, 220f);
+        popup.ImageDetail = detail.AddComponent<Image>();
+        popup.ImageDetail.PreserveAspect = true;
+        popup.ImageDetail.RaycastTarget = false;
+
+        var coin = new SceneObject("CoinIcon", rect: true, parent: content.Transform);
+        coin.RectTransform!.AnchoredPosition = new Vector2(60f, 20f);
+        coin.RectTransform.SizeDelta = new Vector2(80f, 80f);
+        PictureByKey.Show(coin, "Icon_TovikCoin").RaycastTarget = false;
+        popup.CoinText = PopupLayout.Label(content, "CoinText", new Vector2(230f, 20f), new Vector2(240f, 90f), PopupLayout.DisplayFont, 64f, TextAlignment.MiddleLeft);
+
+        popup.ConfirmButton = PopupLayout.Button(content, "ConfirmButton", PopupLayout.LeftPlace, "PopupButtonGreen", out var confirmLabel, out var confirmSelector);
+        popup.RejectButton = PopupLayout.Button(content, "RejectButton", PopupLayout.RightPlace, "PopupButtonRed", out var rejectLabel, out var rejectSelector);
+        popup.ConfirmText = confirmLabel;
+        popup.RejectText = rejectLabel;
+        popup.ConfirmButton.OnClick.AddBoundListener(popup.Close);
+        popup.RejectButton.OnClick.AddBoundListener(popup.Close);
+        popup.CloseButton = popup.RejectButton;
+        popup.ButtonList = [popup.ConfirmButton, popup.RejectButton];
+        popup.Positions = [PopupLayout.Place(content, "PositionLeft", PopupLayout.LeftPlace), PopupLayout.Place(content, "PositionRight", PopupLayout.RightPlace)];
+        popup.Selectors = [confirmSelector, rejectSelector];
+        popup.DefaultSelector = PopupLayout.Pair(content, confirmSelector, rejectSelector);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildConsent()
+    {
+        var popup = PopupLayout.Root<PopupConsent>("PopupConsent", _panelSize, out var content);
+        PopupLayout.Title(content, _panelSize.Y, "Consent/Title");
+        popup.QuestionText = PopupLayout.Label(content, "Question", new Vector2(0f, 30f), new Vector2(780f, 240f), PopupLayout.BodyFont, 38f);
+
+        var decline = PopupLayout.Button(content, "DeclineButton", PopupLayout.LeftPlace, "PopupButtonRed", out var declineLabel, out var declineSelector);
+        var agree = PopupLayout.Button(content, "AgreeButton", PopupLayout.RightPlace, "PopupButtonGreen", out var agreeLabel, out var agreeSelector);
+        declineLabel.SceneObject.AddComponent<LocalizedText>().Term = "Consent/Decline";
+        agreeLabel.SceneObject.AddComponent<LocalizedText>().Term = "Consent/Agree";
+        agree.OnClick.AddBoundListener(() => popup.SetConsent(true));
+        agree.OnClick.AddBoundListener(popup.Close);
+        decline.OnClick.AddBoundListener(() => popup.SetConsent(false));
+        decline.OnClick.AddBoundListener(popup.Close);
+        popup.ButtonList = [decline, agree];
+        PopupLayout.Pair(content, declineSelector, agreeSelector);
+        return popup.SceneObject;
+    }
+}
