@@ -1,0 +1,50 @@
+using Tovik.Engine;
+using Tovik.Engine.UI;
+
+namespace Tovik.Tests.Ui;
+
+/// <summary>A headless game with the popup templates, the shared popups and, on request, a game screen.</summary>
+public abstract class PopupTest : GameTest
+{
+    protected PopupTest()
+    {
+        PopupTemplates.Register();
+        Manager = Manager.Instance!;
+        Run(Manager.Popup.LoadAssetAsync(Manager.Addressable));
+    }
+
+    protected Manager Manager { get; }
+
+    protected PopupManager Popups => Manager.Popup;
+
+    /// <summary>Makes the current screen, phone or television.</summary>
+    protected static TestScreen Screen(bool television)
+    {
+        var screen = new SceneObject("Screen").AddComponent<TestScreen>();
+        screen.IsAndroidTv = television;
+        return screen;
+    }
+
+    /// <summary>Steps until the popup in transition has reached its sync point.</summary>
+    protected void Settle() => Assert.True(Host.RunUntil(() => !PopupBase.AlredyTriggerClose, 120), "No popup reached its sync point.");
+
+    protected void TapBack()
+    {
+        Host.Tap(Key.Back);
+        Host.Step();
+    }
+
+    /// <summary>A screen whose television flag a test sets.</summary>
+    public sealed class TestScreen : ScreenBase, ITelevisionScreen
+    {
+        public bool IsAndroidTv { get; set; }
+    }
+
+    /// <summary>Counts the clicks of a button.</summary>
+    protected static Func<int> CountClicks(Button button)
+    {
+        var clicks = 0;
+        button.OnClick.AddBoundListener(() => clicks++);
+        return () => clicks;
+    }
+}
