@@ -28,6 +28,9 @@ public sealed class CanvasSystem : IEngineModule, IFrameSystem
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale => Canvas.ScaleFor(WindowSize);
 
+    /// <summary>The size of every top-level canvas in canvas units: the reference size grown in one direction to the window's proportions.</summary>
+    public Vector2 CanvasSize => Canvas.SizeFor(WindowSize);
+
     /// <summary>The font key of texts that name none (set it before texts are laid out); null leaves them to the backend's built-in font.</summary>
     public string? DefaultFontKey { get; set; }
 
@@ -74,7 +77,7 @@ public sealed class CanvasSystem : IEngineModule, IFrameSystem
 
         _previouslyDrawn.Clear();
         _roots.Clear();
-        var size = Canvas.SizeFor(WindowSize);
+        var size = CanvasSize;
         foreach (var canvas in _sorted)
         {
             var list = _drawLists[canvas];
