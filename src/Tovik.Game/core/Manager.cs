@@ -13,6 +13,7 @@ public class Manager : Singleton<Manager>
     public SceneManager Scene = null!;
     public PopupManager Popup = null!;
     public PlayerPrefManager PlayerPref = null!;
+    public AudioManager Audio = null!;
     internal WorkerManager Worker = null!;
 
     /// <summary>The full-screen overlay shown in front of everything while the game loads or waits.</summary>
@@ -26,6 +27,7 @@ public class Manager : Singleton<Manager>
         await Scene.LoadAssetAsync(Addressable);
         await Popup.LoadAssetAsync(Addressable);
         Scene.SetLoadingObject(FrontLoading);
+        await Audio.LoadAssetAsync(Addressable);
         return true;
     }
 
@@ -36,6 +38,7 @@ public class Manager : Singleton<Manager>
         Scene = SceneObject.AddComponent<SceneManager>();
         Popup = SceneObject.AddComponent<PopupManager>();
         PlayerPref = SceneObject.AddComponent<PlayerPrefManager>();
+        Audio = SceneObject.AddComponent<AudioManager>();
         Worker = SceneObject.AddComponent<WorkerManager>();
     }
 }

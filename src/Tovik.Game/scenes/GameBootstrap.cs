@@ -27,6 +27,7 @@ public static class GameBootstrap
 
         Templates.Register(LoadingFrontTemplate.Key, LoadingFrontTemplate.Build);
         PopupTemplates.Register();
+        ShooterTemplates.Register();
 
         Scenes.Register((int)Enum.Scene.Splash, SplashScene.Name, SplashScene.Build);
         Scenes.Register((int)Enum.Scene.Game, GameScene.Name, GameScene.Build);

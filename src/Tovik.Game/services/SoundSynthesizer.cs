@@ -10,7 +10,24 @@ public static class SoundSynthesizer
 
     private const float Beat = 0.5f;
 
-    public static AudioClip Create(Enum.Sound sound) => sound switch
+    private static readonly Dictionary<Enum.Sound, AudioClip> _made = [];
+    private static readonly Lock _gate = new();
+
+    /// <summary>The clip of <paramref name="sound"/>; each is composed once per process, since clips never change.</summary>
+    public static AudioClip Create(Enum.Sound sound)
+    {
+        lock (_gate)
+        {
+            if (!_made.TryGetValue(sound, out var clip))
+            {
+                clip = Compose(sound);
+                _made[sound] = clip;
+            }
+            return clip;
+        }
+    }
+
+    private static AudioClip Compose(Enum.Sound sound) => sound switch
     {
         Enum.Sound.MainBGM => Music(),
         Enum.Sound.ClickButton => Blip(sound, 880, 1320, 0.07f),

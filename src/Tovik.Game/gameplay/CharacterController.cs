@@ -1,0 +1,181 @@
+using System.Collections;
+using Tovik.Engine;
+using Tovik.Engine.Animation;
+
+namespace Tovik;
+
+/// <summary>
+/// The shooter between the two crosshairs: one instance per character-and-weapon pair, the
+/// ammunition, and the two shooting inputs, which turn to a side if needed and fire one shot there.
+/// </summary>
+public sealed class CharacterController : Component
+{
+    private static readonly WaitSeconds _resolveDelay = Wait.Seconds(0.05f);
+    private SkeletonAnimation? _characterAnimation;
+    private bool _isLeft;
+    private bool _isDone = true;
+    private string _currentChara = "";
+
+    public SceneObject World { get; set; } = null!;
+
+    public Crosshair Crosshair { get; set; }
+
+    public Transform CharaTransform { get; set; } = null!;
+
+    public SlidingNumber SlidingNumberAmmo { get; set; } = null!;
+
+    public SceneObject PauseUI { get; set; } = null!;
+
+    public int AmmoLeft { get; set; }
+
+    public Dictionary<string, SkeletonAnimation> CharacterDictionary { get; } = [];
+
+    /// <summary>No turn or shot is in progress.</summary>
+    public bool IsReady => _isDone;
+
+    public bool IsFacingLeft => _isLeft;
+
+    public SkeletonAnimation? Current => _characterAnimation;
+
+    public string CurrentKey => _currentChara;
+
+    /// <summary>The key of a character-and-weapon pair, e.g. "Character1+Weapon3".</summary>
+    public static string KeyOf(ShopId character, ShopId weapon) => character + "+" + weapon;
+
+    public async Task Init()
+    {
+        CharacterDictionary.Clear();
+        var shop = DataStatic.Instance!.StaticShop.dataArray;
+        foreach (var character in shop)
+        {
+            if (character.SHOPTYPE != ShopType.Character)
+            {
+                continue;
+            }
+            foreach (var weapon in shop)
+            {
+                if (weapon.SHOPTYPE != ShopType.Weapon)
+                {
+                    continue;
+                }
+                var key = KeyOf(character.SHOPID, weapon.SHOPID);
+                var instance = await Manager.Instance!.Addressable.InstantiateAsync(key, CharaTransform);
+                var animation = instance.GetComponent<SkeletonAnimation>()
+                    ?? throw new InvalidDataException($"Template '{key}' has no rig.");
+                instance.SetActive(false);
+                CharacterDictionary.Add(key, animation);
+            }
+        }
+        var user = DataSelf.Instance!.User!;
+        _currentChara = KeyOf(user.CurrentCharacter, user.CurrentWeapon);
+        _characterAnimation = CharacterDictionary[_currentChara];
+        _characterAnimation.SceneObject.SetActive(true);
+        Idle();
+    }
+
+    public void SetAmmo(int ammo)
+    {
+        AmmoLeft = ammo;
+        SlidingNumberAmmo.SetNumber(ammo);
+    }
+
+    public void StartGameCharacter()
+    {
+        // A shot cut off by leaving the run (its routine or animation stopped) must not leave the shooter locked.
+        if (!_isDone)
+        {
+            StopAllRoutines();
+            Idle();
+        }
+        if (_characterAnimation is { } animation && animation.FlipX != _isLeft)
+        {
+            animation.FlipX = _isLeft;
+            animation.Redraw();
+        }
+    }
+
+    public void SetCharacter()
+    {
+        _characterAnimation?.SceneObject.SetActive(false);
+        var user = DataSelf.Instance!.User!;
+        _currentChara = KeyOf(user.CurrentCharacter, user.CurrentWeapon);
+        _characterAnimation = CharacterDictionary[_currentChara];
+        _characterAnimation.SceneObject.SetActive(true);
+        World.SetActive(true);
+        _characterAnimation.SceneObject.SetActive(true);
+        if (_characterAnimation.FlipX != _isLeft)
+        {
+            _characterAnimation.FlipX = _isLeft;
+            _characterAnimation.Redraw();
+        }
+        _characterAnimation.Play("IDLE", 0);
+        World.SetActive(false);
+    }
+
+    public void LeftButton() => Press(left: true);
+
+    public void RightButton() => Press(left: false);
+
+    private void Press(bool left)
+    {
+        if (!_isDone || PauseUI.ActiveInHierarchy || _characterAnimation is null)
+        {
+            return;
+        }
+        _isDone = false;
+        if (_isLeft == left)
+        {
+            StartRoutine(Shooting());
+        }
+        else
+        {
+            _isLeft = left;
+            StartRoutine(Turning());
+        }
+    }
+
+    private IEnumerator Turning()
+    {
+        var animation = _characterAnimation!;
+        animation.FlipX = _isLeft;
+        animation.TimeScale = 10;
+        animation.Play("TRANSITION", 1);
+        while (!animation.IsComplete("TRANSITION"))
+        {
+            yield return null;
+        }
+        StartRoutine(Shooting());
+    }
+
+    private IEnumerator Shooting()
+    {
+        var animation = _characterAnimation!;
+        if (AmmoLeft == 0)
+        {
+            Manager.Instance!.Audio.PlayOneShot(Enum.Sound.EmptyAmmo);
+            Idle();
+            yield break;
+        }
+        AmmoLeft--;
+        SlidingNumberAmmo.SetNumber(AmmoLeft);
+        animation.TimeScale = 5;
+        animation.Play("SHOOTING", 1);
+        yield return _resolveDelay;
+        (_isLeft ? Crosshair.LeftCrosshair : Crosshair.RightCrosshair).ShootingObstacle();
+        while (!animation.IsComplete("SHOOTING"))
+        {
+            yield return null;
+        }
+        Idle();
+    }
+
+    private void Idle()
+    {
+        _isDone = true;
+        if (_characterAnimation is { } animation)
+        {
+            animation.TimeScale = 1;
+            animation.Play("IDLE", 0);
+        }
+    }
+}

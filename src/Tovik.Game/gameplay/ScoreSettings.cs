@@ -1,0 +1,53 @@
+using Tovik.Engine;
+using Tovik.Engine.Animation;
+
+namespace Tovik;
+
+/// <summary>One pop-up beside a crosshair: the points of a broken clay or a miss; passes hits and bombs to the counter.</summary>
+public sealed class ScoreSettings : Component
+{
+    private int _defaultScore;
+
+    public ScoreCountSetting ScoreCountSetting { get; set; } = null!;
+
+    public SceneObject Score { get; set; } = null!;
+
+    public Animator ScoreAnimator { get; set; } = null!;
+
+    public ScoreImage scoreimage;
+
+    public int DefaultScore => _defaultScore;
+
+    public void SetScorePoint(int point) => _defaultScore = point;
+
+    public void SetPoint()
+    {
+        ScoreCountSetting.AddPoint(_defaultScore);
+        var picture = _defaultScore switch
+        {
+            100 => scoreimage.Score100image,
+            110 => scoreimage.Score110image,
+            120 => scoreimage.Score120image,
+            135 => scoreimage.Score135image,
+            150 => scoreimage.Score150image,
+            170 => scoreimage.Score170image,
+            200 => scoreimage.Score200image,
+            _ => null,
+        };
+        if (picture is not null)
+        {
+            Renderer.Picture = picture;
+        }
+        ScoreAnimator.SetTrigger("Show");
+    }
+
+    public void SetBomb() => ScoreCountSetting.AddBomb();
+
+    public void SetMiss()
+    {
+        Renderer.Picture = scoreimage.MissImage;
+        ScoreAnimator.SetTrigger("Show");
+    }
+
+    private SpriteRenderer Renderer => Score.GetComponent<SpriteRenderer>()!;
+}

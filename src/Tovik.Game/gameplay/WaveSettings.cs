@@ -1,0 +1,154 @@
+using System.Collections;
+using Tovik.Engine;
+using Tovik.Engine.Animation;
+using Tovik.Engine.UI;
+
+namespace Tovik;
+
+/// <summary>
+/// The wave sequencer: numbers and announces the waves of a run, turns each wave's row into a
+/// level list for the scheduler, and starts the next wave once nothing is left in the air.
+/// Waves after the seventh repeat the seventh row.
+/// </summary>
+public sealed class WaveSettings : Component
+{
+    /// <summary>The row every wave from this one on uses.</summary>
+    public const int TopWave = 7;
+
+    private static readonly WaitSeconds _beforeBanner = Wait.Seconds(0.5f);
+    private static readonly WaitSeconds _banner = Wait.Seconds(3f);
+    private readonly Dictionary<int, WaveDesign> _waveDesign = [];
+    private readonly List<level> _levels = [];
+    private int _wave;
+    private bool _isGameover;
+    private RoutineHandle _startWave;
+
+    public ScoreSettings LeftScore { get; set; } = null!;
+
+    public ScoreSettings RightScore { get; set; } = null!;
+
+    public ObstacleSetting ObstacleSetting { get; set; } = null!;
+
+    public Animator WaveAnimator { get; set; } = null!;
+
+    public Text WaveText { get; set; } = null!;
+
+    public Text FasterText { get; set; } = null!;
+
+    public SceneObject TouchArea { get; set; } = null!;
+
+    public IReadOnlyDictionary<int, WaveDesign> Designs => _waveDesign;
+
+    /// <summary>The level list of the running wave.</summary>
+    public IReadOnlyList<level> Levels => _levels;
+
+    public Task Init() => Init(DataStatic.Instance!.StaticWave.dataArray);
+
+    public Task Init(IReadOnlyList<StaticWaveData> rows)
+    {
+        _waveDesign.Clear();
+        foreach (var row in rows)
+        {
+            if (!_waveDesign.TryAdd(row.Wave, new WaveDesign(row.Wave, row.Maxset, row.Easy, row.Normal, row.Hard, row.Speed, row.Timeframe, row.Point, row.Extraammo)))
+            {
+                return Task.FromException(new InvalidDataException($"StaticWave: wave {row.Wave} appears twice."));
+            }
+        }
+        return Task.CompletedTask;
+    }
+
+    public void NewGame()
+    {
+        _isGameover = false;
+        _wave = 0;
+        ObstacleSetting.ResetObstaclePosition();
+        TouchArea.SetActive(true);
+        StartWave();
+    }
+
+    public void StartWave()
+    {
+        if (_isGameover)
+        {
+            return;
+        }
+        _wave++;
+        WaveText.Content = "WAVE " + NumberText.Of(_wave);
+        FasterText.SceneObject.SetActive(_wave != 1);
+        _startWave.Stop();
+        _startWave = StartRoutine(WaveRoutine());
+    }
+
+    public void GameOver()
+    {
+        TouchArea.SetActive(false);
+        _isGameover = true;
+        _startWave.Stop();
+        _startWave = default;
+        ObstacleSetting.GameOver();
+    }
+
+    public int GetWaveNow() => _wave;
+
+    public bool GetWaveSettings() => _isGameover;
+
+    /// <summary>
+    /// The wave's level list: easy entries first, then normal, then hard, never more than
+    /// <see cref="WaveDesign.MaxSet"/> (the surplus is cut from the hard end).
+    /// </summary>
+    public static void BuildLevelList(in WaveDesign design, List<level> into)
+    {
+        into.Clear();
+        var easy = design.EasyLevelCount;
+        var normal = design.NormalLevelCount;
+        var hard = design.HardLevelCount;
+        for (var i = 0; i < design.MaxSet; i++)
+        {
+            if (easy != 0)
+            {
+                into.Add(level.easy);
+                easy--;
+            }
+            else if (normal != 0)
+            {
+                into.Add(level.normal);
+                normal--;
+            }
+            else if (hard != 0)
+            {
+                into.Add(level.hard);
+                hard--;
+            }
+        }
+    }
+
+    /// <summary>The design that wave <paramref name="wave"/> uses.</summary>
+    public WaveDesign DesignOf(int wave) => _waveDesign[Math.Min(wave, TopWave)];
+
+    private IEnumerator WaveRoutine()
+    {
+        var w = _wave;
+        yield return _beforeBanner;
+        var design = DesignOf(w);
+        LeftScore.SetScorePoint(design.PointSkeet);
+        RightScore.SetScorePoint(design.PointSkeet);
+        WaveAnimator.SetTrigger("Wave");
+        yield return _banner;
+        BuildLevelList(design, _levels);
+        ObstacleSetting.StartMakeWaveLevel(_levels, design.ExtraAmmo);
+        while (!ObstacleSetting.FinishRandom)
+        {
+            yield return null;
+        }
+        ObstacleSetting.StartLaunchLevel(design.SpeedObstacle, design.TimeFrame);
+        while (!ObstacleSetting.FinishThrow)
+        {
+            yield return null;
+        }
+        while (ObstacleSetting.CheckObstacleIsStillPlay())
+        {
+            yield return null;
+        }
+        StartWave();
+    }
+}

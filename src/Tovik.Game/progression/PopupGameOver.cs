@@ -1,0 +1,319 @@
+using System.Collections;
+using System.Globalization;
+using Tovik.Engine;
+using Tovik.Engine.UI;
+
+namespace Tovik;
+
+/// <summary>
+/// The popup that closes every run: settles it (with the server when signed in, on the device
+/// otherwise), counts up score, high score and coins, offers the doubled reward for a few seconds
+/// when that is possible, moves the score achievements and the prompt counters, and stores the records.
+/// </summary>
+public class PopupGameOver : PopupBase
+{
+    private readonly Data _data = new();
+    private RoutineHandle _doubleRewards;
+    private long _transactionId;
+    private bool _isDoubleRewards;
+    private int _countSkeet;
+    private int _countBomb;
+    private int _lastWave;
+    private bool _checkError;
+    private bool _isGetTovik;
+    private int _shownScore;
+
+    public Text DoubleRewardsText = null!;
+    public SceneObject GameOverObject = null!;
+    public SceneObject DoubleRewardsObject = null!;
+    public SlidingNumber ScoreText = null!;
+    public SlidingNumber HighScoreText = null!;
+    public SlidingNumber TovikCoinText = null!;
+    public SceneObject? BombObject;
+
+    /// <summary>The result panel's retry button, for the automatic player.</summary>
+    public Button? RetryButton;
+
+    /// <summary>Whether the player is signed in to the games service; the login layer provides it.</summary>
+    public Func<bool> IsPlatformLogin = () => false;
+
+    /// <summary>Posts the signed-in settlement and later calls <see cref="OnCalculateResult"/>; the request layer provides it.</summary>
+    public Action<PopupGameOver, SettlementRequest>? PostCalculateGame;
+
+    /// <summary>Posts the signed-in doubling and later calls <see cref="OnDoubleCoinResult"/>.</summary>
+    public Action<PopupGameOver, long>? PostDoubleCoin;
+
+    /// <summary>Shows a rewarded video: the reward action runs once when watched to the end, the close action always after.</summary>
+    public Action<Action, Action>? ShowRewardedVideo;
+
+    /// <summary>Shows an interstitial video and runs the close action afterwards.</summary>
+    public Action<Action>? ShowInterstitial;
+
+    /// <summary>Shows the cross-promotion popup.</summary>
+    public Action? ShowAdsPromotion;
+
+    /// <summary>Shows the information popup for a term key.</summary>
+    public Action<string>? ShowInfo;
+
+    public IPlayGamesReports? Reports;
+
+    /// <summary>The settlement of the current run.</summary>
+    public Data Settlement => _data;
+
+    public bool IsOffering => _doubleRewards.IsRunning;
+
+    public bool CheckError => _checkError;
+
+    public bool IsGetTovik => _isGetTovik;
+
+    public bool IsDoubleRewards => _isDoubleRewards;
+
+    public void Show(int wave, int score, int totalSkeet, int totalBomb)
+    {
+        _checkError = false;
+        _isGetTovik = false;
+        _isDoubleRewards = false;
+        _countBomb = totalBomb;
+        _lastWave = wave;
+        _countSkeet = totalSkeet;
+        _data.Score = score;
+        _shownScore = score;
+        var user = DataSelf.Instance!.User!;
+        Log.Info("Score = " + score.ToString(CultureInfo.InvariantCulture)
+            + "  Skeet = " + totalSkeet.ToString(CultureInfo.InvariantCulture)
+            + "  Bomb = " + totalBomb.ToString(CultureInfo.InvariantCulture));
+        if (IsPlatformLogin() && PostCalculateGame is { } post)
+        {
+            post(this, new SettlementRequest(_lastWave, _data.Score, _countBomb, _countSkeet, user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair));
+            return;
+        }
+        _data.Coin = (int)(score * 0.1f);
+        user.TovikCoin += _data.Coin;
+        user.TotalSkeet += _countSkeet;
+        user.TotalBomb += _countBomb;
+        _data.IsHighscore = user.HighScore < score;
+        if (_data.IsHighscore)
+        {
+            user.HighScore = score;
+        }
+        Present();
+    }
+
+    /// <summary>The server's verdict on the signed-in settlement.</summary>
+    public void OnCalculateResult(int error, long transactionId, int coin, int userTovikCoin, long userHighScore, long userTotalBomb, long userTotalSkeet)
+    {
+        var user = DataSelf.Instance!.User!;
+        if (error != 0)
+        {
+            _checkError = true;
+            if (error == CheatDetectedError)
+            {
+                ShowInfo?.Invoke("Game/CheatDetected");
+                _data.Score = 0;
+                _data.Coin = 0;
+                _data.IsHighscore = false;
+            }
+            else
+            {
+                ShowInfo?.Invoke("NoConnection");
+                _data.Coin = 0;
+            }
+        }
+        else
+        {
+            _transactionId = transactionId;
+            _data.Coin = coin;
+            user.TovikCoin = userTovikCoin;
+            user.HighScore = userHighScore;
+            user.TotalBomb = userTotalBomb;
+            user.TotalSkeet = userTotalSkeet;
+        }
+        Present();
+    }
+
+    public void DoubleCoin()
+    {
+        if (_doubleRewards.IsRunning)
+        {
+            _doubleRewards.Stop();
+        }
+        _doubleRewards = default;
+        if (ShowRewardedVideo is { } show)
+        {
+            show(Reward, ShowGameOver);
+        }
+        else
+        {
+            ShowGameOver();
+        }
+    }
+
+    /// <summary>The server's answer to the signed-in doubling.</summary>
+    public void OnDoubleCoinResult(int error, int addedCoin, int userTovikCoin)
+    {
+        if (error != 0)
+        {
+            return;
+        }
+        _data.Coin = addedCoin;
+        DataSelf.Instance!.User!.TovikCoin = userTovikCoin;
+        AfterDoubling();
+    }
+
+    public void ShowGameOver()
+    {
+        var statics = DataStatic.Instance!;
+        statics.CheckRateCount--;
+        if (statics.IsPlayServicesAvailable)
+        {
+            statics.InterstitialAdsCount--;
+            if (statics.InterstitialAdsCount <= 0)
+            {
+                void Closed()
+                {
+                    statics.InterstitialAdsCount = Const.INTERSTITIAL_ADS_COUNT;
+                    CheckAdsPromotion();
+                }
+
+                if (ShowInterstitial is { } show)
+                {
+                    show(Closed);
+                }
+                else
+                {
+                    Closed();
+                }
+            }
+            else
+            {
+                CheckAdsPromotion();
+            }
+        }
+        DoubleRewardsObject.SetActive(false);
+        GameOverObject.SetActive(true);
+    }
+
+    public void Close()
+    {
+        ScoreText.SetNumber(0);
+        HighScoreText.SetNumber(0);
+        TovikCoinText.SetNumber(0);
+        BombObject?.SetActive(false);
+        DeactivatePopup();
+    }
+
+    /// <summary>The error code of a settlement the server rejected as cheating.</summary>
+    public const int CheatDetectedError = 2505;
+
+    private void Present()
+    {
+        var user = DataSelf.Instance!.User!;
+        Manager.Instance!.Audio.PlayOneShot(Enum.Sound.Score);
+        CheckAchievement();
+        Reports?.ReportScore(user.HighScore, GPGSIds.leaderboard_highscore);
+        TovikCoinText.SetNumber(_data.Coin);
+        ScoreText.SetNumber(_shownScore);
+        HighScoreText.SetNumber(user.HighScore);
+        Manager.Instance!.PlayerPref.SaveTable<AchievementData>(false);
+        Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
+        if (_data.Coin == 0 || !IsPlatformLogin())
+        {
+            _checkError = true;
+        }
+        _isGetTovik = _data.Coin != 0;
+        if (_checkError)
+        {
+            DoubleRewardsObject.SetActive(false);
+            GameOverObject.SetActive(true);
+            ShowGameOver();
+        }
+        else
+        {
+            DoubleRewardsObject.SetActive(true);
+            GameOverObject.SetActive(false);
+            _doubleRewards = StartRoutine(startCountDoubleRewards());
+        }
+        ActivatePopup();
+    }
+
+    private void Reward()
+    {
+        if (IsPlatformLogin() && PostDoubleCoin is { } post)
+        {
+            post(this, _transactionId);
+            return;
+        }
+        DataSelf.Instance!.User!.TovikCoin += _data.Coin;
+        _data.Coin *= 2;
+        AfterDoubling();
+    }
+
+    private void AfterDoubling()
+    {
+        TovikCoinText.SetNumber(_data.Coin);
+        DataStatic.Instance!.InterstitialAdsCount = Const.INTERSTITIAL_ADS_COUNT;
+        _isDoubleRewards = true;
+        var achievement = DataSelf.Instance!.Achievement!;
+        achievement[AchievementType.DoubleReward3] = achievement[AchievementType.DoubleReward3] + 1;
+        achievement[AchievementType.DoubleReward5] = achievement[AchievementType.DoubleReward5] + 1;
+        Manager.Instance!.PlayerPref.SaveTable<AchievementData>(false);
+        Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
+        ShowGameOver();
+    }
+
+    private void CheckAdsPromotion()
+    {
+        if (!_isGetTovik)
+        {
+            return;
+        }
+        var statics = DataStatic.Instance!;
+        statics.AdsPromotionCount--;
+        if (statics.AdsPromotionCount > 0)
+        {
+            return;
+        }
+        if (DataSelf.Instance!.Device?.IsShowAdsPromotion == true)
+        {
+            statics.AdsPromotionCount = Const.ADS_PROMOTION_COUNT;
+            ShowAdsPromotion?.Invoke();
+        }
+    }
+
+    private void CheckAchievement()
+    {
+        if (_data.Score < 3000)
+        {
+            return;
+        }
+        var achievement = DataSelf.Instance!.Achievement!;
+        achievement[AchievementType.Score3000] = achievement[AchievementType.Score3000] + 1;
+        if (_data.Score > 4999)
+        {
+            achievement[AchievementType.Score5000] = achievement[AchievementType.Score5000] + 1;
+        }
+    }
+
+#pragma warning disable IDE1006 // the countdown keeps the name the rest of the game knows it by
+    private IEnumerator startCountDoubleRewards()
+#pragma warning restore IDE1006
+    {
+        var counter = 3;
+        while (counter > 0)
+        {
+            DoubleRewardsText.Content = counter.ToString(CultureInfo.InvariantCulture);
+            yield return Wait.Seconds(1);
+            counter--;
+        }
+        _doubleRewards = default;
+        ShowGameOver();
+    }
+
+    /// <summary>The settlement of one run.</summary>
+    public sealed class Data
+    {
+        public int Score;
+        public int Coin;
+        public bool IsHighscore;
+    }
+}

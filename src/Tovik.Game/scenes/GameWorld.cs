@@ -1,0 +1,13 @@
+using Tovik.Engine;
+using Tovik.Engine.Animation;
+
+namespace Tovik;
+
+/// <summary>The parts of the built world that the run's components are wired to.</summary>
+public sealed record GameWorld(
+    SceneObject Root,
+    Transform Shooter,
+    SceneObject LeftZone,
+    SceneObject RightZone,
+    SkeletonAnimation Explosion,
+    List<ObstacleThrow> Obstacles);

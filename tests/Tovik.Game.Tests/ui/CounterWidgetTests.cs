@@ -1,0 +1,70 @@
+using Tovik.Engine;
+using Tovik.Engine.UI;
+
+namespace Tovik.Tests.Ui;
+
+public class CounterWidgetTests : GameTest
+{
+    private const float Frame = 1f / 60f;
+
+    private static SlidingNumber Number()
+    {
+        var obj = new SceneObject("number", rect: true);
+        obj.AddComponent<Canvas>();
+        var number = obj.AddComponent<SlidingNumber>();
+        number.Text = obj.AddComponent<Text>();
+        return number;
+    }
+
+    [Fact]
+    public void A_slide_takes_the_same_time_up_or_down_ends_exactly_on_target_and_reports_later()
+    {
+        var number = Number();
+        var finished = -1f;
+        number.OnFinishSliding = () => finished = Time.Elapsed;
+
+        number.SetNumber(30);
+        var start = Time.Elapsed;
+        Assert.True(Host.RunUntil(() => number.Shown == 30, 120, Frame));
+        var reached = Time.Elapsed - start;
+        Assert.True(Host.RunUntil(() => finished >= 0, 60, Frame));
+
+        Assert.InRange(reached, 0.6f, 0.7f);
+        Assert.InRange(finished - start - reached, 0.19f, 0.22f);
+        Assert.Equal("30", number.Text.Content);
+
+        number.SetNumber(10);
+        Host.StepSeconds(0.8f, Frame);
+        Assert.Equal(10, number.Shown);
+        Assert.Equal("10", number.Text.Content);
+    }
+
+    [Theory]
+    [InlineData(1f, 1.9f, 2.2f, true)]
+    [InlineData(0.5f, 5f, 5f, false)]
+    public void The_loading_bar_never_outruns_the_loading_nor_its_minimum_time(float max, float earliest, float latest, bool finishes)
+    {
+        var root = new SceneObject("loading", rect: true);
+        root.AddComponent<Canvas>();
+        var loading = root.AddComponent<LoadingUI>();
+        loading.Slider = new SceneObject("fill", rect: true, parent: root.Transform).AddComponent<Image>();
+        loading.ProgressText = new SceneObject("text", rect: true, parent: root.Transform).AddComponent<Text>();
+        loading.MinimumShowSeconds = 2;
+        var done = -1f;
+        loading.OnFinish = () => done = Time.Elapsed;
+
+        loading.Initialize();
+        loading.MaxProgress = max;
+        Host.StepSeconds(earliest - 0.05f, Frame);
+        Assert.True(done < 0, "the bar finished before its minimum time");
+        Host.StepSeconds(latest - earliest + 0.1f, Frame);
+
+        Assert.Equal(finishes, done >= 0);
+        Assert.True(loading.Progress <= max);
+        if (!finishes)
+        {
+            Assert.InRange(loading.Progress, 0.49f, 0.5f);
+            Assert.True(root.ActiveSelf);
+        }
+    }
+}
