@@ -136,7 +136,17 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) || PopupBase.PopupStack.Count != 0 || PopupBase.AlredyTriggerClose)
+        if (PopupBase.PopupStack.Count != 0 || PopupBase.AlredyTriggerClose)
+        {
+            return;
+        }
+        if (Input.GetKeyDown(Key.Confirm) && MainMenu.ActiveInHierarchy && !IsInRun)
+        {
+            // Keyboard and remote players start from the menu with Confirm.
+            PlayButton?.Press();
+            return;
+        }
+        if (!Input.GetKeyDown(Key.Back))
         {
             return;
         }
