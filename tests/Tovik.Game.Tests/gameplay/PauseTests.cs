@@ -1,0 +1,50 @@
+using System.Numerics;
+using Tovik.Engine;
+
+namespace Tovik.Tests.Gameplay;
+
+public class PauseTests : RunTest
+{
+    [Theory]
+    [InlineData(Key.Back)]
+    [InlineData(Key.P)]
+    public void The_back_key_or_P_pauses_a_run_a_second_press_keeps_it_paused_and_resume_goes_on(Key key)
+    {
+        Boot();
+        StartRun();
+
+        Host.Tap(key);
+        Host.Step(2);
+        Assert.Equal(0, Time.TimeScale);
+        Assert.True(Screen.PauseUI.ActiveSelf);
+        Host.Tap(key);
+        Host.Step(2);
+        Assert.Equal(0, Time.TimeScale);
+        var wave = Screen.WaveSettings.GetWaveNow();
+        Screen.CharacterController.SetAmmo(2);
+        Screen.CharacterController.LeftButton();
+        Host.Step(30);
+
+        Assert.Equal(2, Screen.CharacterController.AmmoLeft);
+        Assert.Equal(wave, Screen.WaveSettings.GetWaveNow());
+        Screen.PauseGame(false);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(Screen.PauseUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_two_halves_of_the_screen_fire_their_own_side_and_the_arrows_do_too()
+    {
+        Boot();
+        StartRun();
+        var character = Screen.CharacterController;
+        character.SetAmmo(10);
+
+        Host.Click(new Vector2(300, 500));
+        Assert.True(Host.RunUntil(() => character.IsFacingLeft && character.IsReady && character.AmmoLeft == 9, 60, Frame));
+        Host.Tap(Key.D);
+        Assert.True(Host.RunUntil(() => !character.IsFacingLeft && character.IsReady && character.AmmoLeft == 8, 60, Frame));
+        Host.Tap(Key.Left);
+        Assert.True(Host.RunUntil(() => character.IsFacingLeft && character.IsReady && character.AmmoLeft == 7, 60, Frame));
+    }
+}
