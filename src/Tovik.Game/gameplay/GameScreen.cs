@@ -39,6 +39,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     /// <summary>The coin bar, shown exactly when the run view is hidden; none until the shop exists.</summary>
     public SceneObject? CoinBar;
 
+    /// <summary>The games-service reports; none until that service exists.</summary>
+    public IPlayGamesReports? Reports;
+
     /// <summary>Where the television flag comes from; fixed when the screen is created.</summary>
     public Func<bool> DetectTelevision = Helper.IsAndroidTv;
 
@@ -98,7 +101,15 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     {
         CoinBar?.SetActive(true);
         SetActiveGame(false);
+        CheckAchievementGooglePlay();
         MainMenuAnimator.SetTrigger("open");
+    }
+
+    /// <summary>Developer aid: 2000 coins, stored at once.</summary>
+    public void SetCheat()
+    {
+        DataSelf.Instance!.User.TovikCoin += 2000;
+        Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
     }
 
     public void SetActiveGame(bool check)
@@ -109,6 +120,20 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     }
 
     public void SetFinishLoading() => SelectorMenu?.SetActive(true);
+
+    /// <summary>Reports the gun-master achievement while every weapon has been used in some run.</summary>
+    private void CheckAchievementGooglePlay()
+    {
+        var user = DataSelf.Instance!.User;
+        foreach (var row in DataStatic.Instance!.StaticShop.dataArray)
+        {
+            if (row.SHOPTYPE == ShopType.Weapon && !(user.ShopDictionary.TryGetValue(row.SHOPID, out var item) && item.IsUsed))
+            {
+                return;
+            }
+        }
+        Reports?.ReportProgress(GPGSIds.achievement_gun_master, 100);
+    }
 
     protected override void Awake()
     {
