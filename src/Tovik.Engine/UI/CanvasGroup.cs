@@ -38,6 +38,36 @@ public sealed class CanvasGroup : Component
         return alpha;
     }
 
+    /// <summary>Whether pointer hits may reach <paramref name="transform"/>: false under a group that lets them through.</summary>
+    public static bool TakesHits(Transform transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<CanvasGroup>();
+            if (group is { Enabled: true, BlocksRaycasts: false })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the controls on <paramref name="transform"/> may act: false under a group that is not interactable.</summary>
+    public static bool IsInteractable(Transform transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<CanvasGroup>();
+            if (group is { Enabled: true, Interactable: false })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Whether pointer hits may reach <paramref name="transform"/> and whether its controls may act.</summary>
     public static bool AllowsInput(Transform transform)
     {

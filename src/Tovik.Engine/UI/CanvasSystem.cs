@@ -129,7 +129,8 @@ public sealed class CanvasSystem : IEngineModule, IFrameSystem
             for (var i = list.Count - 1; i >= 0; i--)
             {
                 var graphic = list[i];
-                if (graphic.RaycastTarget && graphic.Contains(canvasPoint) && CanvasGroup.AllowsInput(graphic.Transform))
+                // A group that is only not interactable still stops the pointer; its controls just do not act.
+                if (graphic.RaycastTarget && graphic.Contains(canvasPoint) && CanvasGroup.TakesHits(graphic.Transform))
                 {
                     return graphic;
                 }

@@ -39,7 +39,7 @@ internal sealed class PointerDispatch(CanvasSystem system)
             Pressed = null;
             var pointer = new PointerEvent(position, _pressPosition, position - _lastPosition);
             pressed.OnPointerUp(pointer);
-            if (ReferenceEquals(HandlerAt(position), pressed) && IsLive(pressed) && pressed.AcceptsPointer)
+            if (ReferenceEquals(HandlerAt(position), pressed) && IsLive(pressed) && Accepts(pressed))
             {
                 pressed.OnPointerClick(pointer);
             }
@@ -53,7 +53,7 @@ internal sealed class PointerDispatch(CanvasSystem system)
     private void Press(Vector2 position)
     {
         var handler = HandlerAt(position);
-        if (handler is null || !handler.AcceptsPointer)
+        if (handler is null || !Accepts(handler))
         {
             return;
         }
@@ -99,6 +99,9 @@ internal sealed class PointerDispatch(CanvasSystem system)
 
         return null;
     }
+
+    private static bool Accepts(IPointerHandler handler) =>
+        handler.AcceptsPointer && (handler is not Component component || CanvasGroup.IsInteractable(component.Transform));
 
     private static bool IsLive(IPointerHandler handler) => handler is not Component component || component.IsActiveAndEnabled;
 }

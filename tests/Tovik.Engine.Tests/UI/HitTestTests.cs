@@ -43,6 +43,8 @@ public sealed class HitTestTests : EngineTest
     [InlineData("text label", true)]
     [InlineData("button that is not interactable", false)]
     [InlineData("inactive overlay", true)]
+    [InlineData("group that is not interactable", false)]
+    [InlineData("group that lets the pointer through", true)]
     public void What_lies_on_top_decides_whether_the_button_beneath_is_clicked(string cover, bool clicked)
     {
         var canvas = UiFixture.Canvas();
@@ -66,6 +68,14 @@ public sealed class HitTestTests : EngineTest
             case "inactive overlay":
                 overlay.SceneObject.AddComponent<Image>();
                 overlay.SceneObject.SetActive(false);
+                break;
+            case "group that is not interactable":
+                overlay.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
+                UiFixture.Button(overlay, "Covered", Vector2.Zero, new Vector2(400f, 400f), _clicks);
+                break;
+            case "group that lets the pointer through":
+                overlay.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                UiFixture.Button(overlay, "Covered", Vector2.Zero, new Vector2(400f, 400f), _clicks);
                 break;
         }
 
