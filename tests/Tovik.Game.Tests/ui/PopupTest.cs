@@ -25,6 +25,9 @@ public abstract class PopupTest : GameTest
         return screen;
     }
 
+    /// <summary>A popup with the shared animation and nothing on it.</summary>
+    protected static PopupBase Bare(string name) => PopupLayout.Root<PopupBase>(name, new System.Numerics.Vector2(400f, 300f), out _);
+
     /// <summary>Steps until the popup in transition has reached its sync point.</summary>
     protected void Settle() => Assert.True(Host.RunUntil(() => !PopupBase.AlredyTriggerClose, 120), "No popup reached its sync point.");
 
