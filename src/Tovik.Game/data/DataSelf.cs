@@ -75,14 +75,11 @@ public class DataSelf : Singleton<DataSelf>
         device.SetDefault();
         Device = device;
         PlayerPref.SaveTable<DeviceData>(true);
-        DeviceCreated?.Invoke(Device);
+        Manager.Instance!.Audio.SyncVolume();
         Achievement = new AchievementData();
         PlayerPref.SaveTable<AchievementData>(true);
         Localization.CurrentLanguage = Device.Language.ToString();
     }
-
-    /// <summary>Raised when a new player's settings are made, so the audio can take the stored volumes.</summary>
-    public event Action<DeviceData>? DeviceCreated;
 
     /// <summary>Anchors a new clock on the server time (Unix milliseconds).</summary>
     public void CreateTime(long serverTime) => Time = new GameTime(serverTime);

@@ -32,6 +32,7 @@ public class PlayerPrefManagerTests : GameTest
         Assert.Equal(256, Store.GetString("Device").Length);
         Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(self.User), Newtonsoft.Json.JsonConvert.SerializeObject(Pref.LoadTable<UserData>()));
         Assert.Equal(SystemLanguage.English, Pref.LoadTable<DeviceData>()!.Language);
+        Assert.Equal(1f, Manager.Instance!.Audio.Source(Enum.AudioSource.BGM).Volume);
         Assert.Equal(self.Achievement.AchievementDictionary, Pref.LoadTable<AchievementData>()!.AchievementDictionary);
 
         // The commit reached the file a fresh store reads.
