@@ -10,6 +10,7 @@ public static class GameScene
     public static void Build()
     {
         using var scope = BuildScope.Begin();
+        new SceneObject(nameof(IapApplicationQuitTempFix)).AddComponent<IapApplicationQuitTempFix>();
         var screen = GameSceneBuilder.Build();
         if (AutoplaySettings.Read() is { } autoplay)
         {

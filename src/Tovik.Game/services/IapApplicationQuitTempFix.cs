@@ -8,6 +8,8 @@ namespace Tovik;
 /// </summary>
 public sealed class IapApplicationQuitTempFix : Component
 {
+    static IapApplicationQuitTempFix() => GameStatics.Register(() => Instance = null);
+
     public static IapApplicationQuitTempFix? Instance { get; private set; }
 
     protected override void Awake()
