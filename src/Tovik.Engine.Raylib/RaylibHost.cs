@@ -36,6 +36,7 @@ public sealed class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         Directory.CreateDirectory(options.DataDir);
+        SvgRasterizer.WarmUp();
         OpenWindow();
 
         Runtime = new EngineRuntime(new EngineOptions

@@ -6,6 +6,10 @@ namespace Tovik.Engine.Raylib;
 /// <summary>Turns SVG text into straight-alpha RGBA pixels at a given size.</summary>
 public static class SvgRasterizer
 {
+    /// <summary>Loads the SVG reader and Skia once, so the first picture of the game does not stall its first frame.</summary>
+    public static void WarmUp() =>
+        Rasterize(new Picture("WarmUp", "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'><circle cx='2' cy='2' r='2' fill='#fff'/></svg>"), 4, 4);
+
     /// <summary>Rasterises <paramref name="picture"/> stretched to <paramref name="width"/> x <paramref name="height"/> pixels, rows top first.</summary>
     public static byte[] Rasterize(Picture picture, int width, int height)
     {

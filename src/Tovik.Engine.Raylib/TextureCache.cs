@@ -105,9 +105,10 @@ internal sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
+            // Pictures are rasterised at about the size they are drawn, so plain bilinear sampling is enough;
+            // mipmaps cost upload time and, with software OpenGL, a third of the frame.
             var texture = LoadTextureFromImage(image);
-            GenTextureMipmaps(ref texture);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
+            SetTextureFilter(texture, TextureFilter.Bilinear);
             SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;
         }
