@@ -214,8 +214,8 @@ public static class GameSceneBuilder
         var banner = UiBuild.Stretch("Banner", holder.Transform);
         UiBuild.Picture(banner, "WaveBanner", preserveAspect: false);
         var waveText = UiBuild.Label(UiBuild.Rect("WaveText", banner.Transform, _centre, new Vector2(0, 8), new Vector2(700, 110)), "WAVE 1", 78, UiBuild.Ink);
-        var faster = UiBuild.Rect("Faster", banner.Transform, new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(700, 70));
-        var fasterText = UiBuild.Label(faster, "FASTER!", 48, new Color(1, 0.32f, 0.32f));
+        var faster = UiBuild.Rect("Faster", banner.Transform, new Vector2(0.5f, 0), new Vector2(0, -45), new Vector2(700, 80));
+        var fasterText = UiBuild.Label(faster, "FASTER!", 64, new Color(0.83f, 0.1f, 0.1f));
         banner.SetActive(false);
         var show = new AnimationClip("Wave")
             .SetActive("Banner", 0, true)
