@@ -20,5 +20,18 @@ public class TelevisionTests : RunTest
         Assert.True(Host.RunUntil(() => screen.ObstacleSetting.Obstacle.Any(o => o.StillFly), 600, Frame));
 
         Assert.Equal(screen.WaveSettings.DesignOf(1).SpeedObstacle / 2, screen.ObstacleSetting.Obstacle.First(o => o.StillFly).gravity);
+
+        Host.Tap(Key.Back);
+        Host.Step(2);
+        var keys = screen.PauseUI.GetComponentInChildren<PausePanelKeys>()!;
+        Assert.True(keys.IsActiveAndEnabled);
+        Host.Tap(Key.Down);
+        Host.Step(2);
+        Assert.True(keys.Highlights[1].ActiveSelf);
+        Host.Tap(Key.Up);
+        Host.Step(2);
+        Host.Tap(Key.Confirm);
+        Host.Step(2);
+        Assert.Equal(1, Time.TimeScale);
     }
 }
