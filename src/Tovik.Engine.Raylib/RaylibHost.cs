@@ -56,7 +56,12 @@ public sealed class RaylibHost : IDisposable
         Runtime.Time.TargetFrameRate = options.TargetFrameRate;
         if (options.Sound)
         {
-            Runtime.Module<Audio.AudioSystem>().Device = new RaylibAudioDevice();
+            var sound = new RaylibAudioDevice();
+            Runtime.Module<Audio.AudioSystem>().Device = sound;
+            if (!sound.IsReady)
+            {
+                Runtime.Log.Write(LogLevel.Warning, "No sound device could be opened; the game plays silently.");
+            }
         }
 
         UpdateWindowSize();
