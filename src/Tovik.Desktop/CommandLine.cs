@@ -17,6 +17,7 @@ public static class CommandLine
         new("--fullscreen", SettingKeys.Fullscreen, null, "start in full screen"),
         new("--seed", SettingKeys.Seed, "N", "seed of the random source that decides play"),
         new("--tv", Helper.TelevisionSetting, null, "television mode: arrow keys, confirm and back instead of the pointer"),
+        new("--dev-panel", UnitTestPanel.Setting, null, "add the developer test panel to the game screen (F1 or its corner button opens it)"),
         new("--mute", SettingKeys.Mute, null, "play without sound"),
         new("--frame-stats", SettingKeys.FrameStats, null, "log the average and 99th-percentile frame time at exit"),
         new("--autoplay", SettingKeys.Autoplay, null, "let the automatic player play (a demo; it retries after each game over)"),

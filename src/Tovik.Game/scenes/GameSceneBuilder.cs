@@ -105,6 +105,7 @@ public static class GameSceneBuilder
         screen.LoadingUI = loading;
         screen.PauseButton = pauseButton.SceneObject;
         screen.PlayButton = menu.Play;
+        screen.UnitTest = UnitTestPanelBuilder.BuildIfEnabled(root.Transform);
 
         hud.SetActive(false);
         return screen;

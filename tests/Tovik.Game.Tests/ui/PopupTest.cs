@@ -11,7 +11,11 @@ public abstract class PopupTest : GameTest
         PopupTemplates.Register();
         Manager = Manager.Instance!;
         Run(Manager.Popup.LoadAssetAsync(Manager.Addressable));
+        Terms = new SceneObject("Localization").AddComponent<Localization>();
+        Run(Terms.LoadTermsAsync(Manager.Addressable));
     }
+
+    protected Localization Terms { get; }
 
     protected Manager Manager { get; }
 

@@ -50,4 +50,23 @@ public class UnitTestPopup : UnitTestBase
                 () => Log.Info("[UT_POPUP] Selected Server Data."))
             .Show();
     }
+
+    /// <summary>The purchase question for 500 coins, with the coin as the item's picture.</summary>
+    public void ShowPopupConfirmBuy()
+    {
+        Log.Info("[UT_POPUP] Show Popup Confirm Buy");
+        Manager.Instance?.Popup.ConfirmBuy
+            .SetImage(DataStatic.Instance?.IconSpriteData?.GetValueOrDefault(Enum.Icon.TovikCoin))
+            .SetCoinPrice("500")
+            .SetConfirmListener(() => Log.Info("[UT_POPUP] Confirm Popup Confirm Buy."))
+            .SetRejectListener(() => Log.Info("[UT_POPUP] Reject Popup Confirm Buy."))
+            .Show();
+    }
+
+    /// <summary>The consent question; the answer is only logged.</summary>
+    public void ShowPopupConsent()
+    {
+        Log.Info("[UT_POPUP] Show Popup Consent");
+        Manager.Instance?.Popup.Consent.Show(answer => Log.Info($"[UT_POPUP] Consent answered {answer}."));
+    }
 }
