@@ -47,4 +47,21 @@ public class PauseTests : RunTest
         Host.Tap(Key.Left);
         Assert.True(Host.RunUntil(() => character.IsFacingLeft && character.IsReady && character.AmmoLeft == 7, 60, Frame));
     }
+
+    [Fact]
+    public void The_back_key_in_the_menu_asks_before_leaving_and_confirming_quits()
+    {
+        Boot();
+        Host.StepSeconds(1, Frame);
+
+        Host.Tap(Key.Back);
+        Host.Step();
+        var question = Assert.IsType<PopupSelection>(PopupBase.PopupStack.Peek());
+        Assert.Single(PopupBase.PopupStack);
+        Host.StepSeconds(1, Frame);
+
+        question.ConfirmButton!.Press();
+        Host.Step(3);
+        Assert.True(Host.Runtime.Application.HasQuit);
+    }
 }
