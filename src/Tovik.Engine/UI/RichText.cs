@@ -4,13 +4,16 @@ namespace Tovik.Engine.UI;
 
 /// <summary>
 /// Reads the mark-up texts may carry: <c>&lt;color=#rrggbb&gt;</c> or <c>&lt;color=#rrggbbaa&gt;</c> up to a matching
-/// <c>&lt;/color&gt;</c>, nestable. Anything that is not such a tag, including a malformed colour or a stray closing
+/// <c>&lt;/color&gt;</c>, nestable, and <c>&lt;link=id&gt;</c> up to <c>&lt;/link&gt;</c>, which marks the text
+/// between as a link that <see cref="Text.FindLink"/> can hit. Anything that is not such a tag, including a malformed colour or a stray closing
 /// tag, stays in the text as it was written, so a typo shows instead of swallowing words.
 /// </summary>
 public static class RichText
 {
     private const string OpenPrefix = "<color=";
     private const string Close = "</color>";
+    private const string LinkPrefix = "<link=";
+    private const string LinkClose = "</link>";
 
     /// <summary>Splits <paramref name="markup"/> into runs; text outside any colour tag has no colour of its own.</summary>
     public static List<TextRun> Parse(string markup)
@@ -28,16 +31,35 @@ public static class RichText
         }
 
         var colors = new Stack<Color?>();
+        var links = new Stack<string?>();
         var pending = new System.Text.StringBuilder();
         Color? current = null;
+        string? link = null;
         var i = 0;
         while (i < markup.Length)
         {
             if (markup[i] == '<')
             {
+                if (TryOpenLink(markup, i, out var id, out var linkLength))
+                {
+                    Flush(runs, pending, current, link);
+                    links.Push(link);
+                    link = id;
+                    i += linkLength;
+                    continue;
+                }
+
+                if (links.Count > 0 && string.CompareOrdinal(markup, i, LinkClose, 0, LinkClose.Length) == 0)
+                {
+                    Flush(runs, pending, current, link);
+                    link = links.Pop();
+                    i += LinkClose.Length;
+                    continue;
+                }
+
                 if (TryOpen(markup, i, out var color, out var length))
                 {
-                    Flush(runs, pending, current);
+                    Flush(runs, pending, current, link);
                     colors.Push(current);
                     current = color;
                     i += length;
@@ -46,7 +68,7 @@ public static class RichText
 
                 if (colors.Count > 0 && string.CompareOrdinal(markup, i, Close, 0, Close.Length) == 0)
                 {
-                    Flush(runs, pending, current);
+                    Flush(runs, pending, current, link);
                     current = colors.Pop();
                     i += Close.Length;
                     continue;
@@ -57,7 +79,7 @@ public static class RichText
             i++;
         }
 
-        Flush(runs, pending, current);
+        Flush(runs, pending, current, link);
         return runs;
     }
 
@@ -121,14 +143,46 @@ public static class RichText
         return true;
     }
 
-    private static void Flush(List<TextRun> runs, System.Text.StringBuilder pending, Color? color)
+    // A link tag carries an id up to its '>' (quotes optional); an empty id is not a link.
+    private static bool TryOpenLink(string markup, int at, out string id, out int length)
+    {
+        id = string.Empty;
+        length = 0;
+        if (string.CompareOrdinal(markup, at, LinkPrefix, 0, LinkPrefix.Length) != 0)
+        {
+            return false;
+        }
+
+        var end = markup.IndexOf('>', at + LinkPrefix.Length);
+        if (end < 0)
+        {
+            return false;
+        }
+
+        var value = markup.AsSpan(at + LinkPrefix.Length, end - at - LinkPrefix.Length);
+        if (value.Length > 1 && value[0] == '"' && value[^1] == '"')
+        {
+            value = value[1..^1];
+        }
+
+        if (value.IsEmpty)
+        {
+            return false;
+        }
+
+        id = value.ToString();
+        length = end - at + 1;
+        return true;
+    }
+
+    private static void Flush(List<TextRun> runs, System.Text.StringBuilder pending, Color? color, string? link)
     {
         if (pending.Length == 0)
         {
             return;
         }
 
-        runs.Add(new TextRun(pending.ToString(), color));
+        runs.Add(new TextRun(pending.ToString(), color, link));
         pending.Clear();
     }
 }

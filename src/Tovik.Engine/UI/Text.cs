@@ -97,6 +97,36 @@ public sealed class Text : Graphic
     /// <summary>The height of all lines as wrapped at the current width.</summary>
     public float PreferredHeight => Lines.Count * LineHeight;
 
+    /// <summary>The id of the link drawn at <paramref name="canvasPoint"/>, or null when the point is on no link.</summary>
+    public string? FindLink(System.Numerics.Vector2 canvasPoint)
+    {
+        if (!System.Numerics.Matrix3x2.Invert(ToCanvas, out var toLocal))
+        {
+            return null;
+        }
+
+        var local = System.Numerics.Vector2.Transform(canvasPoint, toLocal);
+        var lineHeight = LineHeight;
+        foreach (var line in Lines)
+        {
+            if (local.Y > line.Top || local.Y < line.Top - lineHeight)
+            {
+                continue;
+            }
+
+            foreach (var segment in line.Segments)
+            {
+                var left = line.X + segment.X;
+                if (segment.Link != null && local.X >= left && local.X <= left + segment.Width)
+                {
+                    return segment.Link;
+                }
+            }
+        }
+
+        return null;
+    }
+
     private ITextMeasurer Measurer => EngineRuntime.Current is { } runtime ? runtime.Module<CanvasSystem>().TextMeasurer : Fallback;
 
     private static ApproximateTextMeasurer Fallback { get; } = new();

@@ -109,7 +109,7 @@ public static class TextLayout
 
             var piece = text[at..stop];
             var width = measure(piece);
-            segments.Add(new TextSegment(piece, runs[run].Color, x, width));
+            segments.Add(new TextSegment(piece, runs[run].Color, x, width, runs[run].Link));
             x += width;
             at = stop;
         }
