@@ -90,7 +90,8 @@ public sealed class RaylibHost : IDisposable
             last = now;
 
             UpdateWindowSize();
-            if (IsKeyPressed(KeyboardKey.F12))
+            _input.ReadPresses();
+            if (_input.WasPressed(KeyboardKey.F12))
             {
                 _renderer.ScreenshotRequest = Path.Combine(_options.DataDir, "screenshots", $"pelloria-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
             }

@@ -33,6 +33,7 @@ public sealed class RaylibInput : IInputBackend
         (GamepadButton.RightTrigger1, Key.RightShoulder),
     ];
 
+    private readonly HashSet<KeyboardKey> _pressed = [];
     private readonly Dictionary<int, Vector2> _fingers = [];
     private readonly List<int> _lifted = [];
     private readonly HashSet<int> _seen = [];
@@ -40,20 +41,40 @@ public sealed class RaylibInput : IInputBackend
     /// <summary>The window size in pixels, to turn pixels into canvas units.</summary>
     public Vector2 WindowSize { get; set; } = new(1280f, 720f);
 
+    /// <summary>
+    /// Takes the keys pressed since the last frame from the window's queue. Raylib's own pressed test misses a key
+    /// pressed and let go between two frames; its queue does not. The host calls this once per frame, before the frame.
+    /// </summary>
+    public void ReadPresses()
+    {
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        {
+            _pressed.Add((KeyboardKey)key);
+        }
+    }
+
+    /// <summary>Whether <paramref name="key"/> was pressed since the last frame, as read by <see cref="ReadPresses"/>.</summary>
+    public bool WasPressed(KeyboardKey key) => _pressed.Contains(key) || IsKeyPressed(key);
+
     public void Poll(InputFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
         foreach (var (raw, logical) in _keys)
         {
-            if (IsKeyDown(raw))
+            var down = IsKeyDown(raw);
+            if (down)
             {
                 frame.SetHeld(logical, true);
             }
 
             // A key pressed and let go between two frames still counts as one press and one release.
-            if (IsKeyPressed(raw))
+            if (WasPressed(raw))
             {
                 frame.MarkPressed(logical);
+                if (!down)
+                {
+                    frame.MarkReleased(logical);
+                }
             }
 
             if (IsKeyReleased(raw))
@@ -61,6 +82,8 @@ public sealed class RaylibInput : IInputBackend
                 frame.MarkReleased(logical);
             }
         }
+
+        _pressed.Clear();
 
         if (IsGamepadAvailable(Gamepad))
         {
