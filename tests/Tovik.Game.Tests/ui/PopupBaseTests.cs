@@ -83,6 +83,25 @@ public class PopupBaseTests : PopupTest
     }
 
     [Fact]
+    public void The_newest_popup_is_drawn_on_top_and_a_second_click_while_it_closes_does_not_close_the_one_beneath()
+    {
+        var selection = Popups.Selection;
+        selection.Show();
+        var info = Popups.Info;
+        info.Show();
+        Settle();
+
+        Host.Click(Centre(info.CloseButton!));
+        Host.Step(2);
+        Host.Click(Centre(info.CloseButton!));
+        Host.Step(2);
+
+        Assert.Equal([selection], PopupBase.PopupStack);
+        Assert.True(selection.IsPopupActive);
+        Settle();
+    }
+
+    [Fact]
     public void HideAllActivePopup_hides_three_open_popups_and_empties_the_stack()
     {
         PopupBase[] open = [Popups.Info, Popups.Notification, Popups.Conflict];
@@ -153,6 +172,9 @@ public class PopupBaseTests : PopupTest
         Assert.Equal([selection], PopupBase.PopupStack);
         Settle();
     }
+
+    private static System.Numerics.Vector2 Centre(Tovik.Engine.UI.Button button) =>
+        button.SceneObject.GetComponent<Tovik.Engine.UI.Image>()!.CanvasRect.Center;
 
     private static MenuSelector Selector(string name)
     {

@@ -39,6 +39,9 @@ public static class PopupTemplates
         popup.CloseButton = PopupLayout.Button(content, "CloseButton", PopupLayout.CentrePlace, "PopupButtonBlue", out var label, out var selector);
         popup.CloseButtonText = label;
         popup.CloseButton.OnClick.AddBoundListener(popup.Close);
+
+        // Listed so that a second click during the fade-out cannot close the popup beneath.
+        popup.ButtonList = [popup.CloseButton];
         PopupLayout.Single(content, selector);
         return popup.SceneObject;
     }
@@ -80,6 +83,9 @@ public static class PopupTemplates
         popup.CloseButton = PopupLayout.Button(content, "CloseButton", PopupLayout.CentrePlace, "PopupButtonGreen", out var label, out var selector);
         popup.CloseButtonText = label;
         popup.CloseButton.OnClick.AddBoundListener(popup.Close);
+
+        // Listed so that a second click during the fade-out cannot close the popup beneath.
+        popup.ButtonList = [popup.CloseButton];
         PopupLayout.Single(content, selector);
         return popup.SceneObject;
     }

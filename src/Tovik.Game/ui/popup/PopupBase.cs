@@ -79,6 +79,8 @@ public class PopupBase : Component, IAnimationEventReceiver
             PopupStack.Push(this);
         }
 
+        // The newest popup is the one that takes the back key, so it must also be the one drawn on top.
+        Transform.SetAsLastSibling();
         SetEvent(1);
         SetButtonInteractible(true);
     }
