@@ -34,9 +34,8 @@ public sealed class RaylibInput : IInputBackend
     ];
 
     private readonly HashSet<KeyboardKey> _pressed = [];
-    private readonly Dictionary<int, Vector2> _fingers = [];
-    private readonly List<int> _lifted = [];
-    private readonly HashSet<int> _seen = [];
+    private readonly TouchTracker _touches = new();
+    private readonly List<(int FingerId, Vector2 Position)> _points = [];
 
     /// <summary>The window size in pixels, to turn pixels into canvas units.</summary>
     public Vector2 WindowSize { get; set; } = new(1280f, 720f);
@@ -126,35 +125,14 @@ public sealed class RaylibInput : IInputBackend
 
     private void PollTouches(InputFrame frame)
     {
-        _seen.Clear();
+        _points.Clear();
         var count = GetTouchPointCount();
         for (var i = 0; i < count; i++)
         {
-            var id = GetTouchPointId(i);
-            var position = Canvas.WindowToCanvas(GetTouchPosition(i), WindowSize);
-            _seen.Add(id);
-            var phase = !_fingers.TryGetValue(id, out var before) ? TouchPhase.Began
-                : before != position ? TouchPhase.Moved
-                : TouchPhase.Stationary;
-            _fingers[id] = position;
-            frame.AddTouch(new Touch(id, position, phase));
+            _points.Add((GetTouchPointId(i), Canvas.WindowToCanvas(GetTouchPosition(i), WindowSize)));
         }
 
-        foreach (var (id, position) in _fingers)
-        {
-            if (!_seen.Contains(id))
-            {
-                _lifted.Add(id);
-                frame.AddTouch(new Touch(id, position, TouchPhase.Ended));
-            }
-        }
-
-        foreach (var id in _lifted)
-        {
-            _fingers.Remove(id);
-        }
-
-        _lifted.Clear();
+        _touches.Poll(frame, _points);
     }
 
     private static float DeadZone(float value) => MathF.Abs(value) < StickDeadZone ? 0f : Math.Clamp(value, -1f, 1f);
