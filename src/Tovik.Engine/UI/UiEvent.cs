@@ -1,66 +1,11 @@
 namespace Tovik.Engine.UI;
 
-/// <summary>
-/// An event of a control. Bound listeners are the ones the scene builder wires in and stay for the life of the
-/// control; run-time listeners are added and removed by code, and <see cref="RemoveAllListeners"/> clears only them.
-/// Bound listeners run first, each list in the order added. Listeners added while the event runs wait for the next time.
-/// </summary>
-public sealed class UiEvent
+/// <summary>An event of a control, such as a button's click.</summary>
+public sealed class UiEvent : UiEventBase<Action>
 {
-    private readonly List<Action> _bound = [];
-    private readonly List<Action> _runtime = [];
-    private Action[] _snapshot = [];
-    private bool _changed = true;
-
-    public int BoundCount => _bound.Count;
-
-    public int ListenerCount => _runtime.Count;
-
-    /// <summary>Wires a listener as part of the scene; it survives <see cref="RemoveAllListeners"/>.</summary>
-    public void AddBoundListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _bound.Add(listener);
-        _changed = true;
-    }
-
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _runtime.Add(listener);
-        _changed = true;
-    }
-
-    /// <summary>Removes the last-added run-time listener equal to <paramref name="listener"/>.</summary>
-    public void RemoveListener(Action listener)
-    {
-        var at = _runtime.LastIndexOf(listener);
-        if (at >= 0)
-        {
-            _runtime.RemoveAt(at);
-            _changed = true;
-        }
-    }
-
-    /// <summary>Removes every run-time listener; the bound ones stay.</summary>
-    public void RemoveAllListeners()
-    {
-        if (_runtime.Count > 0)
-        {
-            _runtime.Clear();
-            _changed = true;
-        }
-    }
-
     public void Invoke()
     {
-        if (_changed)
-        {
-            _snapshot = [.. _bound, .. _runtime];
-            _changed = false;
-        }
-
-        foreach (var listener in _snapshot)
+        foreach (var listener in Listeners)
         {
             listener();
         }
