@@ -52,17 +52,7 @@ public static class PopupTemplates
         var question = PopupLayout.Label(content, "Question", new Vector2(0f, 60f), new Vector2(780f, 260f), PopupLayout.DisplayFont, 40f);
         question.SceneObject.AddComponent<TextAutoSize>().MinSize = 20f;
         popup.QuestionText = question;
-        popup.ConfirmButton = PopupLayout.Button(content, "ConfirmButton", PopupLayout.LeftPlace, "PopupButtonGreen", out var confirmLabel, out var confirmSelector);
-        popup.RejectButton = PopupLayout.Button(content, "RejectButton", PopupLayout.RightPlace, "PopupButtonRed", out var rejectLabel, out var rejectSelector);
-        popup.ConfirmText = confirmLabel;
-        popup.RejectText = rejectLabel;
-        popup.ConfirmButton.OnClick.AddBoundListener(popup.Close);
-        popup.RejectButton.OnClick.AddBoundListener(popup.Close);
-        popup.CloseButton = popup.RejectButton;
-        popup.ButtonList = [popup.ConfirmButton, popup.RejectButton];
-        popup.Positions = [PopupLayout.Place(content, "PositionLeft", PopupLayout.LeftPlace), PopupLayout.Place(content, "PositionRight", PopupLayout.RightPlace)];
-        popup.Selectors = [confirmSelector, rejectSelector];
-        popup.DefaultSelector = PopupLayout.Pair(content, confirmSelector, rejectSelector);
+        AddButtonPair(popup, content);
         return popup.SceneObject;
     }
 
@@ -132,17 +122,7 @@ public static class PopupTemplates
         PictureByKey.Show(coin, "Icon_TovikCoin").RaycastTarget = false;
         popup.CoinText = PopupLayout.Label(content, "CoinText", new Vector2(230f, 20f), new Vector2(240f, 90f), PopupLayout.DisplayFont, 64f, TextAlignment.MiddleLeft);
 
-        popup.ConfirmButton = PopupLayout.Button(content, "ConfirmButton", PopupLayout.LeftPlace, "PopupButtonGreen", out var confirmLabel, out var confirmSelector);
-        popup.RejectButton = PopupLayout.Button(content, "RejectButton", PopupLayout.RightPlace, "PopupButtonRed", out var rejectLabel, out var rejectSelector);
-        popup.ConfirmText = confirmLabel;
-        popup.RejectText = rejectLabel;
-        popup.ConfirmButton.OnClick.AddBoundListener(popup.Close);
-        popup.RejectButton.OnClick.AddBoundListener(popup.Close);
-        popup.CloseButton = popup.RejectButton;
-        popup.ButtonList = [popup.ConfirmButton, popup.RejectButton];
-        popup.Positions = [PopupLayout.Place(content, "PositionLeft", PopupLayout.LeftPlace), PopupLayout.Place(content, "PositionRight", PopupLayout.RightPlace)];
-        popup.Selectors = [confirmSelector, rejectSelector];
-        popup.DefaultSelector = PopupLayout.Pair(content, confirmSelector, rejectSelector);
+        AddButtonPair(popup, content);
         return popup.SceneObject;
     }
 
@@ -163,5 +143,22 @@ public static class PopupTemplates
         popup.ButtonList = [decline, agree];
         PopupLayout.Pair(content, declineSelector, agreeSelector);
         return popup.SceneObject;
+    }
+
+    /// <summary>Confirm on the left, reject on the right; both close the popup, and Back rejects.</summary>
+    private static void AddButtonPair<T>(PopupButtonPair<T> popup, SceneObject content)
+        where T : PopupButtonPair<T>
+    {
+        popup.ConfirmButton = PopupLayout.Button(content, "ConfirmButton", PopupLayout.LeftPlace, "PopupButtonGreen", out var confirmLabel, out var confirmSelector);
+        popup.RejectButton = PopupLayout.Button(content, "RejectButton", PopupLayout.RightPlace, "PopupButtonRed", out var rejectLabel, out var rejectSelector);
+        popup.ConfirmText = confirmLabel;
+        popup.RejectText = rejectLabel;
+        popup.ConfirmButton.OnClick.AddBoundListener(popup.Close);
+        popup.RejectButton.OnClick.AddBoundListener(popup.Close);
+        popup.CloseButton = popup.RejectButton;
+        popup.ButtonList = [popup.ConfirmButton, popup.RejectButton];
+        popup.Positions = [PopupLayout.Place(content, "PositionLeft", PopupLayout.LeftPlace), PopupLayout.Place(content, "PositionRight", PopupLayout.RightPlace)];
+        popup.Selectors = [confirmSelector, rejectSelector];
+        popup.DefaultSelector = PopupLayout.Pair(content, confirmSelector, rejectSelector);
     }
 }
