@@ -86,15 +86,10 @@ public sealed class Scrollbar : UiElement, IPointerHandler
             next = MathF.Round(next * (NumberOfSteps - 1)) / (NumberOfSteps - 1);
         }
 
-        if (next == _value)
-        {
-            Place();
-            return;
-        }
-
+        var changed = next != _value;
         _value = next;
         Place();
-        if (notify)
+        if (changed && notify)
         {
             OnValueChanged.Invoke(next);
         }

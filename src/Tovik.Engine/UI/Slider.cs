@@ -89,15 +89,10 @@ public sealed class Slider : UiElement, IPointerHandler
         var low = Math.Min(_minValue, _maxValue);
         var high = Math.Max(_minValue, _maxValue);
         var next = Math.Clamp(WholeNumbers ? MathF.Round(value) : value, low, high);
-        if (next == _value)
-        {
-            Place();
-            return;
-        }
-
+        var changed = next != _value;
         _value = next;
         Place();
-        if (notify)
+        if (changed && notify)
         {
             OnValueChanged.Invoke(next);
         }

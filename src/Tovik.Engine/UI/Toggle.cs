@@ -39,15 +39,10 @@ public sealed class Toggle : UiElement, IPointerHandler
 
     private void Set(bool value, bool notify)
     {
-        if (_isOn == value)
-        {
-            ShowMark();
-            return;
-        }
-
+        var changed = value != _isOn;
         _isOn = value;
         ShowMark();
-        if (notify)
+        if (changed && notify)
         {
             OnValueChanged.Invoke(value);
         }
