@@ -36,13 +36,7 @@ public static class PopupTemplates
         var popup = PopupLayout.Root<PopupInfo>("PopupInfo", _panelSize, out var content);
         popup.TitleText = PopupLayout.Title(content, _panelSize.Y);
         popup.InfoText = PopupLayout.Label(content, "Info", new Vector2(0f, 20f), new Vector2(760f, 220f), PopupLayout.BodyFont, 40f);
-        popup.CloseButton = PopupLayout.Button(content, "CloseButton", PopupLayout.CentrePlace, "PopupButtonBlue", out var label, out var selector);
-        popup.CloseButtonText = label;
-        popup.CloseButton.OnClick.AddBoundListener(popup.Close);
-
-        // Listed so that a second click during the fade-out cannot close the popup beneath.
-        popup.ButtonList = [popup.CloseButton];
-        PopupLayout.Single(content, selector);
+        popup.CloseButtonText = AddCloseButton(popup, content, "PopupButtonBlue");
         return popup.SceneObject;
     }
 
@@ -70,13 +64,7 @@ public static class PopupTemplates
         PictureByKey.Show(icon, "Icon_TovikCoin");
 
         popup.RewardText = PopupLayout.Label(content, "Reward", new Vector2(110f, 30f), new Vector2(300f, 150f), PopupLayout.DisplayFont, 96f, TextAlignment.MiddleLeft);
-        popup.CloseButton = PopupLayout.Button(content, "CloseButton", PopupLayout.CentrePlace, "PopupButtonGreen", out var label, out var selector);
-        popup.CloseButtonText = label;
-        popup.CloseButton.OnClick.AddBoundListener(popup.Close);
-
-        // Listed so that a second click during the fade-out cannot close the popup beneath.
-        popup.ButtonList = [popup.CloseButton];
-        PopupLayout.Single(content, selector);
+        popup.CloseButtonText = AddCloseButton(popup, content, "PopupButtonGreen");
         return popup.SceneObject;
     }
 
@@ -143,6 +131,18 @@ public static class PopupTemplates
         popup.ButtonList = [decline, agree];
         PopupLayout.Pair(content, declineSelector, agreeSelector);
         return popup.SceneObject;
+    }
+
+    /// <summary>One centred button that closes the popup; hands back its label.</summary>
+    private static Text AddCloseButton(PopupBase popup, SceneObject content, string picture)
+    {
+        popup.CloseButton = PopupLayout.Button(content, "CloseButton", PopupLayout.CentrePlace, picture, out var label, out var selector);
+        popup.CloseButton.OnClick.AddBoundListener(popup.DeactivatePopup);
+
+        // Listed so that a second click during the fade-out cannot close the popup beneath.
+        popup.ButtonList = [popup.CloseButton];
+        PopupLayout.Single(content, selector);
+        return label;
     }
 
     /// <summary>Confirm on the left, reject on the right; both close the popup, and Back rejects.</summary>
