@@ -194,14 +194,4 @@ public class MenuSelectorTests : PopupTest
         selector.Link.Single(link => link.Direction == direction).Selector;
 
     private static bool[] Lit(params MenuSelector[] selectors) => [.. selectors.Select(s => s.IsSelectActive)];
-
-    private static MenuSelector Selector(string name)
-    {
-        var obj = new SceneObject(name, rect: true);
-        var highlight = new SceneObject(name + "Highlight", rect: true, parent: obj.Transform);
-        highlight.SetActive(false);
-        var selector = obj.AddComponent<MenuSelector>();
-        selector.SelectObject = highlight;
-        return selector;
-    }
 }

@@ -175,14 +175,4 @@ public class PopupBaseTests : PopupTest
 
     private static System.Numerics.Vector2 Centre(Tovik.Engine.UI.Button button) =>
         button.SceneObject.GetComponent<Tovik.Engine.UI.Image>()!.CanvasRect.Center;
-
-    private static MenuSelector Selector(string name)
-    {
-        var obj = new SceneObject(name, rect: true);
-        var highlight = new SceneObject(name + "Highlight", rect: true, parent: obj.Transform);
-        highlight.SetActive(false);
-        var selector = obj.AddComponent<MenuSelector>();
-        selector.SelectObject = highlight;
-        return selector;
-    }
 }

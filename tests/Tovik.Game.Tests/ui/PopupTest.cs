@@ -41,6 +41,17 @@ public abstract class PopupTest : GameTest
         Host.Step();
     }
 
+    /// <summary>A remote-control selector with a hidden highlight.</summary>
+    protected static MenuSelector Selector(string name)
+    {
+        var obj = new SceneObject(name, rect: true);
+        var highlight = new SceneObject(name + "Highlight", rect: true, parent: obj.Transform);
+        highlight.SetActive(false);
+        var selector = obj.AddComponent<MenuSelector>();
+        selector.SelectObject = highlight;
+        return selector;
+    }
+
     /// <summary>A screen whose television flag a test sets.</summary>
     public sealed class TestScreen : ScreenBase, ITelevisionScreen
     {
