@@ -138,14 +138,9 @@ public static class GameSceneBuilder
         var picture = zone.Transform.Find("Picture")!.SceneObject;
         var pulse = new SceneObject("Pulse", parent: zone.Transform);
         picture.Transform.SetParent(pulse.Transform, false);
-        var animator = zone.AddComponent<Animator>();
         var shoot = new AnimationClip("Shoot")
             .Scale("Pulse", new Vector3(1.3f, 1.3f, 1), Vector3.One, 0, 0.18f, Ease.OutQuad);
-        animator.Controller = new AnimatorController()
-            .AddState("Idle")
-            .AddState("Shoot", shoot, "Idle")
-            .AddTrigger("Shoot")
-            .AddTransition(new AnimatorTransition(null, "Shoot", AnimatorCondition.Trigger("Shoot")) { CanTransitionToSelf = true });
+        var animator = Retriggered(zone, "Shoot", shoot);
 
         var detection = zone.AddComponent<CrosshairDetection>();
         detection.CrosshairImage = picture.GetComponent<SpriteRenderer>()!;
@@ -173,18 +168,25 @@ public static class GameSceneBuilder
             .Position("Picture", Vector3.Zero, new Vector3(0, 0.7f, 0), 0, 0.8f, Ease.OutQuad)
             .Alpha("Picture", 1, 0, 0.55f, 0.25f)
             .SetActive("Picture", 0.8f, false);
-        var animator = obj.AddComponent<Animator>();
-        animator.Controller = new AnimatorController()
-            .AddState("Idle")
-            .AddState("Show", show, "Idle")
-            .AddTrigger("Show")
-            .AddTransition(new AnimatorTransition(null, "Show", AnimatorCondition.Trigger("Show")) { CanTransitionToSelf = true });
+        var animator = Retriggered(obj, "Show", show);
         var settings = obj.AddComponent<ScoreSettings>();
         settings.ScoreCountSetting = count;
         settings.Score = picture;
         settings.ScoreAnimator = animator;
         ScorePictures.LoadInto(settings);
         return settings;
+    }
+
+    /// <summary>An idle animator that plays <paramref name="clip"/> on each <paramref name="trigger"/>, from the start even while it plays.</summary>
+    private static Animator Retriggered(SceneObject obj, string trigger, AnimationClip clip)
+    {
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = new AnimatorController()
+            .AddState("Idle")
+            .AddState(trigger, clip, "Idle")
+            .AddTrigger(trigger)
+            .AddTransition(new AnimatorTransition(null, trigger, AnimatorCondition.Trigger(trigger)) { CanTransitionToSelf = true });
+        return animator;
     }
 
     private static SceneObject BuildTouchArea(SceneObject hud, CharacterController character)
@@ -226,12 +228,7 @@ public static class GameSceneBuilder
             .SetActive("Banner", 2.95f, false);
         var group = banner.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var animator = holder.AddComponent<Animator>();
-        animator.Controller = new AnimatorController()
-            .AddState("Idle")
-            .AddState("Wave", show, "Idle")
-            .AddTrigger("Wave")
-            .AddTransition(new AnimatorTransition(null, "Wave", AnimatorCondition.Trigger("Wave")) { CanTransitionToSelf = true });
+        var animator = Retriggered(holder, "Wave", show);
         return (animator, waveText, fasterText);
     }
 
