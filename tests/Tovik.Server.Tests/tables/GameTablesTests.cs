@@ -27,14 +27,8 @@ public class GameTablesTests
     [InlineData("StaticAchievement", "{", "[", "StaticAchievement.json: cannot be read as a table")]
     public void Broken_tables_fail_with_the_file_and_row(string table, string find, string replace, string message)
     {
-        var dir = Directory.CreateTempSubdirectory("tovik-tables-").FullName;
-        try
+        WithFixtureTables(dir =>
         {
-            foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "fixtures", "tables")))
-            {
-                File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
-            }
-
             var path = Path.Combine(dir, table + ".json");
             var text = File.ReadAllText(path);
             var at = text.IndexOf(find, StringComparison.Ordinal);
@@ -43,15 +37,21 @@ public class GameTablesTests
 
             var error = Assert.Throws<InvalidDataException>(() => GameTables.Load(dir));
             Assert.Contains(message, error.Message);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void Missing_rows_are_named()
+    {
+        WithFixtureTables(dir =>
+        {
+            File.WriteAllText(Path.Combine(dir, "StaticShop.json"), "{\"dataArray\":[{\"shoptype\":\"Weapon\",\"shopid\":\"Weapon1\",\"price\":0,\"size\":0}]}");
+            Assert.Contains("no row for Weapon2, Weapon3", Assert.Throws<InvalidDataException>(() => GameTables.Load(dir)).Message);
+        });
+    }
+
+    /// <summary>Runs <paramref name="test"/> on a copy of the fixture tables, which it may break.</summary>
+    private static void WithFixtureTables(Action<string> test)
     {
         var dir = Directory.CreateTempSubdirectory("tovik-tables-").FullName;
         try
@@ -61,8 +61,7 @@ public class GameTablesTests
                 File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
             }
 
-            File.WriteAllText(Path.Combine(dir, "StaticShop.json"), "{\"dataArray\":[{\"shoptype\":\"Weapon\",\"shopid\":\"Weapon1\",\"price\":0,\"size\":0}]}");
-            Assert.Contains("no row for Weapon2, Weapon3", Assert.Throws<InvalidDataException>(() => GameTables.Load(dir)).Message);
+            test(dir);
         }
         finally
         {
