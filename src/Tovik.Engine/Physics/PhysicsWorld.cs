@@ -15,7 +15,7 @@ public sealed class PhysicsWorld : IEngineModule, IFixedStepSystem
     private readonly List<Shape2D> _shapes = [];
     private HashSet<(Collider2D A, Collider2D B)> _touching = [];
     private HashSet<(Collider2D A, Collider2D B)> _previous = [];
-    private readonly List<(Collider2D A, Collider2D B)> _exits = [];
+    private readonly List<(Collider2D A, Collider2D B)> _changed = [];
     private readonly List<(Collider2D A, Collider2D B)> _removed = [];
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -82,31 +82,26 @@ public sealed class PhysicsWorld : IEngineModule, IFixedStepSystem
                 _touching.Add(pair);
             }
         }
-        _exits.Clear();
-        foreach (var pair in _previous)
+        ReportMissing(_previous, _touching, enter: false);
+        ReportMissing(_touching, _previous, enter: true);
+    }
+
+    /// <summary>Reports each pair of <paramref name="pairs"/> that <paramref name="others"/> lacks to both of its colliders.</summary>
+    private void ReportMissing(HashSet<(Collider2D A, Collider2D B)> pairs, HashSet<(Collider2D A, Collider2D B)> others, bool enter)
+    {
+        // Gathered first: a report may remove a collider, which changes the touching set.
+        _changed.Clear();
+        foreach (var pair in pairs)
         {
-            if (!_touching.Contains(pair))
+            if (!others.Contains(pair))
             {
-                _exits.Add(pair);
+                _changed.Add(pair);
             }
         }
-        for (var i = 0; i < _exits.Count; i++)
+        for (var i = 0; i < _changed.Count; i++)
         {
-            Report(_exits[i].A, _exits[i].B, enter: false);
-            Report(_exits[i].B, _exits[i].A, enter: false);
-        }
-        _exits.Clear();
-        foreach (var pair in _touching)
-        {
-            if (!_previous.Contains(pair))
-            {
-                _exits.Add(pair);
-            }
-        }
-        for (var i = 0; i < _exits.Count; i++)
-        {
-            Report(_exits[i].A, _exits[i].B, enter: true);
-            Report(_exits[i].B, _exits[i].A, enter: true);
+            Report(_changed[i].A, _changed[i].B, enter);
+            Report(_changed[i].B, _changed[i].A, enter);
         }
     }
 
