@@ -15,10 +15,6 @@ public static class SceneParts
     }
 
     /// <summary>An image of the picture <paramref name="pictureKey"/> stretched over all of <paramref name="parent"/>.</summary>
-    public static Image FullScreenPicture(Transform parent, string name, string pictureKey)
-    {
-        var obj = new SceneObject(name, rect: true, parent: parent);
-        obj.RectTransform!.Stretch();
-        return PictureByKey.Show(obj, pictureKey);
-    }
+    public static Image FullScreenPicture(Transform parent, string name, string pictureKey) =>
+        PictureByKey.Show(UiBuild.Stretch(name, parent), pictureKey);
 }
