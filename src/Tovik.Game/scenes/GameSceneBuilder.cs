@@ -34,12 +34,12 @@ public static class GameSceneBuilder
         var world = GameWorldBuilder.Build();
         world.Root.SetActive(false);
 
-        var hudCanvas = CanvasObject("GameCanvas", 10);
+        var hudCanvas = SceneParts.Canvas("GameCanvas", 10);
         var hud = UiBuild.Stretch("MainGame", hudCanvas.Transform);
-        var pauseCanvas = CanvasObject("PauseCanvas", 30);
-        var menuCanvas = CanvasObject("MenuCanvas", 5);
-        var loadingCanvas = CanvasObject("LoadingCanvas", 40);
-        var popupCanvas = CanvasObject("GameOverCanvas", 50);
+        var pauseCanvas = SceneParts.Canvas("PauseCanvas", 30);
+        var menuCanvas = SceneParts.Canvas("MenuCanvas", 5);
+        var loadingCanvas = SceneParts.Canvas("LoadingCanvas", 40);
+        var popupCanvas = SceneParts.Canvas("GameOverCanvas", 50);
 
         var leftZone = Zone(world.LeftZone, obstacles, health, scoreCount, screen, world.Root, "Left");
         var rightZone = Zone(world.RightZone, obstacles, health, scoreCount, screen, world.Root, "Right");
@@ -124,13 +124,6 @@ public static class GameSceneBuilder
         bot.ReactionSeconds = reactionSeconds;
         bot.MissChance = missChance;
         return bot;
-    }
-
-    private static SceneObject CanvasObject(string name, int order)
-    {
-        var obj = new SceneObject(name, rect: true);
-        obj.AddComponent<Canvas>().SortOrder = order;
-        return obj;
     }
 
     private static CrosshairDetection Zone(SceneObject zone, ObstacleSetting obstacles, HealthBarSettings health, ScoreCountSetting count, GameScreen screen, SceneObject world, string side)

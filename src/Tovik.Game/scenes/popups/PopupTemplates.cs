@@ -15,20 +15,13 @@ public static class PopupTemplates
     /// <summary>Registers every popup template with the running engine.</summary>
     public static void Register()
     {
-        Templates.Register("PopupCanvas", BuildCanvas);
+        Templates.Register("PopupCanvas", () => SceneParts.Canvas("PopupCanvas", CanvasSortOrder));
         Templates.Register("PopupInfo", BuildInfo);
         Templates.Register("PopupSelection", BuildSelection);
         Templates.Register("PopupNotification", BuildNotification);
         Templates.Register("PopupConflict", BuildConflict);
         Templates.Register("PopupConfirmBuy", BuildConfirmBuy);
         Templates.Register("PopupConsent", BuildConsent);
-    }
-
-    private static SceneObject BuildCanvas()
-    {
-        var root = new SceneObject("PopupCanvas", rect: true);
-        root.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
-        return root;
     }
 
     private static SceneObject BuildInfo()
