@@ -15,11 +15,26 @@ public static class RichText
     private const string LinkPrefix = "<link=";
     private const string LinkClose = "</link>";
 
+    // Open tags of the markup being read; one text is read at a time on a thread.
+    [ThreadStatic]
+    private static Stack<Color?>? _colors;
+
+    [ThreadStatic]
+    private static Stack<string?>? _links;
+
     /// <summary>Splits <paramref name="markup"/> into runs; text outside any colour tag has no colour of its own.</summary>
     public static List<TextRun> Parse(string markup)
     {
-        ArgumentNullException.ThrowIfNull(markup);
         var runs = new List<TextRun>();
+        Parse(markup, runs);
+        return runs;
+    }
+
+    /// <summary>Fills <paramref name="runs"/> with the runs of <paramref name="markup"/>; a text without tags makes no new string.</summary>
+    internal static void Parse(string markup, List<TextRun> runs)
+    {
+        ArgumentNullException.ThrowIfNull(markup);
+        runs.Clear();
         if (!markup.Contains('<', StringComparison.Ordinal))
         {
             if (markup.Length > 0)
@@ -27,12 +42,16 @@ public static class RichText
                 runs.Add(new TextRun(markup, null));
             }
 
-            return runs;
+            return;
         }
 
-        var colors = new Stack<Color?>();
-        var links = new Stack<string?>();
-        var pending = new System.Text.StringBuilder();
+        var colors = _colors ??= new Stack<Color?>();
+        var links = _links ??= new Stack<string?>();
+        colors.Clear();
+        links.Clear();
+
+        // Text between recognised tags is always one stretch of the markup, from pending to the next tag.
+        var pending = 0;
         Color? current = null;
         string? link = null;
         var i = 0;
@@ -42,45 +61,47 @@ public static class RichText
             {
                 if (TryOpenLink(markup, i, out var id, out var linkLength))
                 {
-                    Flush(runs, pending, current, link);
+                    Flush(runs, markup, pending, i, current, link);
                     links.Push(link);
                     link = id;
                     i += linkLength;
+                    pending = i;
                     continue;
                 }
 
                 if (links.Count > 0 && string.CompareOrdinal(markup, i, LinkClose, 0, LinkClose.Length) == 0)
                 {
-                    Flush(runs, pending, current, link);
+                    Flush(runs, markup, pending, i, current, link);
                     link = links.Pop();
                     i += LinkClose.Length;
+                    pending = i;
                     continue;
                 }
 
                 if (TryOpen(markup, i, out var color, out var length))
                 {
-                    Flush(runs, pending, current, link);
+                    Flush(runs, markup, pending, i, current, link);
                     colors.Push(current);
                     current = color;
                     i += length;
+                    pending = i;
                     continue;
                 }
 
                 if (colors.Count > 0 && string.CompareOrdinal(markup, i, Close, 0, Close.Length) == 0)
                 {
-                    Flush(runs, pending, current, link);
+                    Flush(runs, markup, pending, i, current, link);
                     current = colors.Pop();
                     i += Close.Length;
+                    pending = i;
                     continue;
                 }
             }
 
-            pending.Append(markup[i]);
             i++;
         }
 
-        Flush(runs, pending, current, link);
-        return runs;
+        Flush(runs, markup, pending, markup.Length, current, link);
     }
 
     /// <summary>The text without its colour tags.</summary>
@@ -175,14 +196,13 @@ public static class RichText
         return true;
     }
 
-    private static void Flush(List<TextRun> runs, System.Text.StringBuilder pending, Color? color, string? link)
+    private static void Flush(List<TextRun> runs, string markup, int start, int end, Color? color, string? link)
     {
-        if (pending.Length == 0)
+        if (end <= start)
         {
             return;
         }
 
-        runs.Add(new TextRun(pending.ToString(), color, link));
-        pending.Clear();
+        runs.Add(new TextRun(markup[start..end], color, link));
     }
 }

@@ -12,14 +12,21 @@ public sealed class Text : Graphic
     private float _fontSize = 32f;
     private bool _richText = true;
     private bool _wrap = true;
-    private List<TextLine> _lines = [];
+    private readonly List<TextLine> _lines = [];
+    private readonly List<TextLine> _spareLines = [];
+    private readonly List<TextRun> _runs = [];
+    private readonly Func<ReadOnlySpan<char>, float> _measure;
     private bool _dirty = true;
     private float _laidOutWidth = float.NaN;
     private Rect _placedIn;
     private TextAlignment _placedAlignment;
     private ITextMeasurer? _laidOutWith;
 
-    public Text() => RaycastTarget = false;
+    public Text()
+    {
+        RaycastTarget = false;
+        _measure = Measure;
+    }
 
     public string Content
     {
@@ -83,9 +90,10 @@ public sealed class Text : Graphic
     {
         get
         {
-            var runs = Runs();
+            var lines = new List<TextLine>();
+            TextLayout.Break(Runs(), _measure, float.PositiveInfinity, false, lines, []);
             var widest = 0f;
-            foreach (var line in TextLayout.Break(runs, Measure, float.PositiveInfinity, false))
+            foreach (var line in lines)
             {
                 widest = MathF.Max(widest, line.Width);
             }
@@ -141,7 +149,7 @@ public sealed class Text : Graphic
         {
             _laidOutWith = measurer;
             _laidOutWidth = width;
-            _lines = TextLayout.Break(Runs(), Measure, width, _wrap);
+            TextLayout.Break(Runs(), _measure, width, _wrap, _lines, _spareLines);
             _dirty = false;
             Place();
         }
@@ -179,9 +187,22 @@ public sealed class Text : Graphic
         }
     }
 
-    private List<TextRun> Runs() => _richText ? UI.RichText.Parse(_content) : [new TextRun(_content, null)];
+    private List<TextRun> Runs()
+    {
+        if (_richText)
+        {
+            UI.RichText.Parse(_content, _runs);
+        }
+        else
+        {
+            _runs.Clear();
+            _runs.Add(new TextRun(_content, null));
+        }
 
-    private float Measure(string piece) => Measurer.Width(_font, EffectiveFontKey, _fontSize, piece);
+        return _runs;
+    }
+
+    private float Measure(ReadOnlySpan<char> piece) => Measurer.Width(_font, EffectiveFontKey, _fontSize, piece);
 
     private void Set<T>(ref T field, T value)
     {

@@ -1,21 +1,32 @@
 namespace Tovik.Engine.UI;
 
-/// <summary>One laid-out line of a text: its pieces, and where it sits in the text's rectangle (y up).</summary>
+/// <summary>
+/// One laid-out line of a text: its pieces, and where it sits in the text's rectangle (y up).
+/// A text reuses its line objects when it lays out again, so read them afresh after a change.
+/// </summary>
 public sealed class TextLine
 {
-    internal TextLine(List<TextSegment> segments, float width)
+    private readonly List<TextSegment> _segments = [];
+
+    internal TextLine()
     {
-        Segments = segments;
-        Width = width;
     }
 
-    public IReadOnlyList<TextSegment> Segments { get; }
+    public IReadOnlyList<TextSegment> Segments => _segments;
 
-    public float Width { get; }
+    public float Width { get; internal set; }
 
     /// <summary>Left edge of the line in the text's local frame.</summary>
     public float X { get; internal set; }
 
     /// <summary>Top edge of the line in the text's local frame.</summary>
     public float Top { get; internal set; }
+
+    internal List<TextSegment> Reset()
+    {
+        _segments.Clear();
+        X = 0f;
+        Top = 0f;
+        return _segments;
+    }
 }

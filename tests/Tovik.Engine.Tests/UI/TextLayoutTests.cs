@@ -36,6 +36,32 @@ public sealed class TextLayoutTests : EngineTest
         Assert.Null(lines[1].Segments[1].Color);
     }
 
+    // A text lays out again into the line objects it already has; nothing of the old content may linger.
+    [Theory]
+    [InlineData("first\nsecond\nthird", "12", "12", 10f)]
+    [InlineData("12", "13", "13", 10f)]
+    [InlineData("9", "one two three", "one two|three", 40f)]
+    [InlineData("<color=#ff0000>red</color> and <color=#00ff00>green</color>", "plain", "plain", 15f)]
+    [InlineData("plain", "go <color=#ff0000>far away</color> now", "go far|away now", 45f)]
+    public void A_text_whose_content_changes_shows_only_the_new_content(string before, string after, string expected, float width)
+    {
+        var canvas = UiFixture.Canvas();
+        var rect = UiFixture.Rect(canvas.Transform, "Label", Vector2.Zero, new Vector2(width * 10f, 100f));
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.FontSize = 10f;
+        text.Content = before;
+        Host.Step();
+        Assert.NotEmpty(text.Lines);
+
+        text.Content = after;
+        rect.SizeDelta = new Vector2(width, 100f);
+        Host.Step();
+
+        Assert.Equal(expected, string.Join("|", text.Lines.Select(l => string.Concat(l.Segments.Select(s => s.Text)))));
+        Assert.All(text.Lines, line => Assert.Equal(line.Segments.Sum(s => s.Width), line.Width, 3));
+        Assert.All(text.Lines, line => Assert.Equal(line.Segments.Select(s => s.X), line.Segments.Select(s => s.X).Order()));
+    }
+
     [Theory]
     [InlineData(TextAlignment.UpperLeft, 0f, 100f)]
     [InlineData(TextAlignment.MiddleCenter, 45f, 70f)]
