@@ -280,11 +280,13 @@ public sealed class Animator : Component
                 return;
             }
 
-            foreach (var condition in transition.Conditions)
+            // Indexed loops: a foreach over the read-only list would box its enumerator on every check.
+            var conditions = transition.Conditions;
+            for (var i = 0; i < conditions.Count; i++)
             {
-                if (condition.Mode == AnimatorConditionMode.Trigger)
+                if (conditions[i].Mode == AnimatorConditionMode.Trigger)
                 {
-                    _values[condition.Parameter] = 0;
+                    _values[conditions[i].Parameter] = 0;
                 }
             }
 
@@ -297,8 +299,10 @@ public sealed class Animator : Component
 
     private AnimatorTransition? FindTransition(string? written)
     {
-        foreach (var transition in _controller!.Transitions)
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var transition = transitions[i];
             if (transition.From != null && transition.From != _state?.Name)
             {
                 continue;
@@ -327,8 +331,10 @@ public sealed class Animator : Component
     private bool Holds(AnimatorTransition transition, out bool usesTrigger)
     {
         usesTrigger = false;
-        foreach (var condition in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var condition = conditions[i];
             var value = _values.GetValueOrDefault(condition.Parameter);
             var holds = condition.Mode switch
             {

@@ -34,9 +34,9 @@ public sealed class AnimatorTransition
     /// <summary>Whether any condition tests <paramref name="parameter"/>.</summary>
     public bool Tests(string parameter)
     {
-        foreach (var condition in Conditions)
+        for (var i = 0; i < Conditions.Count; i++)
         {
-            if (condition.Parameter == parameter)
+            if (Conditions[i].Parameter == parameter)
             {
                 return true;
             }
