@@ -45,5 +45,16 @@ public sealed class ActiveTrack : AnimationTrack
             _done = true;
             target.SetActive(track.Active);
         }
+
+        public override bool Restart(Transform other)
+        {
+            if (other.SceneObject != target)
+            {
+                return false;
+            }
+
+            _done = false;
+            return true;
+        }
     }
 }

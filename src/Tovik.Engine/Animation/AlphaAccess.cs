@@ -35,6 +35,25 @@ internal sealed class AlphaAccess
         return sprite == null ? null : new AlphaAccess(null, null, sprite);
     }
 
+    /// <summary>Whether <see cref="Find"/> would pick the same component of <paramref name="target"/> now.</summary>
+    public bool IsFor(SceneObject target)
+    {
+        var group = target.GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            return group == _group;
+        }
+
+        var graphic = target.GetComponent<Graphic>();
+        if (graphic != null)
+        {
+            return graphic == _graphic;
+        }
+
+        var sprite = target.GetComponent<SpriteRenderer>();
+        return sprite != null && sprite == _sprite;
+    }
+
     public float Get() => _group?.Alpha ?? _graphic?.Color.A ?? _sprite!.Color.A;
 
     public void Set(float alpha)

@@ -25,5 +25,16 @@ public sealed class AlphaTrack : TweenTrack<float>
             var t = track.Progress(time);
             access.Set(from + ((track.To - from) * t));
         }
+
+        public override bool Restart(Transform target)
+        {
+            if (!access.IsFor(target.SceneObject))
+            {
+                return false;
+            }
+
+            from = track.From ?? access.Get();
+            return true;
+        }
     }
 }

@@ -14,6 +14,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> _overrides = new(StringComparer.Ordinal);
     private readonly List<TrackBinding> _bindings = [];
+    private readonly Dictionary<AnimationTrack, TrackBinding> _boundBefore = [];
     private readonly List<IAnimationEventReceiver> _receivers = [];
     private AnimatorController? _controller;
     private AnimatorState? _state;
@@ -34,6 +35,7 @@ public sealed class Animator : Component
             _state = null;
             _clip = null;
             _bindings.Clear();
+            _boundBefore.Clear();
             if (value == null)
             {
                 return;
@@ -250,14 +252,29 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = FindTarget(track.Path);
-            var binding = target == null ? null : track.Bind(target);
-            if (binding != null)
+            if (target == null)
             {
-                _bindings.Add(binding);
+                continue;
             }
+
+            if (!_boundBefore.TryGetValue(track, out var binding) || !binding.Restart(target))
+            {
+                binding = track.Bind(target);
+                if (binding == null)
+                {
+                    _boundBefore.Remove(track);
+                    continue;
+                }
+
+                _boundBefore[track] = binding;
+            }
+
+            _bindings.Add(binding);
         }
 
         Sample(0f);

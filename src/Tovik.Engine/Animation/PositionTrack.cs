@@ -37,5 +37,16 @@ public sealed class PositionTrack : TweenTrack<Vector3>
     private sealed class Binding(PositionTrack track, Transform target, Vector3 from) : TrackBinding
     {
         public override void Sample(float time) => Set(target, Vector3.Lerp(from, track.To, track.Progress(time)));
+
+        public override bool Restart(Transform other)
+        {
+            if (other != target)
+            {
+                return false;
+            }
+
+            from = track.From ?? Get(target);
+            return true;
+        }
     }
 }

@@ -18,5 +18,16 @@ public sealed class ScaleTrack : TweenTrack<Vector3>
     {
         public override void Sample(float time) =>
             target.LocalScale = Vector3.Lerp(from, track.To, track.Progress(time));
+
+        public override bool Restart(Transform other)
+        {
+            if (other != target)
+            {
+                return false;
+            }
+
+            from = track.From ?? target.LocalScale;
+            return true;
+        }
     }
 }

@@ -37,6 +37,19 @@ public sealed class SpriteTrack : AnimationTrack
     {
         private int _shown = -1;
 
+        public override bool Restart(Transform target)
+        {
+            var nowImage = target.SceneObject.GetComponent<Image>();
+            var nowSprite = nowImage == null ? target.SceneObject.GetComponent<SpriteRenderer>() : null;
+            if (nowImage != image || nowSprite != sprite)
+            {
+                return false;
+            }
+
+            _shown = -1;
+            return true;
+        }
+
         public override void Sample(float time)
         {
             var keys = track._keys;

@@ -109,6 +109,44 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_state_played_again_starts_from_where_its_objects_are_now_and_binds_an_object_put_in_place_of_another()
+    {
+        var clip = new AnimationClip("Pop")
+            .Position("Body", null, new Vector3(10f, 0f, 0f), 0f, 1f)
+            .Alpha("Body", null, 0f, 0f, 1f)
+            .SetActive("Body/Spark", 0.5f, false);
+        var animator = Make(new AnimatorController().AddTrigger("pop").AddState("Idle").AddState("Pop", clip).OnTrigger("pop", "Pop"));
+        var body = animator.Transform.Find("Body")!;
+        var group = body.SceneObject.AddComponent<CanvasGroup>();
+        var spark = new SceneObject("Spark", parent: body);
+        animator.SetTrigger("pop");
+        Host.Step(10, 0.1f);
+        Assert.Equal(10f, body.LocalPosition.X, 4);
+        Assert.False(spark.ActiveSelf);
+
+        body.LocalPosition = new Vector3(-10f, 0f, 0f);
+        group.Alpha = 1f;
+        spark.SetActive(true);
+        animator.SetTrigger("pop");
+        Host.Step(4, 0.1f);
+        Assert.Equal(-2f, body.LocalPosition.X, 4);
+        Assert.Equal(0.6f, group.Alpha, 4);
+        Assert.True(spark.ActiveSelf);
+        Host.Step(2, 0.1f);
+        Assert.False(spark.ActiveSelf);
+
+        body.SceneObject.Name = "Old";
+        var fresh = new SceneObject("Body", parent: animator.Transform);
+        var freshGroup = fresh.AddComponent<CanvasGroup>();
+        animator.SetTrigger("pop");
+        Host.Step(5, 0.1f);
+
+        Assert.Equal(5f, fresh.Transform.LocalPosition.X, 4);
+        Assert.Equal(0.5f, freshGroup.Alpha, 4);
+        Assert.Equal(2f, body.LocalPosition.X, 4);
+    }
+
+    [Fact]
     public void An_override_plays_in_place_of_the_clip_of_that_name_and_a_looping_clip_raises_its_events_every_lap()
     {
         var walk = new AnimationClip("Walk", loop: true).WithLength(1f).AddEvent(0.5f, "Step");
