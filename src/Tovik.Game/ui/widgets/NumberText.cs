@@ -3,23 +3,28 @@ using System.Globalization;
 namespace Tovik;
 
 /// <summary>
-/// Decimal texts of whole numbers, made once and kept, so counters that change every frame
-/// (score, ammunition, clays) allocate nothing once their values have been seen.
+/// Decimal texts of whole numbers. The common range is made all at once on first use (a couple of
+/// megabytes, a few milliseconds), because a sliding score keeps reaching values it never showed:
+/// made one by one, every new value would cost an allocation in the middle of play.
 /// </summary>
 public static class NumberText
 {
     private const int Cached = 1 << 16;
-    private static readonly string?[] _texts = new string?[Cached];
+    private static readonly string[] _texts = MakeTexts();
 
     /// <summary>The number rounded to a whole one (halves away from zero, as the "0" format does), as text.</summary>
     public static string Of(float value) => Of((long)MathF.Round(value, MidpointRounding.AwayFromZero));
 
-    public static string Of(long value)
+    public static string Of(long value) =>
+        value is >= 0 and < Cached ? _texts[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] MakeTexts()
     {
-        if (value < 0 || value >= Cached)
+        var texts = new string[Cached];
+        for (var i = 0; i < Cached; i++)
         {
-            return value.ToString(CultureInfo.InvariantCulture);
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
         }
-        return _texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
 }
