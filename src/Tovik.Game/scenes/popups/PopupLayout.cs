@@ -59,12 +59,19 @@ public static class PopupLayout
         return popup;
     }
 
+    /// <summary>An empty rect object at <paramref name="position"/> (from the panel's centre) of <paramref name="size"/>.</summary>
+    public static SceneObject Box(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var box = new SceneObject(name, rect: true, parent: parent.Transform);
+        box.RectTransform!.AnchoredPosition = position;
+        box.RectTransform.SizeDelta = size;
+        return box;
+    }
+
     /// <summary>A label at <paramref name="position"/> (from the panel's centre) of <paramref name="size"/>.</summary>
     public static Text Label(SceneObject parent, string name, Vector2 position, Vector2 size, string font, float fontSize, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        var label = new SceneObject(name, rect: true, parent: parent.Transform);
-        label.RectTransform!.AnchoredPosition = position;
-        label.RectTransform.SizeDelta = size;
+        var label = Box(parent, name, position, size);
         var text = label.AddComponent<Text>();
         text.FontKey = font;
         text.FontSize = fontSize;
@@ -92,9 +99,7 @@ public static class PopupLayout
     /// </summary>
     public static Button Button(SceneObject parent, string name, Vector2 position, string picture, out Text label, out MenuSelector selector)
     {
-        var obj = new SceneObject(name, rect: true, parent: parent.Transform);
-        obj.RectTransform!.AnchoredPosition = position;
-        obj.RectTransform.SizeDelta = new Vector2(300f, 100f);
+        var obj = Box(parent, name, position, new Vector2(300f, 100f));
         PictureByKey.Show(obj, picture);
         var button = obj.AddComponent<Button>();
 

@@ -48,9 +48,7 @@ public static class PopupTemplates
         var popup = PopupLayout.Root<PopupNotification>("PopupNotification", _panelSize, out var content);
         popup.TitleText = PopupLayout.Title(content, _panelSize.Y);
 
-        var icon = new SceneObject("Icon", rect: true, parent: content.Transform);
-        icon.RectTransform!.AnchoredPosition = new Vector2(-110f, 30f);
-        icon.RectTransform.SizeDelta = new Vector2(150f, 150f);
+        var icon = PopupLayout.Box(content, "Icon", new Vector2(-110f, 30f), new Vector2(150f, 150f));
         popup.Icon = icon.AddComponent<Image>();
         popup.Icon.PreserveAspect = true;
         popup.Icon.RaycastTarget = false;
@@ -90,16 +88,12 @@ public static class PopupTemplates
         var popup = PopupLayout.Root<PopupConfirmBuy>("PopupConfirmBuy", _panelSize, out var content);
         PopupLayout.Title(content, _panelSize.Y, "Popup/ConfirmBuy");
 
-        var detail = new SceneObject("ImageDetail", rect: true, parent: content.Transform);
-        detail.RectTransform!.AnchoredPosition = new Vector2(-150f, 20f);
-        detail.RectTransform.SizeDelta = new Vector2(220f, 220f);
+        var detail = PopupLayout.Box(content, "ImageDetail", new Vector2(-150f, 20f), new Vector2(220f, 220f));
         popup.ImageDetail = detail.AddComponent<Image>();
         popup.ImageDetail.PreserveAspect = true;
         popup.ImageDetail.RaycastTarget = false;
 
-        var coin = new SceneObject("CoinIcon", rect: true, parent: content.Transform);
-        coin.RectTransform!.AnchoredPosition = new Vector2(60f, 20f);
-        coin.RectTransform.SizeDelta = new Vector2(80f, 80f);
+        var coin = PopupLayout.Box(content, "CoinIcon", new Vector2(60f, 20f), new Vector2(80f, 80f));
         PictureByKey.Show(coin, "Icon_TovikCoin").RaycastTarget = false;
         popup.CoinText = PopupLayout.Label(content, "CoinText", new Vector2(230f, 20f), new Vector2(240f, 90f), PopupLayout.DisplayFont, 64f, TextAlignment.MiddleLeft);
 
