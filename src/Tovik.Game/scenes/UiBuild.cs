@@ -63,8 +63,7 @@ public static class UiBuild
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color plate, Action onClick)
     {
         var obj = Rect(name, parent, anchor, position, size);
-        var image = obj.AddComponent<Image>();
-        image.Color = plate;
+        Panel(obj, plate);
         var button = obj.AddComponent<Button>();
         button.Transition = ButtonTransition.Scale;
         var sound = obj.AddComponent<ButtonBase>();
