@@ -40,9 +40,10 @@ public class CounterWidgetTests : GameTest
     }
 
     [Theory]
-    [InlineData(1f, 1.9f, 2.2f, true)]
-    [InlineData(0.5f, 5f, 5f, false)]
-    public void The_loading_bar_never_outruns_the_loading_nor_its_minimum_time(float max, float earliest, float latest, bool finishes)
+    [InlineData(1f, 1.9f, 2.2f, true, Frame)]
+    [InlineData(0.5f, 5f, 5f, false, Frame)]
+    [InlineData(1f, 1.9f, 2.2f, true, 0.07f)]
+    public void The_loading_bar_never_outruns_the_loading_nor_its_minimum_time(float max, float earliest, float latest, bool finishes, float frame)
     {
         var root = new SceneObject("loading", rect: true);
         root.AddComponent<Canvas>();
@@ -55,9 +56,9 @@ public class CounterWidgetTests : GameTest
 
         loading.Initialize();
         loading.MaxProgress = max;
-        Host.StepSeconds(earliest - 0.05f, Frame);
+        Host.StepSeconds(earliest - 0.05f, frame);
         Assert.True(done < 0, "the bar finished before its minimum time");
-        Host.StepSeconds(latest - earliest + 0.1f, Frame);
+        Host.StepSeconds(latest - earliest + 0.1f, frame);
 
         Assert.Equal(finishes, done >= 0);
         Assert.True(loading.Progress <= max);

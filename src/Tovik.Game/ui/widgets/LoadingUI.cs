@@ -37,7 +37,8 @@ public sealed class LoadingUI : Component
         yield return null;
         while (true)
         {
-            var next = _progress + Time.DeltaTime / MinimumShowSeconds;
+            // Capped at full, or a long last frame would step past 1 and leave the bar stuck at 99 %.
+            var next = MathF.Min(_progress + Time.DeltaTime / MinimumShowSeconds, 1f);
             if (MaxProgress >= next)
             {
                 _progress = next;
