@@ -25,6 +25,7 @@ public static class PopupLayout
 
     private static readonly Color _textLight = new(0.97f, 0.98f, 1f);
     private static readonly Color _titleGold = new(1f, 0.86f, 0.35f);
+    private static readonly Color _titleRule = new(1f, 1f, 1f, 0.18f);
 
     /// <summary>
     /// The popup's root (full screen, faded by a canvas group, driven by the popup animator) with a hidden
@@ -80,11 +81,20 @@ public static class PopupLayout
         return text;
     }
 
-    /// <summary>The title label along the top of the panel.</summary>
+    /// <summary>The title label along the top of the panel, underlined by a faint rule.</summary>
     public static Text Title(SceneObject content, float panelHeight, string? term = null)
     {
         var title = Label(content, "Title", new Vector2(0f, (panelHeight / 2f) - 80f), new Vector2(780f, 80f), DisplayFont, 56f);
         title.Color = _titleGold;
+
+        // The rule belongs to the title rather than to the panel art, so a panel without a title
+        // shows no empty title bar, and the rule stays under the title whatever the panel's height.
+        var rule = new SceneObject("TitleRule", rect: true, parent: content.Transform);
+        rule.RectTransform!.AnchoredPosition = new Vector2(0f, (panelHeight / 2f) - 128f);
+        rule.RectTransform.SizeDelta = new Vector2(content.RectTransform!.SizeDelta.X - 128f, 6f);
+        var line = rule.AddComponent<Image>();
+        line.Color = _titleRule;
+        line.RaycastTarget = false;
         if (term != null)
         {
             title.SceneObject.AddComponent<LocalizedText>().Term = term;

@@ -36,7 +36,8 @@ public static class PopupTemplates
     private static SceneObject BuildSelection()
     {
         var popup = PopupLayout.Root<PopupSelection>("PopupSelection", _panelSize, out var content);
-        var question = PopupLayout.Label(content, "Question", new Vector2(0f, 60f), new Vector2(780f, 260f), PopupLayout.DisplayFont, 40f);
+        PopupLayout.Title(content, _panelSize.Y, "Popup/SelectionTitle");
+        var question = PopupLayout.Label(content, "Question", new Vector2(0f, 30f), new Vector2(780f, 200f), PopupLayout.DisplayFont, 40f);
         question.SceneObject.AddComponent<TextAutoSize>().MinSize = 20f;
         popup.QuestionText = question;
         AddButtonPair(popup, content);

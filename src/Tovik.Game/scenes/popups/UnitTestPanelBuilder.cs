@@ -41,7 +41,7 @@ public static class UnitTestPanelBuilder
         for (var i = 0; i < _entries.Length; i++)
         {
             var (label, show) = _entries[i];
-            var button = PopupLayout.Button(content, "Test" + i, new Vector2(0f, 290f - (i * 105f)), "PopupButtonBlue", out var text, out var selector);
+            var button = PopupLayout.Button(content, "Test" + i, new Vector2(0f, 250f - (i * 95f)), "PopupButtonBlue", out var text, out var selector);
             text.Content = label;
             text.FontSize = 38f;
             button.OnClick.AddBoundListener(() => show(tests));
@@ -61,7 +61,7 @@ public static class UnitTestPanelBuilder
             buttons.Add(button);
         }
 
-        var close = PopupLayout.Button(content, "CloseButton", new Vector2(0f, -360f), "PopupButtonRed", out var closeText, out var closeSelector);
+        var close = PopupLayout.Button(content, "CloseButton", new Vector2(0f, -330f), "PopupButtonRed", out var closeText, out var closeSelector);
         closeText.Content = "Close";
         close.OnClick.AddBoundListener(panel.Close);
         closeSelector.IsLastPopup = false;
