@@ -1,4 +1,5 @@
 using Tovik.Engine;
+using Tovik.Engine.Hosting;
 using Tovik.Engine.UI;
 
 namespace Tovik;
@@ -22,11 +23,40 @@ public sealed class PictureByKey : Component
         return image;
     }
 
-    protected override async void Awake()
+    protected override void Awake()
     {
         var image = GetComponent<Image>()
             ?? throw new InvalidOperationException($"'{Name}' shows the picture '{Key}' but has no image.");
-        var picture = await Assets.LoadAsync<Picture>(Key);
+
+        // Not awaited here: an awaiting Awake would belong to whatever context woke the object, and a test or
+        // scene ending mid-load would leave it waiting forever. The store completes loads on the frame thread.
+        var runtime = EngineRuntime.Current!;
+        Assets.LoadAsync<Picture>(Key).ContinueWith(
+            load =>
+            {
+                if (runtime.IsFrameThread)
+                {
+                    Apply(runtime, image, load);
+                }
+                else
+                {
+                    runtime.Context.Post(_ => Apply(runtime, image, load), null);
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    private void Apply(EngineRuntime runtime, Image image, Task<Picture?> load)
+    {
+        if (!load.IsCompletedSuccessfully)
+        {
+            Log.Error($"'{Name}' shows the picture '{Key}', which could not be loaded: {load.Exception?.GetBaseException().Message}");
+            return;
+        }
+
+        var picture = load.GetAwaiter().GetResult();
         if (picture == null)
         {
             Log.Error($"'{Name}' shows the picture '{Key}', which is not among the assets.");
@@ -35,7 +65,7 @@ public sealed class PictureByKey : Component
 
         if (IsDestroyed)
         {
-            Assets.Release(Key);
+            runtime.Assets.Release(Key);
             return;
         }
 

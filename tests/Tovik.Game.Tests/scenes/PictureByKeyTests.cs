@@ -1,0 +1,75 @@
+using Tovik.Engine;
+using Tovik.Engine.UI;
+
+namespace Tovik.Tests.SceneContent;
+
+public class PictureByKeyTests : GameTest
+{
+    private const string Key = "PopupPanel";
+
+    /// <summary>Counts the operations begun under it, as a test runner does to wait for them.</summary>
+    private sealed class CountingContext : SynchronizationContext
+    {
+        public int Outstanding;
+
+        public override void OperationStarted() => Interlocked.Increment(ref Outstanding);
+
+        public override void OperationCompleted() => Interlocked.Decrement(ref Outstanding);
+    }
+
+    /// <summary>Built the way the scene builders build, so the key is set before the object wakes.</summary>
+    private static Image Picture(string key = Key)
+    {
+        using var scope = BuildScope.Begin();
+        return PictureByKey.Show(new SceneObject("picture", rect: true), key);
+    }
+
+    [Fact]
+    public void A_picture_woken_under_a_foreign_context_leaves_it_nothing_to_wait_for_and_still_arrives()
+    {
+        var frame = SynchronizationContext.Current;
+        var foreign = new CountingContext();
+        SynchronizationContext.SetSynchronizationContext(foreign);
+        Image image;
+        try
+        {
+            image = Picture();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(frame);
+        }
+
+        Assert.Equal(0, foreign.Outstanding);
+        Assert.True(Host.RunUntil(() => image.Picture != null, 10), "the picture never arrived");
+        Assert.Equal(1, Host.Runtime.Assets.ReferenceCount(Key));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroying_the_object_gives_the_picture_back_whether_or_not_it_had_arrived(bool arrived)
+    {
+        var image = Picture();
+        if (arrived)
+        {
+            Assert.True(Host.RunUntil(() => image.Picture != null, 10), "the picture never arrived");
+        }
+
+        SceneObject.Destroy(image.SceneObject);
+        Host.Step(3);
+
+        Assert.Equal(0, Host.Runtime.Assets.ReferenceCount(Key));
+        Assert.Equal(0, Logged(LogLevel.Warning, Key));
+    }
+
+    [Fact]
+    public void An_unknown_key_is_reported_and_leaves_the_image_blank()
+    {
+        var image = Picture("NoSuchPicture");
+        Host.Step(3);
+
+        Assert.Null(image.Picture);
+        Assert.Equal(1, Logged(LogLevel.Error, "NoSuchPicture"));
+    }
+}
