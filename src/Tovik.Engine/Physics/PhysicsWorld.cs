@@ -16,7 +16,9 @@ public sealed class PhysicsWorld : IEngineModule, IFixedStepSystem
     private HashSet<(Collider2D A, Collider2D B)> _touching = [];
     private HashSet<(Collider2D A, Collider2D B)> _previous = [];
     private readonly List<(Collider2D A, Collider2D B)> _changed = [];
-    private readonly List<(Collider2D A, Collider2D B)> _removed = [];
+    // One list per nesting level: an exit report may remove another collider while a removal is reporting.
+    private readonly List<List<(Collider2D A, Collider2D B)>> _removedByDepth = [];
+    private int _removalDepth;
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -42,20 +44,33 @@ public sealed class PhysicsWorld : IEngineModule, IFixedStepSystem
     internal void Remove(Collider2D collider)
     {
         _colliders.Remove(collider);
-        _removed.Clear();
-        foreach (var pair in _touching)
+        if (_removalDepth == _removedByDepth.Count)
         {
-            if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))
+            _removedByDepth.Add([]);
+        }
+        var removed = _removedByDepth[_removalDepth++];
+        try
+        {
+            removed.Clear();
+            foreach (var pair in _touching)
             {
-                _removed.Add(pair);
+                if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))
+                {
+                    removed.Add(pair);
+                }
+            }
+            for (var i = 0; i < removed.Count; i++)
+            {
+                var pair = removed[i];
+                _touching.Remove(pair);
+                Report(pair.A, pair.B, enter: false);
+                Report(pair.B, pair.A, enter: false);
             }
         }
-        for (var i = 0; i < _removed.Count; i++)
+        finally
         {
-            var pair = _removed[i];
-            _touching.Remove(pair);
-            Report(pair.A, pair.B, enter: false);
-            Report(pair.B, pair.A, enter: false);
+            removed.Clear();
+            _removalDepth--;
         }
     }
 

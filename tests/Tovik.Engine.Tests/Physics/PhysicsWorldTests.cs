@@ -61,6 +61,31 @@ public sealed class PhysicsWorldTests : EngineTest
         Assert.Equal(["enter thing", "exit thing"], log.Events);
     }
 
+    [Fact]
+    public void An_exit_handler_that_hides_another_collider_still_reports_every_exit_once()
+    {
+        var zones = new[] { new SceneObject("zone1"), new SceneObject("zone2") };
+        foreach (var zone in zones)
+        {
+            zone.AddComponent<CircleCollider2D>().Radius = 1;
+        }
+        var logs = zones.Select(zone => zone.AddComponent<TriggerLog>()).ToArray();
+        var b = new SceneObject("b");
+        b.AddComponent<CircleCollider2D>();
+        var a = new SceneObject("a");
+        a.AddComponent<CircleCollider2D>();
+        a.AddComponent<HideOnExit>().Target = b;
+        Host.Step(3);
+
+        a.SetActive(false);
+
+        foreach (var log in logs)
+        {
+            Assert.Equal(1, log.Events.Count(e => e == "exit a"));
+            Assert.Equal(1, log.Events.Count(e => e == "exit b"));
+        }
+    }
+
     [Theory]
     [InlineData(true, 0, 0, 1, true, 1.9f, 0, 1, true)]
     [InlineData(true, 0, 0, 1, true, 2.1f, 0, 1, false)]
@@ -78,6 +103,13 @@ public sealed class PhysicsWorldTests : EngineTest
 
         Assert.Equal(overlap, a.Overlaps(b));
         Assert.Equal(overlap, b.Overlaps(a));
+    }
+
+    private sealed class HideOnExit : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        protected override void OnTriggerExit2D(Collider2D other) => Target?.SetActive(false);
     }
 
     private sealed class TriggerLog : Component
