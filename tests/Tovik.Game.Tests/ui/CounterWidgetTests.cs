@@ -37,6 +37,15 @@ public class CounterWidgetTests : GameTest
         Host.StepSeconds(0.8f, Frame);
         Assert.Equal(10, number.Shown);
         Assert.Equal("10", number.Text.Content);
+
+        // Every slide reports its own end after the delay, and values past the made texts show as well.
+        Host.StepSeconds(0.3f, Frame);
+        number.SetNumber(70001);
+        Assert.True(Host.RunUntil(() => number.Shown == 70001, 120, Frame));
+        var reachedAt = Time.Elapsed;
+        Assert.Equal("70001", number.Text.Content);
+        Assert.True(Host.RunUntil(() => finished > reachedAt, 60, Frame));
+        Assert.InRange(finished - reachedAt, 0.19f, 0.22f);
     }
 
     [Theory]

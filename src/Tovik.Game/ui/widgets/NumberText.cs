@@ -13,7 +13,10 @@ public static class NumberText
     private static readonly string[] _texts = MakeTexts();
 
     /// <summary>The number rounded to a whole one (halves away from zero, as the "0" format does), as text.</summary>
-    public static string Of(float value) => Of((long)MathF.Round(value, MidpointRounding.AwayFromZero));
+    public static string Of(float value) => Of(Whole(value));
+
+    /// <summary>The whole number <see cref="Of(float)"/> shows for <paramref name="value"/>.</summary>
+    public static long Whole(float value) => (long)MathF.Round(value, MidpointRounding.AwayFromZero);
 
     public static string Of(long value) =>
         value is >= 0 and < Cached ? _texts[value] : value.ToString(CultureInfo.InvariantCulture);

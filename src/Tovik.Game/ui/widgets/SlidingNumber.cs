@@ -11,6 +11,9 @@ public sealed class SlidingNumber : Component
     private float _initialNumber;
     private float _currentNumber;
     private RoutineHandle _finish;
+    private FinishStep? _finishStep;
+    private long _shownWhole;
+    private string? _shownText;
     private static readonly WaitSeconds _finishDelay = Wait.Seconds(0.2f);
 
     public Text Text { get; set; } = null!;
@@ -53,22 +56,51 @@ public sealed class SlidingNumber : Component
         {
             _currentNumber = _desiredNumber;
             _finish.Stop();
-            _finish = StartRoutine(FinishLater());
+            _finish = StartRoutine((_finishStep ??= new FinishStep(this)).Again());
         }
         Show();
     }
 
     private void Show()
     {
-        if (Text is not null)
+        if (Text is null)
         {
-            Text.Content = NumberText.Of(_currentNumber);
+            return;
         }
+        // Past the range of made texts each value is a new string; keep the last, so frames showing the same value make none.
+        var whole = NumberText.Whole(_currentNumber);
+        if (_shownText is null || whole != _shownWhole)
+        {
+            _shownWhole = whole;
+            _shownText = NumberText.Of(whole);
+        }
+        Text.Content = _shownText;
     }
 
-    private IEnumerator FinishLater()
+    /// <summary>Waits the finish delay, then reports; one per counter, started again after each slide so a slide allocates nothing.</summary>
+    private sealed class FinishStep(SlidingNumber owner) : IEnumerator
     {
-        yield return _finishDelay;
-        OnFinishSliding?.Invoke();
+        private bool _waited;
+
+        public object Current => _finishDelay;
+
+        public IEnumerator Again()
+        {
+            _waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            owner.OnFinishSliding?.Invoke();
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 }
