@@ -7,6 +7,9 @@ namespace Tovik.Engine.Audio;
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<Voice> _voices = [];
+
+    // The voices still running, so a long session's update does not walk every voice it ever played.
+    private readonly List<Voice> _running = [];
     private readonly List<PlayRecord> _played = [];
 
     /// <summary>Every voice started, in order.</summary>
@@ -16,7 +19,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        _voices.Add(new Voice { Clip = clip, Volume = volume, Loop = loop, Playing = true });
+        var started = new Voice { Clip = clip, Volume = volume, Loop = loop, Playing = true };
+        _voices.Add(started);
+        _running.Add(started);
         _played.Add(new PlayRecord(clip.Name, volume, loop));
         return _voices.Count - 1;
     }
@@ -61,16 +66,20 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void Update(float realDeltaTime)
     {
-        foreach (var v in _voices)
+        for (var i = _running.Count - 1; i >= 0; i--)
         {
-            if (!v.Playing || v.Paused)
+            var v = _running[i];
+            if (v.Playing && !v.Paused)
             {
-                continue;
+                v.Elapsed += realDeltaTime;
+                if (!v.Loop && v.Elapsed >= v.Clip.Length)
+                {
+                    v.Playing = false;
+                }
             }
-            v.Elapsed += realDeltaTime;
-            if (!v.Loop && v.Elapsed >= v.Clip.Length)
+            if (!v.Playing)
             {
-                v.Playing = false;
+                _running.RemoveAt(i);
             }
         }
     }
