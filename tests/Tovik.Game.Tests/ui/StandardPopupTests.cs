@@ -119,4 +119,30 @@ public class StandardPopupTests : PopupTest
         Assert.Empty(PopupBase.PopupStack);
         Settle();
     }
+
+    [Fact]
+    public void On_a_television_Confirm_presses_only_the_top_popups_framed_button_and_the_lower_one_takes_it_once_uncovered()
+    {
+        Screen(television: true);
+        var answers = new List<string>();
+        var question = Popups.Selection.SetQuestionText("Popup/ExitGame");
+        question.SetConfirmListener(() => answers.Add("leave"))
+            .SetRejectListener(() => answers.Add("stay"))
+            .Show();
+        Settle();
+        Popups.Info.SetTermText("NoConnection").SetButtonListener(() => answers.Add("ok")).Show();
+        Settle();
+
+        Host.Tap(Key.Confirm);
+        Host.Step();
+        Settle();
+        Assert.Equal(["ok"], answers);
+        Assert.Equal([question], PopupBase.PopupStack);
+
+        Host.Tap(Key.Confirm);
+        Host.Step();
+        Settle();
+        Assert.Equal(["ok", "stay"], answers);
+        Assert.Empty(PopupBase.PopupStack);
+    }
 }

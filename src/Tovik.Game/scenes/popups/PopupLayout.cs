@@ -124,6 +124,9 @@ public static class PopupLayout
         selector.SelectObject = highlight;
         selector.ClickAction = button;
         selector.IsForPopup = true;
+
+        // Acts only at its popup's own depth, which the popup records when it opens.
+        selector.IsLastPopup = false;
         selector.ScalingFactor = 1.1f;
         return button;
     }

@@ -79,6 +79,16 @@ public class PopupBase : Component, IAnimationEventReceiver
             PopupStack.Push(this);
         }
 
+        // A shared popup opens at whatever depth the moment gives it; its remote-control buttons that
+        // are tied to a depth act only there, so the confirm key never presses a popup beneath.
+        foreach (var selector in GetComponentsInChildren<MenuSelector>(true))
+        {
+            if (selector.IsForPopup && !selector.IsLastPopup)
+            {
+                selector.PopupStack = PopupStack.Count;
+            }
+        }
+
         // The newest popup is the one that takes the back key, so it must also be the one drawn on top.
         Transform.SetAsLastSibling();
         SetEvent(1);
