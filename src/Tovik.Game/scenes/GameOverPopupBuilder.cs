@@ -46,6 +46,13 @@ public static class GameOverPopupBuilder
 
         var offer = UiBuild.Stretch("DoubleRewards", card.Transform);
         var doubleButton = UiBuild.Button("Double", offer.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(560, 120), "DOUBLE COINS", new Color(1f, 0.62f, 0f), popup.DoubleCoin);
+        // A remote has no pointer: the arrows move the frame between retry and menu, Confirm presses it.
+        var retrySelector = Selector(retry);
+        var menuSelector = Selector(menu);
+        retrySelector.SetLink(Enum.SelectDirection.Right, menuSelector);
+        menuSelector.SetLink(Enum.SelectDirection.Left, retrySelector);
+        result.AddComponent<DefaultSelector>().SetDefault(retrySelector, [menuSelector]);
+        offer.AddComponent<DefaultSelector>().SetDefault(Selector(doubleButton), []);
         var countdown = UiBuild.Label(UiBuild.Rect("Countdown", offer.Transform, new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(200, 80)), "3", 64, UiBuild.Ink);
         offer.SetActive(false);
 
@@ -82,6 +89,21 @@ public static class GameOverPopupBuilder
         popup.BombObject = bomb;
         popup.RetryButton = retry;
         return popup;
+    }
+
+    private static MenuSelector Selector(Button button)
+    {
+        var frame = UiBuild.Rect("Highlight", button.Transform, _centre, Vector2.Zero, button.RectTransform!.SizeDelta + new Vector2(40, 30));
+        UiBuild.Panel(frame, new Color(1, 0.92f, 0.23f, 0.55f)).RaycastTarget = false;
+        frame.Transform.SetAsFirstSibling();
+        frame.SetActive(false);
+        var selector = button.SceneObject.AddComponent<MenuSelector>();
+        selector.SelectObject = frame;
+        selector.ClickAction = button;
+        selector.IsForPopup = true;
+        selector.IsLastPopup = false;
+        selector.ScalingFactor = 1.1f;
+        return selector;
     }
 
     private static SlidingNumber Row(SceneObject card, string name, string caption, float y, float size)

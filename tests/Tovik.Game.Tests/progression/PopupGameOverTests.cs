@@ -1,3 +1,4 @@
+using Tovik.Engine;
 using Tovik.Tests.Gameplay;
 
 namespace Tovik.Tests.Progression;
@@ -62,5 +63,34 @@ public class PopupGameOverTests : RunTest
         Assert.Equal(3, Screen.HealthBarSettings.Health);
         Assert.Equal(1, Screen.WaveSettings.GetWaveNow());
         Assert.False(Screen.CheckGameOver());
+    }
+
+    [Theory]
+    [InlineData(new Key[0], true)]
+    [InlineData(new[] { Key.Right }, false)]
+    [InlineData(new[] { Key.Right, Key.Left }, true)]
+    public void On_a_television_the_arrows_and_Confirm_choose_between_retry_and_menu(Key[] moves, bool retried)
+    {
+        GameBootstrap.Register(new Settings([new(Helper.TelevisionSetting, "true")]));
+        GameBootstrap.Start();
+        Assert.True(Host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame));
+        var screen = (GameScreen)ScreenBase.GetInstance()!;
+        screen.StartGame();
+        Assert.True(Host.RunUntil(() => screen.WaveSettings.GetWaveNow() == 1, 600, Frame));
+        screen.StopWave();
+        screen.GameOver();
+        Host.StepSeconds(1.5f, Frame);
+
+        foreach (var key in moves)
+        {
+            Host.Tap(key);
+            Host.Step(2);
+        }
+
+        Host.Tap(Key.Confirm);
+        Host.StepSeconds(1, Frame);
+        Assert.False(screen.PopupGameOver.IsPopupActive);
+        Assert.Equal(retried, screen.MainGame.ActiveInHierarchy);
+        Assert.Equal(!retried, screen.MainMenu.ActiveInHierarchy);
     }
 }
