@@ -143,7 +143,7 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
 
     private void DrawWorld(Engine.Camera camera, int width, int height)
     {
-        var pixelsPerUnit = height / (2f * MathF.Max(camera.OrthographicSize, 1e-4f));
+        var pixelsPerUnit = height / (2f * MathF.Max(camera.HalfHeight(new Vector2(width, height)), 1e-4f));
         var eye = camera.Transform.Position;
         var centre = new Vector2(width / 2f, height / 2f);
         var sprites = _world.Sprites;

@@ -10,6 +10,12 @@ public sealed class Camera : Component
 {
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>
+    /// The narrowest view (width over height) that still shows the world's whole width; a narrower window sees
+    /// more above and below instead of losing the sides. 0 lets the width follow the window.
+    /// </summary>
+    public float MinimumAspect { get; set; }
+
     /// <summary>The colour the view is cleared to before the world is drawn.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
 
@@ -18,7 +24,7 @@ public sealed class Camera : Component
     /// <summary>The world point seen at <paramref name="canvasPoint"/> of a view <paramref name="canvasSize"/> large (both in canvas units, y up).</summary>
     public Vector2 CanvasToWorld(Vector2 canvasPoint, Vector2 canvasSize)
     {
-        var unitsPerCanvas = 2f * OrthographicSize / canvasSize.Y;
+        var unitsPerCanvas = 2f * HalfHeight(canvasSize) / canvasSize.Y;
         var centre = Transform.Position;
         return new Vector2(centre.X, centre.Y) + ((canvasPoint - (canvasSize / 2f)) * unitsPerCanvas);
     }
@@ -26,9 +32,16 @@ public sealed class Camera : Component
     /// <summary>The canvas point (y up) at which <paramref name="world"/> is seen in a view <paramref name="canvasSize"/> large.</summary>
     public Vector2 WorldToCanvas(Vector3 world, Vector2 canvasSize)
     {
-        var canvasPerUnit = canvasSize.Y / (2f * OrthographicSize);
+        var canvasPerUnit = canvasSize.Y / (2f * HalfHeight(canvasSize));
         var centre = Transform.Position;
         return (canvasSize / 2f) + (new Vector2(world.X - centre.X, world.Y - centre.Y) * canvasPerUnit);
+    }
+
+    /// <summary>World units from the centre to the top edge of a view <paramref name="viewSize"/> large (any units).</summary>
+    public float HalfHeight(Vector2 viewSize)
+    {
+        var aspect = viewSize.Y > 0f ? viewSize.X / viewSize.Y : 0f;
+        return aspect > 0f && aspect < MinimumAspect ? OrthographicSize * MinimumAspect / aspect : OrthographicSize;
     }
 
     protected override void OnEnable() => SceneObject.Runtime.Module<WorldRenderList>().Add(this);

@@ -44,6 +44,9 @@ public static class GameWorldBuilder
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = 5.4f;
+
+        // Both launchers and both crosshairs stay in view in a window narrower than the 16:9 layout.
+        cam.MinimumAspect = 16f / 9f;
         cam.BackgroundColor = new Color(0.31f, 0.76f, 0.97f);
 
         Sprite(world, "Sky", "Sky", new Vector3(0, 0.1f, 0), -100);

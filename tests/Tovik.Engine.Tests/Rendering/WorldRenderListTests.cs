@@ -24,14 +24,18 @@ public sealed class WorldRenderListTests : EngineTest
     }
 
     [Theory]
-    [InlineData(960f, 540f, 0f, 0f)]
-    [InlineData(960f, 1080f, 0f, 5f)]
-    [InlineData(0f, 540f, -8.888889f, 0f)]
-    [InlineData(1920f, 0f, 8.888889f, -5f)]
-    public void The_camera_maps_canvas_points_to_the_world_and_back(float x, float y, float worldX, float worldY)
+    [InlineData(960f, 540f, 0f, 0f, 1920f)]
+    [InlineData(960f, 1080f, 0f, 5f, 1920f)]
+    [InlineData(0f, 540f, -8.888889f, 0f, 1920f)]
+    [InlineData(1920f, 0f, 8.888889f, -5f, 1920f)]
+    [InlineData(0f, 540f, -11.851852f, 0f, 2560f)]
+    [InlineData(0f, 540f, -8.888889f, 0f, 1080f)]
+    [InlineData(540f, 1080f, 0f, 8.888889f, 1080f)]
+    public void The_camera_maps_canvas_points_to_the_world_and_back_and_keeps_its_width_in_a_narrow_view(float x, float y, float worldX, float worldY, float wide)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        var canvas = new Vector2(1920f, 1080f);
+        camera.MinimumAspect = 16f / 9f;
+        var canvas = new Vector2(wide, 1080f);
 
         var world = camera.CanvasToWorld(new Vector2(x, y), canvas);
 
