@@ -152,17 +152,8 @@ public sealed class SkeletonAnimation : Component
             var child = new SceneObject(part.Name, parent: Transform);
             var renderer = child.AddComponent<SpriteRenderer>();
             _renderers.Add(renderer);
-            LoadPicture(renderer, part.PictureKey);
+            Assets.LoadFor<Picture>(renderer, part.PictureKey, picture => renderer.Picture = picture);
         }
         Redraw();
-    }
-
-    private static async void LoadPicture(SpriteRenderer renderer, string key)
-    {
-        var picture = await Assets.LoadAsync<Picture>(key);
-        if (!renderer.IsDestroyed)
-        {
-            renderer.Picture = picture;
-        }
     }
 }

@@ -55,6 +55,34 @@ public sealed class AssetStore
         return completion.Task;
     }
 
+    /// <summary>
+    /// Loads <paramref name="key"/> for <paramref name="owner"/> and hands it (null when the key names nothing) to
+    /// <paramref name="use"/> on the frame thread. Nothing awaits the load, so no context current at the call is left
+    /// waiting on it. If the owner is gone or going by then, the asset is given back instead. A failed load goes to
+    /// <paramref name="failed"/>, or is reported as an engine error; so is anything <paramref name="use"/> throws.
+    /// </summary>
+    public void LoadFor<T>(Component owner, string key, Action<T?> use, Action<Exception>? failed = null)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(use);
+        LoadAsync<T>(key).ContinueWith(
+            load =>
+            {
+                if (_runtime.IsFrameThread)
+                {
+                    Deliver(owner, key, load, use, failed);
+                }
+                else
+                {
+                    _runtime.Context.Post(_ => Deliver(owner, key, load, use, failed), null);
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
     public bool IsLoaded(string key) => _cache.ContainsKey(key);
 
     public int ReferenceCount(string key) => _cache.TryGetValue(key, out var entry) ? entry.References : 0;
@@ -88,6 +116,65 @@ public sealed class AssetStore
         {
             completion.SetException(error);
         }
+    }
+
+    private void Deliver<T>(Component owner, string key, Task<T?> load, Action<T?> use, Action<Exception>? failed)
+        where T : class
+    {
+        var where = $"Loading '{key}' for '{owner.Name}'";
+        if (!load.IsCompletedSuccessfully)
+        {
+            var error = load.Exception?.GetBaseException() ?? new OperationCanceledException(where);
+            if (failed is null)
+            {
+                _runtime.ReportError(where, error);
+            }
+            else
+            {
+                failed(error);
+            }
+
+            return;
+        }
+
+        var asset = load.GetAwaiter().GetResult();
+        if (IsGoing(owner))
+        {
+            if (asset is not null)
+            {
+                Release(key);
+            }
+
+            return;
+        }
+
+        try
+        {
+            use(asset);
+        }
+        catch (Exception error)
+        {
+            _runtime.ReportError(where, error);
+        }
+    }
+
+    /// <summary>Destroyed, or due to be at this frame's destroy point (itself or an object above it).</summary>
+    private static bool IsGoing(Component owner)
+    {
+        if (owner.IsDestroyed || owner.State.DestroyPending || owner.State.Dying)
+        {
+            return true;
+        }
+
+        for (var at = owner.Transform; at is not null; at = at.Parent)
+        {
+            if (at.SceneObject.IsDestroyed || at.SceneObject.DestroyPending)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private T? Acquire<T>(string key)

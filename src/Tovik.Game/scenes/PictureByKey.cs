@@ -1,5 +1,4 @@
 using Tovik.Engine;
-using Tovik.Engine.Hosting;
 using Tovik.Engine.UI;
 
 namespace Tovik;
@@ -28,49 +27,21 @@ public sealed class PictureByKey : Component
         var image = GetComponent<Image>()
             ?? throw new InvalidOperationException($"'{Name}' shows the picture '{Key}' but has no image.");
 
-        // Not awaited here: an awaiting Awake would belong to whatever context woke the object, and a test or
-        // scene ending mid-load would leave it waiting forever. The store completes loads on the frame thread.
-        var runtime = EngineRuntime.Current!;
-        Assets.LoadAsync<Picture>(Key).ContinueWith(
-            load =>
+        Assets.LoadFor<Picture>(
+            this,
+            Key,
+            picture =>
             {
-                if (runtime.IsFrameThread)
+                if (picture == null)
                 {
-                    Apply(runtime, image, load);
+                    Log.Error($"'{Name}' shows the picture '{Key}', which is not among the assets.");
+                    return;
                 }
-                else
-                {
-                    runtime.Context.Post(_ => Apply(runtime, image, load), null);
-                }
+
+                _holding = true;
+                image.Picture = picture;
             },
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
-    }
-
-    private void Apply(EngineRuntime runtime, Image image, Task<Picture?> load)
-    {
-        if (!load.IsCompletedSuccessfully)
-        {
-            Log.Error($"'{Name}' shows the picture '{Key}', which could not be loaded: {load.Exception?.GetBaseException().Message}");
-            return;
-        }
-
-        var picture = load.GetAwaiter().GetResult();
-        if (picture == null)
-        {
-            Log.Error($"'{Name}' shows the picture '{Key}', which is not among the assets.");
-            return;
-        }
-
-        if (IsDestroyed)
-        {
-            runtime.Assets.Release(Key);
-            return;
-        }
-
-        _holding = true;
-        image.Picture = picture;
+            error => Log.Error($"'{Name}' shows the picture '{Key}', which could not be loaded: {error.Message}"));
     }
 
     protected override void OnDestroy()

@@ -5,19 +5,28 @@ namespace Tovik;
 /// <summary>Loads the pop-up pictures (the points 100 to 200 and the miss) into a pop-up.</summary>
 public static class ScorePictures
 {
-    public static async void LoadInto(ScoreSettings settings)
-    {
-        async Task<Picture> Load(string key) =>
-            await Assets.LoadAsync<Picture>(key) ?? throw new InvalidDataException($"The picture '{key}' is not among the assets.");
+    private static readonly string[] _keys = ["Score100", "Score110", "Score120", "Score135", "Score150", "Score170", "Score200", "Miss"];
 
-        settings.scoreimage = new ScoreImage(
-            await Load("Score100"),
-            await Load("Score110"),
-            await Load("Score120"),
-            await Load("Score135"),
-            await Load("Score150"),
-            await Load("Score170"),
-            await Load("Score200"),
-            await Load("Miss"));
+    /// <summary>The pop-up gets its pictures only once all of them have arrived.</summary>
+    public static void LoadInto(ScoreSettings settings)
+    {
+        var pictures = new Picture[_keys.Length];
+        var arrived = 0;
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            var slot = i;
+            Assets.LoadFor<Picture>(
+                settings,
+                _keys[slot],
+                picture =>
+                {
+                    pictures[slot] = picture ?? throw PictureLoader.Missing(_keys[slot]);
+                    if (++arrived == _keys.Length)
+                    {
+                        settings.scoreimage = new ScoreImage(
+                            pictures[0], pictures[1], pictures[2], pictures[3], pictures[4], pictures[5], pictures[6], pictures[7]);
+                    }
+                });
+        }
     }
 }

@@ -65,6 +65,65 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_for_an_owner_leaves_the_calling_context_nothing_to_wait_for_and_is_given_back_if_the_owner_goes(bool destroyFirst)
+    {
+        var owner = new SceneObject("owner").AddComponent<Probe>();
+        var frame = SynchronizationContext.Current;
+        var foreign = new CountingContext();
+        SynchronizationContext.SetSynchronizationContext(foreign);
+        var delivered = new List<(TextAsset? Asset, bool OnFrameThread)>();
+        try
+        {
+            Store.LoadFor<TextAsset>(owner, "StaticWave", asset => delivered.Add((asset, _host.Runtime.IsFrameThread)));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(frame);
+        }
+
+        Assert.Equal(0, foreign.Outstanding);
+        if (destroyFirst)
+        {
+            SceneObject.Destroy(owner.SceneObject);
+        }
+
+        _host.Step(3);
+
+        if (destroyFirst)
+        {
+            Assert.Empty(delivered);
+            Assert.False(Store.IsLoaded("StaticWave"));
+        }
+        else
+        {
+            var (asset, onFrameThread) = Assert.Single(delivered);
+            Assert.Equal("[1,2,3]", asset!.Text);
+            Assert.True(onFrameThread);
+            Assert.Equal(1, Store.ReferenceCount("StaticWave"));
+        }
+    }
+
+    [Theory]
+    [InlineData("Logo", false)]
+    [InlineData("StaticWave", true)]
+    public void A_failed_load_for_an_owner_or_a_failing_use_of_it_is_reported_naming_the_key(string key, bool useThrows)
+    {
+        var owner = new SceneObject("owner").AddComponent<Probe>();
+        Store.LoadFor<TextAsset>(owner, key, _ => throw new InvalidDataException(useThrows ? "bad use" : "unexpected"));
+
+        var error = Assert.Throws<InvalidOperationException>(() => _host.Step(3));
+        Assert.Equal(1, _host.Logs.Count(LogLevel.Error, $"Loading '{key}' for 'owner'"));
+        Assert.Contains(useThrows ? "bad use" : "no loader", error.Message, StringComparison.Ordinal);
+
+        Exception? handled = null;
+        Store.LoadFor<TextAsset>(owner, "Logo", _ => { }, failure => handled = failure);
+        _host.Step(3);
+        Assert.IsType<AssetLoadException>(handled);
+    }
+
     [Fact]
     public void A_template_builds_a_fresh_tree_named_after_its_key_with_hooks_held_until_built()
     {
@@ -97,6 +156,16 @@ public sealed class AssetStoreTests : IDisposable
     {
         _host.Dispose();
         Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Counts the operations begun under it, as a test runner does to wait for them.</summary>
+    private sealed class CountingContext : SynchronizationContext
+    {
+        public int Outstanding;
+
+        public override void OperationStarted() => Interlocked.Increment(ref Outstanding);
+
+        public override void OperationCompleted() => Interlocked.Decrement(ref Outstanding);
     }
 
     private sealed class SceneData
