@@ -70,8 +70,10 @@ public class ServerLoadBenchmarks
         // One player per client; each sends the same envelope again, which the server settles every time.
         _settlements = await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
         {
-            var email = $"bench{client}@example.com";
-            using var signIn = await _http.PostAsync("/games/v1/signin", Json(new JObject { ["email"] = email, ["device_secret"] = "bench-secret" }));
+            using var created = await _http.PostAsync("/games/v1/accounts", Json([]));
+            var account = JObject.Parse(await created.Content.ReadAsStringAsync());
+            var email = (string)account["email"]!;
+            using var signIn = await _http.PostAsync("/games/v1/signin", Json(account));
             var idToken = (string)JObject.Parse(await signIn.Content.ReadAsStringAsync())["id_token"]!;
             var login = await SendAsync(email, "", RequestType.AUTH_LOGIN, new TokenRequestData { token = idToken });
             var run = new CalculateRequestData(3, 330, 0, 3, ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1) { UserId = email };

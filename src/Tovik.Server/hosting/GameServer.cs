@@ -122,6 +122,7 @@ public sealed class GameServer : IAsyncDisposable
 
         app.MapPost("/api/v2/request", game.HandleAsync);
         app.MapPost("/api/v1/request", content.HandleAsync);
+        app.MapPost("/games/v1/accounts", services.CreateAccountAsync);
         app.MapPost("/games/v1/signin", services.SignInAsync);
         app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id));
         app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));

@@ -7,8 +7,8 @@ using Tovik.Server.Rules;
 namespace Tovik.Server.Http;
 
 /// <summary>
-/// The games-services stand-in under /games/v1/: sign-in answering id tokens, and, with a
-/// bearer id token, achievement progress and leaderboards.
+/// The games-services stand-in under /games/v1/: accounts made by the server, sign-in
+/// answering id tokens, and, with a bearer id token, achievement progress and leaderboards.
 /// </summary>
 public sealed partial class GamesServicesHandler(
     GamesServicesRules rules, IdTokens idTokens, IReadOnlySet<string> achievementIds, IReadOnlySet<string> leaderboardIds)
@@ -17,6 +17,24 @@ public sealed partial class GamesServicesHandler(
 
     [GeneratedRegex(@"^[^@\s]{1,64}@[^@\s]{1,190}$")]
     private static partial Regex EmailShape();
+
+    /// <summary>Makes an account and answers its address and device secret; a body, if any, is ignored.</summary>
+    public async Task CreateAccountAsync(HttpContext context)
+    {
+        var bytes = await BodyReader.ReadAsync(context.Request, context.RequestAborted);
+        if (bytes is null)
+        {
+            await BodyReader.TooLargeAsync(context);
+            return;
+        }
+
+        var account = await rules.CreateAccountAsync();
+        await JsonText.WriteAsync(context, StatusCodes.Status201Created, new JObject
+        {
+            ["email"] = account.Email,
+            ["device_secret"] = account.DeviceSecret,
+        });
+    }
 
     public async Task SignInAsync(HttpContext context)
     {
@@ -44,7 +62,7 @@ public sealed partial class GamesServicesHandler(
         var token = await rules.SignInAsync(email, secret);
         if (token is null)
         {
-            await FailAsync(context, StatusCodes.Status401Unauthorized, "this e-mail is registered with another device secret");
+            await FailAsync(context, StatusCodes.Status401Unauthorized, "no such account, or another device secret");
             return;
         }
 

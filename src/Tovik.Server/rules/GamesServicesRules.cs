@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Tovik.Server.Identity;
 using Tovik.Server.Storage;
 
@@ -8,29 +9,53 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
 {
     public const int Unlocked = 100;
 
-    /// <summary>An id token for the e-mail; the first sign-in registers the device secret.</summary>
-    /// <returns>Null when the e-mail is registered with another secret.</returns>
+    /// <summary>The domain of the addresses this server makes; no mail is ever sent to them.</summary>
+    public const string AccountDomain = "players.pelloria.local";
+
+    /// <summary>A new account: an address nobody holds yet and a random device secret, answered once.</summary>
+    public async Task<NewAccount> CreateAccountAsync()
+    {
+        var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+        // Hash outside the write lock: it is slow on purpose.
+        var hash = DeviceSecrets.Hash(secret);
+        var email = await store.WriteAsync(session =>
+        {
+            string email;
+            do
+            {
+                email = "player-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + "@" + AccountDomain;
+            }
+            while (session.FindAccount(email) is not null);
+
+            session.AddAccount(new AccountRecord(email, [], hash, clock.GetUtcNow()));
+            return email;
+        });
+        return new NewAccount(email, secret);
+    }
+
+    /// <summary>An id token for an existing account whose device secret matches.</summary>
+    /// <returns>Null when there is no such account or the secret is wrong.</returns>
     public async Task<string?> SignInAsync(string email, string deviceSecret)
     {
         var account = await store.ReadAsync(session => session.FindAccount(email));
-        if (account is null)
+        var check = account is null ? SecretCheck.Wrong : DeviceSecrets.Check(deviceSecret, account);
+        if (check == SecretCheck.Wrong)
         {
-            // Hash outside the write lock: it is slow on purpose.
-            var (salt, hash) = DeviceSecrets.Hash(deviceSecret);
-            account = await store.WriteAsync(session =>
-            {
-                if (session.FindAccount(email) is { } raced)
-                {
-                    return raced;
-                }
+            return null;
+        }
 
-                var created = new AccountRecord(email, salt, hash, clock.GetUtcNow());
-                session.AddAccount(created);
-                return created;
+        if (check == SecretCheck.MatchesOutdated)
+        {
+            var hash = DeviceSecrets.Hash(deviceSecret);
+            await store.WriteAsync(session =>
+            {
+                session.ReplaceAccountSecret(email, [], hash);
+                return true;
             });
         }
 
-        return DeviceSecrets.Matches(deviceSecret, account.Salt, account.SecretHash) ? idTokens.Issue(email) : null;
+        return idTokens.Issue(email);
     }
 
     /// <summary>Raises an achievement's progress (never lowers it); it unlocks at 100.</summary>

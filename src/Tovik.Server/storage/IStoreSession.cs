@@ -34,6 +34,9 @@ public interface IStoreSession
 
     void AddAccount(AccountRecord account);
 
+    /// <summary>Keeps a new hash of the account's device secret (an empty salt for self-describing hashes).</summary>
+    void ReplaceAccountSecret(string email, byte[] salt, byte[] secretHash);
+
     /// <summary>Progress of a games-services achievement, or null when never reported.</summary>
     int? FindAchievementProgress(string email, string achievementId);
 

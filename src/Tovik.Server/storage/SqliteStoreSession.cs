@@ -188,6 +188,9 @@ internal sealed class SqliteStoreSession(
             "INSERT INTO gs_accounts (email, salt, secret_hash, created_at) VALUES ($e, $s, $h, $c)",
             ("$e", account.Email), ("$s", account.Salt), ("$h", account.SecretHash), ("$c", Ms(account.CreatedAt)));
 
+    public void ReplaceAccountSecret(string email, byte[] salt, byte[] secretHash) =>
+        Execute("UPDATE gs_accounts SET salt = $s, secret_hash = $h WHERE email = $e", ("$e", email), ("$s", salt), ("$h", secretHash));
+
     public int? FindAchievementProgress(string email, string achievementId)
     {
         using var reader = Query(

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
 using Newtonsoft.Json.Linq;
 using Tovik.Server.Tests.Support;
 
@@ -9,15 +11,39 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
     private GameClient Client => fixture.Client;
 
     [Fact]
-    public async Task First_sign_in_registers_the_device_secret_and_later_ones_need_it()
+    public async Task The_server_makes_accounts_and_only_they_sign_in()
     {
-        var email = ServerFixture.NewEmail();
-        var (status, first) = await Client.PostJsonAsync("/games/v1/signin", new { email, device_secret = "secret-one" });
+        var account = await Client.NewAccountAsync();
+        var other = await Client.NewAccountAsync();
 
-        Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal(3600, (int)first["expires_in"]!);
-        Assert.Equal(HttpStatusCode.OK, (await Client.PostJsonAsync("/games/v1/signin", new { email = email.ToUpperInvariant(), device_secret = "secret-one" })).Status);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await Client.PostJsonAsync("/games/v1/signin", new { email, device_secret = "secret-two" })).Status);
+        Assert.Matches("^player-[0-9a-f]{12}@players\\.pelloria\\.local$", account.Email);
+        Assert.NotEqual(account.Email, other.Email);
+        Assert.NotEqual(account.DeviceSecret, other.DeviceSecret);
+        Assert.InRange(account.DeviceSecret.Length, 40, 64);
+        var (status, first) = await Client.PostJsonAsync("/games/v1/signin", new { email = account.Email, device_secret = account.DeviceSecret });
+        Assert.Equal((HttpStatusCode.OK, 3600), (status, (int)first["expires_in"]!));
+        Assert.Equal(HttpStatusCode.OK, (await Client.PostJsonAsync("/games/v1/signin", new { email = account.Email.ToUpperInvariant(), device_secret = account.DeviceSecret })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Client.PostJsonAsync("/games/v1/signin", new { email = account.Email, device_secret = other.DeviceSecret })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Client.PostJsonAsync("/games/v1/signin", new { email = "nobody@example.com", device_secret = account.DeviceSecret })).Status);
+    }
+
+    [Fact]
+    public async Task An_account_of_the_older_hash_signs_in_and_is_rewritten_in_the_recorded_format()
+    {
+        const string email = "early-player@example.com";
+        var salt = RandomNumberGenerator.GetBytes(16);
+        var oldHash = Rfc2898DeriveBytes.Pbkdf2("an early secret"u8, salt, 100_000, HashAlgorithmName.SHA256, 32);
+        Database($"INSERT INTO gs_accounts (email, salt, secret_hash, created_at) VALUES ('{email}', $s, $h, 0)", salt, oldHash);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Client.PostJsonAsync("/games/v1/signin", new { email, device_secret = "another secret" })).Status);
+        Assert.Equal(salt, Kept(email).Salt);
+        await Client.IdTokenAsync(new Account(email, "an early secret"));
+
+        var (keptSalt, keptHash) = Kept(email);
+        Assert.Empty(keptSalt);
+        Assert.Equal(0x01, keptHash[0]);
+        await Client.IdTokenAsync(new Account(email, "an early secret"));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Client.PostJsonAsync("/games/v1/signin", new { email, device_secret = "another secret" })).Status);
     }
 
     [Theory]
@@ -35,7 +61,7 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
     [Fact]
     public async Task Achievement_progress_only_rises_and_unlocks_at_100()
     {
-        var token = await Client.IdTokenAsync(ServerFixture.NewEmail());
+        var (_, token) = await Client.NewIdTokenAsync();
         const string path = "/games/v1/achievements/TvkPelloriaAch0003/progress";
 
         Assert.Equal((60, false), Progress((await Client.PostJsonAsync(path, new { progress = 60 }, token)).Body));
@@ -50,10 +76,11 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
         // The only test of this class that posts scores, so the board holds just these four.
         const string board = "/games/v1/leaderboards/TvkPelloriaLdb0001";
         var tokens = new List<string>();
-        foreach (var (name, score) in new[] { ("ann", 300L), ("ben", 500L), ("cat", 300L), ("dan", 100L) })
+        var emails = new List<string>();
+        foreach (var score in new[] { 300L, 500L, 300L, 100L })
         {
-            var token = await Client.IdTokenAsync(name + "." + Guid.NewGuid().ToString("N")[..6] + "@example.com");
-            tokens.Add(token);
+            var (account, token) = await Client.NewIdTokenAsync();
+            (tokens, emails) = ([.. tokens, token], [.. emails, account.Email]);
             await Client.PostJsonAsync(board + "/scores", new { score }, token);
         }
 
@@ -68,7 +95,7 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
         Assert.Equal(new[] { 1, 2, 2 }, entries.Select(e => (int)e["rank"]!));
         Assert.Equal(new[] { 500L, 300L, 300L }, entries.Select(e => (long)e["score"]!));
         Assert.All(entries, e => Assert.DoesNotContain("@", (string)e["display_name"]!));
-        Assert.StartsWith("ann.", (string)entries[1]["display_name"]!);
+        Assert.Equal(new[] { emails[0][..16], emails[2][..16] }.Order(), entries.Skip(1).Select(e => (string)e["display_name"]!).Order());
         Assert.Equal((4, 100L), ((int)top["player"]!["rank"]!, (long)top["player"]!["score"]!));
     }
 
@@ -78,7 +105,7 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
     [InlineData("/games/v1/leaderboards/leaderboard_highscore/scores")]
     public async Task Unknown_ids_get_404(string path)
     {
-        var token = await Client.IdTokenAsync(ServerFixture.NewEmail());
+        var (_, token) = await Client.NewIdTokenAsync();
         var (status, _) = await Client.PostJsonAsync(path, new { progress = 1, score = 1 }, token);
         Assert.Equal(HttpStatusCode.NotFound, status);
     }
@@ -95,11 +122,34 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
     [Fact]
     public async Task Id_tokens_expire_after_an_hour()
     {
-        var token = await Client.IdTokenAsync(ServerFixture.NewEmail());
+        var (_, token) = await Client.NewIdTokenAsync();
         fixture.Server.Clock.Advance(TimeSpan.FromMinutes(61));
 
         var (status, _) = await Client.PostJsonAsync("/games/v1/achievements/TvkPelloriaAch0004/progress", new { progress = 1 }, token);
         Assert.Equal(HttpStatusCode.Unauthorized, status);
+    }
+
+    private void Database(string sql, params byte[][] blobs)
+    {
+        using var connection = new SqliteConnection("Data Source=" + fixture.Server.Server.Settings.DatabasePath + ";Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$s", blobs.ElementAtOrDefault(0) ?? []);
+        command.Parameters.AddWithValue("$h", blobs.ElementAtOrDefault(1) ?? []);
+        command.ExecuteNonQuery();
+    }
+
+    private (byte[] Salt, byte[] Hash) Kept(string email)
+    {
+        using var connection = new SqliteConnection("Data Source=" + fixture.Server.Server.Settings.DatabasePath + ";Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT salt, secret_hash FROM gs_accounts WHERE email = $e";
+        command.Parameters.AddWithValue("$e", email);
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read());
+        return ((byte[])reader.GetValue(0), (byte[])reader.GetValue(1));
     }
 
     private static (int, bool) Progress(JObject body) => ((int)body["progress"]!, (bool)body["unlocked"]!);

@@ -51,10 +51,10 @@ public class SessionTests : IAsyncLifetime
     [Fact]
     public async Task Login_needs_the_connection_user_to_be_the_token_user()
     {
-        var idToken = await Client.IdTokenAsync("alice@example.com");
+        var (alice, idToken) = await Client.NewIdTokenAsync();
 
         Assert.Equal(3001, (await Client.SendAsync(RequestType.AUTH_LOGIN, "mallory@example.com", "", new TokenRequestData { token = idToken })).Error);
-        var (error, data) = await Client.SendAsync(RequestType.AUTH_LOGIN, "Alice@Example.com", "", new TokenRequestData { token = idToken });
+        var (error, data) = await Client.SendAsync(RequestType.AUTH_LOGIN, alice.Email.ToUpperInvariant(), "", new TokenRequestData { token = idToken });
         Assert.Equal(0, error);
         Assert.Matches("^[0-9a-f]{64}$", (string)data["token"]!);
     }
@@ -62,8 +62,8 @@ public class SessionTests : IAsyncLifetime
     [Fact]
     public async Task Session_token_is_needed_and_must_be_the_users_own()
     {
-        var alice = await Player.LoginAsync(Client, "alice@example.com");
-        var bob = await Player.LoginAsync(Client, "bob@example.com");
+        var alice = await Player.LoginAsync(Client);
+        var bob = await Player.LoginAsync(Client);
 
         Assert.Equal(3002, (await Client.SendAsync(RequestType.USER_FINISH_TUTORIAL, alice.Email, "")).Error);
         Assert.Equal(3002, (await Client.SendAsync(RequestType.USER_FINISH_TUTORIAL, alice.Email, null)).Error);

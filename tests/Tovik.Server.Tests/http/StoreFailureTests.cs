@@ -35,8 +35,8 @@ public class StoreFailureTests : IAsyncLifetime
     [Fact]
     public async Task No_log_line_carries_a_secret()
     {
-        var idToken = await _server.Client.IdTokenAsync("secretive@example.com");
-        var player = await Player.LoginAsync(_server.Client, "secretive@example.com");
+        var (account, idToken) = await _server.Client.NewIdTokenAsync();
+        var player = await Player.LoginAsync(_server.Client, account);
         await player.SettleAsync(1, 100, 0, 1);
         await player.SendAsync("no.such.type");
         await _server.Client.SendAsync(RequestType.USER_GET_PROFILE, player.Email, "wrong-token");
@@ -47,7 +47,7 @@ public class StoreFailureTests : IAsyncLifetime
         Assert.Contains("failed in the store", log);
         Assert.Contains("refused with 1003", log);
         Assert.Contains("Request starting", log);
-        foreach (var secret in new[] { idToken, player.Token, "device-secret-1", "Kq!7wZ2#rT9pLx4$vB", "lorw7750", "0f9e2d4c6b8a1735", TestServer.IdTokenKey, "wrong-token", "Weapon1" })
+        foreach (var secret in new[] { idToken, player.Token, account.DeviceSecret, "Kq!7wZ2#rT9pLx4$vB", "lorw7750", "0f9e2d4c6b8a1735", TestServer.IdTokenKey, "wrong-token", "Weapon1" })
         {
             Assert.DoesNotContain(secret, log);
         }
@@ -92,6 +92,8 @@ public class StoreFailureTests : IAsyncLifetime
             public AccountRecord? FindAccount(string email) => session.FindAccount(email);
 
             public void AddAccount(AccountRecord account) => session.AddAccount(account);
+
+            public void ReplaceAccountSecret(string email, byte[] salt, byte[] secretHash) => session.ReplaceAccountSecret(email, salt, secretHash);
 
             public int? FindAchievementProgress(string email, string achievementId) => session.FindAchievementProgress(email, achievementId);
 

@@ -12,14 +12,15 @@ public class SqliteGameStoreTests
         var dir = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"));
         var ownKey = new Dictionary<string, string?> { ["ID_TOKEN_SIGNING_KEY"] = "" };
         var first = await TestServer.StartAsync(settings: ownKey, dataDir: dir);
-        var player = await Player.LoginAsync(first.Client, "keeper@example.com");
+        var account = await first.Client.NewAccountAsync();
+        var player = await Player.LoginAsync(first.Client, account);
         await player.SettleAsync(1, 700, 0, 7);
-        var idToken = await first.Client.IdTokenAsync("keeper@example.com");
+        var idToken = await first.Client.IdTokenAsync(account);
         await first.StopAsync();
 
         await using var second = await TestServer.StartAsync(settings: ownKey, dataDir: dir);
-        Assert.Equal(0, (await second.Client.SendAsync(RequestType.AUTH_LOGIN, "keeper@example.com", "", new TokenRequestData { token = idToken })).Error);
-        var again = await Player.LoginAsync(second.Client, "keeper@example.com");
+        Assert.Equal(0, (await second.Client.SendAsync(RequestType.AUTH_LOGIN, account.Email, "", new TokenRequestData { token = idToken })).Error);
+        var again = await Player.LoginAsync(second.Client, account);
         Assert.Equal(70, (int)(await again.ProfileAsync())["TovikCoin"]!);
         if (!OperatingSystem.IsWindows())
         {

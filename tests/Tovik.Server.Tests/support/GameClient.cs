@@ -73,19 +73,34 @@ public sealed class GameClient(Uri address, byte[] envelopeKey) : IDisposable
         return (response.StatusCode, text.Length == 0 ? [] : JObject.Parse(text));
     }
 
-    /// <summary>Signs in to the games-services stand-in and answers the id token.</summary>
-    public async Task<string> IdTokenAsync(string email, string secret = "device-secret-1")
+    /// <summary>Asks the games-services stand-in for a new account.</summary>
+    public async Task<Account> NewAccountAsync()
     {
-        var (status, body) = await PostJsonAsync("/games/v1/signin", new { email, device_secret = secret });
+        var (status, body) = await PostJsonAsync("/games/v1/accounts", new { });
+        Assert.Equal(HttpStatusCode.Created, status);
+        return new Account((string)body["email"]!, (string)body["device_secret"]!);
+    }
+
+    /// <summary>Signs in to the games-services stand-in and answers the id token.</summary>
+    public async Task<string> IdTokenAsync(Account account)
+    {
+        var (status, body) = await PostJsonAsync("/games/v1/signin", new { email = account.Email, device_secret = account.DeviceSecret });
         Assert.Equal(HttpStatusCode.OK, status);
         return (string)body["id_token"]!;
     }
 
-    /// <summary>Signs in and logs in to the game server; answers the session token.</summary>
-    public async Task<string> LoginAsync(string email)
+    /// <summary>Makes an account, signs in and answers its id token.</summary>
+    public async Task<(Account Account, string IdToken)> NewIdTokenAsync()
     {
-        var idToken = await IdTokenAsync(email);
-        var (error, data) = await SendAsync(RequestType.AUTH_LOGIN, email, "", new TokenRequestData { token = idToken });
+        var account = await NewAccountAsync();
+        return (account, await IdTokenAsync(account));
+    }
+
+    /// <summary>Signs in and logs in to the game server; answers the session token.</summary>
+    public async Task<string> LoginAsync(Account account)
+    {
+        var idToken = await IdTokenAsync(account);
+        var (error, data) = await SendAsync(RequestType.AUTH_LOGIN, account.Email, "", new TokenRequestData { token = idToken });
         Assert.Equal(0, error);
         return (string)data["token"]!;
     }

@@ -8,10 +8,11 @@ public sealed class Player(GameClient client, string email, string token)
     public string Email { get; } = email;
     public string Token { get; set; } = token;
 
-    public static async Task<Player> LoginAsync(GameClient client, string? email = null)
+    /// <summary>Logs in with the account, or with a new one.</summary>
+    public static async Task<Player> LoginAsync(GameClient client, Account? account = null)
     {
-        email ??= ServerFixture.NewEmail();
-        return new Player(client, email, await client.LoginAsync(email));
+        account ??= await client.NewAccountAsync();
+        return new Player(client, account.Email, await client.LoginAsync(account));
     }
 
     public Task<(int Error, JObject Data)> SendAsync(string type, object? data = null) => client.SendAsync(type, Email, Token, data);

@@ -1,6 +1,6 @@
 namespace Tovik.Server.Tests.Support;
 
-/// <summary>One server per test class; tests keep apart by using e-mails of their own.</summary>
+/// <summary>One server per test class; tests keep apart by using accounts of their own.</summary>
 public sealed class ServerFixture : IAsyncLifetime
 {
     private TestServer? _server;
@@ -8,8 +8,6 @@ public sealed class ServerFixture : IAsyncLifetime
     public TestServer Server => _server ?? throw new InvalidOperationException("Not started.");
 
     public GameClient Client => Server.Client;
-
-    public static string NewEmail() => "player-" + Guid.NewGuid().ToString("N")[..12] + "@example.com";
 
     public async Task InitializeAsync() => _server = await TestServer.StartAsync();
 
