@@ -56,6 +56,11 @@ public static class Enum
         Done = 1,
     }
 
+    /// <summary>A tour step that a specific action completes; the values are step numbers, so there are no named members.</summary>
+    public enum TutorialTrigger
+    {
+    }
+
     /// <summary>The four directions the remote control moves the selection in; there is no member 0.</summary>
     public enum SelectDirection
     {

@@ -14,6 +14,7 @@ public class Manager : Singleton<Manager>
     public PopupManager Popup = null!;
     public PlayerPrefManager PlayerPref = null!;
     public AudioManager Audio = null!;
+    public TutorialManager Tutorial = null!;
     internal WorkerManager Worker = null!;
 
     /// <summary>The full-screen overlay shown in front of everything while the game loads or waits.</summary>
@@ -39,6 +40,7 @@ public class Manager : Singleton<Manager>
         Popup = SceneObject.AddComponent<PopupManager>();
         PlayerPref = SceneObject.AddComponent<PlayerPrefManager>();
         Audio = SceneObject.AddComponent<AudioManager>();
+        Tutorial = SceneObject.AddComponent<TutorialManager>();
         Worker = SceneObject.AddComponent<WorkerManager>();
     }
 }

@@ -27,6 +27,7 @@ public static class GameBootstrap
 
         Templates.Register(LoadingFrontTemplate.Key, LoadingFrontTemplate.Build);
         PopupTemplates.Register();
+        TutorialTemplates.Register();
         ShooterTemplates.Register();
 
         Scenes.Register((int)Enum.Scene.Splash, SplashScene.Name, SplashScene.Build);

@@ -23,6 +23,9 @@ public class TypingText : Component
     private string _compeleteText = string.Empty;
     private Action? _onComplete;
 
+    /// <summary>Letters are still appearing.</summary>
+    public bool IsTyping => _routine.IsRunning;
+
     /// <summary>Kept for interface bindings; no operation sets it.</summary>
     public bool IsProgress { get; set; }
 

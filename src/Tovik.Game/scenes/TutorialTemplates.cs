@@ -1,0 +1,132 @@
+using System.Numerics;
+using Tovik.Engine;
+using Tovik.Engine.UI;
+
+namespace Tovik;
+
+/// <summary>The tour's canvas and its four presenters: text box, arrow, mask and overlay.</summary>
+public static class TutorialTemplates
+{
+    /// <summary>Above the popups, below the loading overlay.</summary>
+    public const int CanvasSortOrder = 600;
+
+    private static readonly Vector2 _boxSize = new(1100f, 300f);
+
+    public static void Register()
+    {
+        Templates.Register("TutorialCanvas", () => SceneParts.Canvas("TutorialCanvas", CanvasSortOrder));
+        Templates.Register("TutorialBox", BuildBox);
+        Templates.Register("TutorialArrow", BuildArrow);
+        Templates.Register("TutorialMask", BuildMask);
+        Templates.Register("TutorialOverlay", BuildOverlay);
+    }
+
+    private static SceneObject BuildBox()
+    {
+        var box = PopupLayout.Root<TutorialBox>("TutorialBox", _boxSize, out var content);
+
+        // The box's backdrop is see-through: the tour's own overlay does the dimming, so the box never darkens the lifted element.
+        box.Overlay!.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0f);
+        box.Overlay.GetComponent<Image>()!.RaycastTarget = false;
+        PictureByKey.Show(content, "TutorialBoxPanel");
+        box.BoxRect = content.RectTransform!;
+
+        var label = PopupLayout.Label(content, "Text", new Vector2(50f, 14f), new Vector2(900f, 210f), PopupLayout.BodyFont, 44f, TextAlignment.MiddleLeft);
+        label.Color = new Color(0.12f, 0.16f, 0.24f);
+        label.Wrap = true;
+        box.Text = label;
+        var typing = content.AddComponent<TypingText>();
+        typing.Text = label;
+        typing.SecondPerLetter = 0.02f;
+        box.Typing = typing;
+
+        var hint = PopupLayout.Label(content, "Continue", new Vector2(360f, -112f), new Vector2(340f, 44f), PopupLayout.BodyFont, 28f, TextAlignment.MiddleRight);
+        hint.Color = new Color(0.3f, 0.36f, 0.5f);
+        hint.SceneObject.AddComponent<LocalizedText>().Term = "Tutorial/Continue";
+
+        var button = content.AddComponent<Button>();
+        button.OnClick.AddBoundListener(() =>
+        {
+            // A first click while the text types shows it whole; the next one continues.
+            if (typing.IsTyping)
+            {
+                typing.Finish();
+            }
+            else
+            {
+                box.OnClickBox();
+            }
+        });
+        box.ButtonList = [button];
+
+        var selector = content.AddComponent<MenuSelector>();
+        selector.ClickAction = button;
+        selector.IsForPopup = true;
+        selector.IsLastPopup = false;
+        PopupLayout.Single(content, selector);
+
+        box.Location =
+        [
+            Place(box.SceneObject, "Center", new Vector2(0.5f, 0.5f), Vector2.Zero),
+            Place(box.SceneObject, "Top", new Vector2(0.5f, 1f), new Vector2(0f, -190f)),
+            Place(box.SceneObject, "Bottom", new Vector2(0.5f, 0f), new Vector2(0f, 190f)),
+        ];
+        return box.SceneObject;
+    }
+
+    private static SceneObject BuildArrow()
+    {
+        var obj = new SceneObject("TutorialArrow", rect: true);
+        var arrow = obj.AddComponent<TutorialArrow>();
+        arrow.Rect = obj.RectTransform!;
+        arrow.Offset = new Vector2(0f, 40f);
+
+        // The picture stands in the arrow's box above the target, its point at the box's lower edge.
+        var picture = new SceneObject("Picture", rect: true, parent: obj.Transform);
+        picture.RectTransform!.AnchorMin = new Vector2(0.5f, 1f);
+        picture.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        picture.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        picture.RectTransform.SizeDelta = new Vector2(96f, 120f);
+        PictureByKey.Show(picture, "TutorialArrow").RaycastTarget = false;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static SceneObject BuildMask()
+    {
+        var obj = new SceneObject("TutorialMask", rect: true);
+        var mask = obj.AddComponent<TutorialMask>();
+        mask.Rect = obj.RectTransform!;
+        mask.Image = obj.AddComponent<Image>();
+        mask.Image.RaycastTarget = false;
+
+        // A glowing frame a little larger than the element it takes the place of.
+        var frame = new SceneObject("Frame", rect: true, parent: obj.Transform);
+        frame.RectTransform!.Stretch();
+        frame.RectTransform.SizeDelta = new Vector2(48f, 48f);
+        PictureByKey.Show(frame, "TutorialMaskFrame").RaycastTarget = false;
+        mask.Image.Color = new Color(1f, 1f, 1f, 0f);
+        return obj;
+    }
+
+    private static SceneObject BuildOverlay()
+    {
+        var obj = new SceneObject("TutorialOverlay", rect: true);
+        obj.RectTransform!.Stretch();
+        var overlay = obj.AddComponent<TutorialOverlay>();
+        overlay.Image = obj.AddComponent<Image>();
+        overlay.Image.Color = new Color(0.01f, 0.04f, 0.1f, TutorialOverlay.DimAlpha);
+        obj.AddComponent<Button>().OnClick.AddBoundListener(overlay.OnClickOverlay);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static RectTransform Place(SceneObject root, string name, Vector2 anchor, Vector2 position)
+    {
+        var place = new SceneObject("Place" + name, rect: true, parent: root.Transform);
+        place.RectTransform!.AnchorMin = anchor;
+        place.RectTransform.AnchorMax = anchor;
+        place.RectTransform.AnchoredPosition = position;
+        return place.RectTransform;
+    }
+}
