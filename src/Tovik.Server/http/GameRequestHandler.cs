@@ -12,32 +12,60 @@ namespace Tovik.Server.Http;
 /// connection record, the session token, and the answer {"error","message","data"} whose data
 /// is the envelope of the return record. Every answer past authentication is HTTP 200.
 /// </summary>
-public sealed class GameRequestHandler(
-    BasicCredentials credentials,
-    string gameId,
-    byte[] envelopeKey,
-    SessionRules sessions,
-    ProfileRules profiles,
-    SettlementRules settlements,
-    DailyAchievementRules achievements,
-    ShopRules shop,
-    TimeProvider clock,
-    ILogger<GameRequestHandler> logger)
+public sealed class GameRequestHandler
 {
-    private static readonly HashSet<string> _withoutSession =
-        [RequestType.UTILITY_GET_TIME, RequestType.AUTH_LOGIN, RequestType.AUTH_REFRESH_TOKEN];
+    private readonly BasicCredentials _credentials;
+    private readonly string _gameId;
+    private readonly byte[] _envelopeKey;
+    private readonly TimeProvider _clock;
+    private readonly ILogger<GameRequestHandler> _logger;
 
-    private static readonly HashSet<string> _known =
-    [
-        RequestType.UTILITY_GET_TIME, RequestType.AUTH_LOGIN, RequestType.AUTH_REFRESH_TOKEN,
-        RequestType.USER_GET_PROFILE, RequestType.USER_SET_PROFILE, RequestType.USER_FINISH_TUTORIAL,
-        RequestType.TRANSACTION_CALCULATE_GAME, RequestType.TRANSACTION_DOUBLE_COIN, RequestType.USER_GET_ACHIEVEMENT,
-        RequestType.TRANSACTION_CLAIM_ACHIEVEMENT, RequestType.TRANSACTION_BUY_ITEM, RequestType.USER_CHANGE_INVENTORY,
-    ];
+    // Every request type the server answers, and only these: a type missing here is unknown (1003).
+    private readonly Dictionary<string, Route> _routes;
+
+    public GameRequestHandler(
+        BasicCredentials credentials,
+        string gameId,
+        byte[] envelopeKey,
+        SessionRules sessions,
+        ProfileRules profiles,
+        SettlementRules settlements,
+        DailyAchievementRules achievements,
+        ShopRules shop,
+        TimeProvider clock,
+        ILogger<GameRequestHandler> logger)
+    {
+        _credentials = credentials;
+        _gameId = gameId;
+        _envelopeKey = envelopeKey;
+        _clock = clock;
+        _logger = logger;
+        _routes = new(StringComparer.Ordinal)
+        {
+            [RequestType.UTILITY_GET_TIME] = WithoutSession(_ => Task.FromResult(Now())),
+            [RequestType.AUTH_LOGIN] = WithoutSession(c => sessions.LoginAsync(c.UserId, RecordReader.Read<TokenRequestData>(c.Data))),
+            [RequestType.AUTH_REFRESH_TOKEN] = WithoutSession(c => sessions.RefreshAsync(c.UserId, RecordReader.Read<TokenRequestData>(c.Data))),
+            [RequestType.USER_GET_PROFILE] = WithSession((user, _) => profiles.GetAsync(user)),
+            [RequestType.USER_SET_PROFILE] = WithSession((user, c) => profiles.SetAsync(user, RecordReader.Read<UserRequestData>(c.Data))),
+            [RequestType.USER_FINISH_TUTORIAL] = WithSession((user, _) => profiles.FinishTutorialAsync(user)),
+            [RequestType.TRANSACTION_CALCULATE_GAME] = WithSession((user, c) => settlements.CalculateAsync(user, RecordReader.Read<CalculateRequestData>(c.Data))),
+            [RequestType.TRANSACTION_DOUBLE_COIN] = WithSession((user, c) => settlements.DoubleAsync(user, RecordReader.Read<TransactionRequestData>(c.Data))),
+            [RequestType.USER_GET_ACHIEVEMENT] = WithSession((user, _) => achievements.GetAsync(user)),
+            [RequestType.TRANSACTION_CLAIM_ACHIEVEMENT] = WithSession((user, c) => achievements.ClaimAsync(user, RecordReader.Read<RedeemAchievementRequestData>(c.Data))),
+            [RequestType.TRANSACTION_BUY_ITEM] = WithSession((user, c) => shop.BuyAsync(user, RecordReader.Read<ShopRequestData>(c.Data))),
+            [RequestType.USER_CHANGE_INVENTORY] = WithSession((user, c) => shop.EquipAsync(user, RecordReader.Read<ShopRequestData>(c.Data))),
+        };
+
+        // Every type but these three needs the session token of the connection's user.
+        Route WithSession<T>(Func<string, Connection, Task<T>> answer)
+            where T : ReturnData => async c => await answer(await sessions.AuthenticateAsync(c.UserId, c.Token), c);
+    }
+
+    private delegate Task<ReturnData> Route(Connection connection);
 
     public async Task HandleAsync(HttpContext context)
     {
-        if (await credentials.ReadBodyAsync(context, "game") is not { } body)
+        if (await _credentials.ReadBodyAsync(context, "game") is not { } body)
         {
             return;
         }
@@ -49,7 +77,7 @@ public sealed class GameRequestHandler(
         {
             ["error"] = (int)code,
             ["message"] = code == Error.Type.NoError ? "" : code.ToString(),
-            ["data"] = EnvelopeCipher.Encrypt(payload.ToString(Formatting.None), envelopeKey),
+            ["data"] = EnvelopeCipher.Encrypt(payload.ToString(Formatting.None), _envelopeKey),
         });
     }
 
@@ -62,23 +90,23 @@ public sealed class GameRequestHandler(
             var connection = Open(body);
             type = connection.Type;
             var record = await DispatchAsync(connection);
-            logger.LogDebug("{RequestType} answered", type);
+            _logger.LogDebug("{RequestType} answered", type);
             return (Error.Type.NoError, record);
         }
         catch (GameRuleException e)
         {
-            logger.LogDebug("{RequestType} refused with {Code}", _known.Contains(type) ? type : "(unknown)", (int)e.Code);
+            _logger.LogDebug("{RequestType} refused with {Code}", _routes.ContainsKey(type) ? type : "(unknown)", (int)e.Code);
             return (e.Code, null);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
         {
             // The store's exceptions carry SQL and codes, never parameter values.
-            logger.LogError(e, "{RequestType} failed in the store", type);
+            _logger.LogError(e, "{RequestType} failed in the store", type);
             return (Error.Type.DatabaseError, null);
         }
         catch (Exception e)
         {
-            logger.LogError(e, "{RequestType} failed", type);
+            _logger.LogError(e, "{RequestType} failed", type);
             return (Error.Type.Undefined, null);
         }
     }
@@ -86,13 +114,13 @@ public sealed class GameRequestHandler(
     private Connection Open(byte[] body)
     {
         var outer = JsonText.ParseObject(body) ?? throw Wrong("The body is not a JSON object.");
-        if (outer["game_id"] is not JValue { Type: JTokenType.String } outerGame || (string?)outerGame != gameId)
+        if (outer["game_id"] is not JValue { Type: JTokenType.String } outerGame || (string?)outerGame != _gameId)
         {
             throw new GameRuleException(Error.Type.WrongHeaderData, "Unknown game.");
         }
 
         if (outer["data"] is not JValue { Type: JTokenType.String } envelope
-            || !EnvelopeCipher.TryDecrypt((string)envelope!, envelopeKey, out var plain))
+            || !EnvelopeCipher.TryDecrypt((string)envelope!, _envelopeKey, out var plain))
         {
             throw Wrong("The envelope does not open.");
         }
@@ -105,7 +133,7 @@ public sealed class GameRequestHandler(
             throw Wrong("The envelope does not hold a connection record.");
         }
 
-        if ((string?)inner["game_id"] != gameId)
+        if ((string?)inner["game_id"] != _gameId)
         {
             throw new GameRuleException(Error.Type.WrongHeaderData, "Unknown game.");
         }
@@ -113,34 +141,17 @@ public sealed class GameRequestHandler(
         return new Connection((string)typeToken!, (string?)inner["user_id"], (string?)inner["token"], inner["data"]);
     }
 
-    private async Task<ReturnData> DispatchAsync(Connection c)
-    {
-        if (!_known.Contains(c.Type))
-        {
-            throw new GameRuleException(Error.Type.RequestTypeNotFound, "Unknown request type.");
-        }
+    private Task<ReturnData> DispatchAsync(Connection c) =>
+        _routes.TryGetValue(c.Type, out var route)
+            ? route(c)
+            : throw new GameRuleException(Error.Type.RequestTypeNotFound, "Unknown request type.");
 
-        var user = _withoutSession.Contains(c.Type) ? "" : await sessions.AuthenticateAsync(c.UserId, c.Token);
-        return c.Type switch
-        {
-            RequestType.UTILITY_GET_TIME => Now(),
-            RequestType.AUTH_LOGIN => await sessions.LoginAsync(c.UserId, RecordReader.Read<TokenRequestData>(c.Data)),
-            RequestType.AUTH_REFRESH_TOKEN => await sessions.RefreshAsync(c.UserId, RecordReader.Read<TokenRequestData>(c.Data)),
-            RequestType.USER_GET_PROFILE => await profiles.GetAsync(user),
-            RequestType.USER_SET_PROFILE => await profiles.SetAsync(user, RecordReader.Read<UserRequestData>(c.Data)),
-            RequestType.USER_FINISH_TUTORIAL => await profiles.FinishTutorialAsync(user),
-            RequestType.TRANSACTION_CALCULATE_GAME => await settlements.CalculateAsync(user, RecordReader.Read<CalculateRequestData>(c.Data)),
-            RequestType.TRANSACTION_DOUBLE_COIN => await settlements.DoubleAsync(user, RecordReader.Read<TransactionRequestData>(c.Data)),
-            RequestType.USER_GET_ACHIEVEMENT => await achievements.GetAsync(user),
-            RequestType.TRANSACTION_CLAIM_ACHIEVEMENT => await achievements.ClaimAsync(user, RecordReader.Read<RedeemAchievementRequestData>(c.Data)),
-            RequestType.TRANSACTION_BUY_ITEM => await shop.BuyAsync(user, RecordReader.Read<ShopRequestData>(c.Data)),
-            _ => await shop.EquipAsync(user, RecordReader.Read<ShopRequestData>(c.Data)),
-        };
-    }
+    private static Route WithoutSession<T>(Func<Connection, Task<T>> answer)
+        where T : ReturnData => async c => await answer(c);
 
     private TimeReturnData Now()
     {
-        var now = clock.GetUtcNow();
+        var now = _clock.GetUtcNow();
         return new TimeReturnData { timestamp = now.ToUnixTimeMilliseconds(), date_time = now.UtcDateTime };
     }
 

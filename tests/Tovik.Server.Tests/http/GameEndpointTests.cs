@@ -105,6 +105,33 @@ public class GameEndpointTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.Equal(2001, (await player.SendAsync(RequestType.USER_GET_PROFILE)).Error);
     }
 
+    public static TheoryData<string> GameRequestTypes() =>
+        [.. typeof(RequestType).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetValue(null)!).Where(t => t != RequestType.TOVIK_POLICY)];
+
+    [Theory]
+    [MemberData(nameof(GameRequestTypes))]
+    public async Task Every_type_the_game_sends_is_answered_and_all_but_three_need_a_session(string type)
+    {
+        var (error, _) = await Client.SendAsync(type, "someone@example.com", "");
+
+        var open = type is RequestType.UTILITY_GET_TIME or RequestType.AUTH_LOGIN or RequestType.AUTH_REFRESH_TOKEN;
+        Assert.True(open ? error is not (1003 or 3002) : error == 3002, $"{type} got {error}");
+    }
+
+    [Theory]
+    [InlineData("user.change_inventory2")]
+    [InlineData("USER.CHANGE_INVENTORY")]
+    [InlineData("")]
+    public async Task A_type_the_server_does_not_know_gets_1003_and_changes_nothing(string type)
+    {
+        var player = await Player.LoginAsync(Client);
+        Assert.Equal(0, (await player.SendAsync(RequestType.USER_FINISH_TUTORIAL)).Error);
+        var before = await player.ProfileAsync();
+
+        Assert.Equal(1003, (await player.SendAsync(type, new ShopRequestData { ShopId = "Weapon1" })).Error);
+        Assert.Equal(before, await player.ProfileAsync());
+    }
+
     [Fact]
     public async Task Time_comes_from_the_server_clock()
     {
