@@ -15,6 +15,7 @@ public class Manager : Singleton<Manager>
     public PlayerPrefManager PlayerPref = null!;
     public AudioManager Audio = null!;
     public TutorialManager Tutorial = null!;
+    public RequestManager Request = null!;
     internal WorkerManager Worker = null!;
 
     /// <summary>The full-screen overlay shown in front of everything while the game loads or waits.</summary>
@@ -25,6 +26,8 @@ public class Manager : Singleton<Manager>
     {
         FrontLoading = await Addressable.InstantiateAsync("LoadingFront", Transform);
         FrontLoading.SetActive(false);
+        Request.SetFrontLoading(FrontLoading);
+        await Request.LoadAssetAsync(Addressable);
         await Scene.LoadAssetAsync(Addressable);
         await Popup.LoadAssetAsync(Addressable);
         Scene.SetLoadingObject(FrontLoading);
@@ -41,6 +44,7 @@ public class Manager : Singleton<Manager>
         PlayerPref = SceneObject.AddComponent<PlayerPrefManager>();
         Audio = SceneObject.AddComponent<AudioManager>();
         Tutorial = SceneObject.AddComponent<TutorialManager>();
+        Request = SceneObject.AddComponent<RequestManager>();
         Worker = SceneObject.AddComponent<WorkerManager>();
     }
 }

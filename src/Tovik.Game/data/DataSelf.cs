@@ -81,6 +81,19 @@ public class DataSelf : Singleton<DataSelf>
         Localization.CurrentLanguage = Device.Language.ToString();
     }
 
+    /// <summary>Reports the finished tutorial to the server; the local profile follows once the server agrees.</summary>
+    public void FinishTutorial() =>
+        Manager.Instance!.Request.Post<UserReturnData>(RequestType.USER_FINISH_TUTORIAL, null, answer =>
+        {
+            if (answer.Error != 0)
+            {
+                return;
+            }
+
+            User.FinishTutorial();
+            PlayerPref.SaveTable<UserData>(true);
+        });
+
     /// <summary>Anchors a new clock on the server time (Unix milliseconds).</summary>
     public void CreateTime(long serverTime) => Time = new GameTime(serverTime);
 

@@ -22,10 +22,12 @@ public static class GameBootstrap
         Secrets.Check();
         GPGSIds.Check();
         ServicesAvailability.GetStatus();
+        ConnectionSettings.Check();
         JsonAsset.Register<SceneData>();
         JsonAsset.Register<GameInitData>();
 
         Templates.Register(LoadingFrontTemplate.Key, LoadingFrontTemplate.Build);
+        Templates.Register(LoadingBackTemplate.Key, LoadingBackTemplate.Build);
         PopupTemplates.Register();
         TutorialTemplates.Register();
         ShooterTemplates.Register();

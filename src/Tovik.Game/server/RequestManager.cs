@@ -1,0 +1,456 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tovik.Engine;
+using Tovik.Protocol;
+
+namespace Tovik;
+
+/// <summary>
+/// The game's only network client. A request is built, encrypted and logged on the frame thread,
+/// transferred on the thread pool, and answered back on the frame thread: the answer is decrypted,
+/// its code classified by scope, the standard popup shown where the scope asks for one, an expired
+/// login token renewed once and the request resent, and the record delivered to the sender's
+/// callback at most once. One of two indicators shows while a request is open: the front overlay
+/// for a request with a callback (the player waits), the back indicator for one without.
+/// </summary>
+public class RequestManager : Component
+{
+    /// <summary>Template key of the back indicator.</summary>
+    public const string LoadingBackKey = "LoadingBack";
+
+    private readonly Dictionary<Loading, int> _loadingCountDict = new() { [Loading.Front] = 0, [Loading.Back] = 0 };
+    private string? _userId;
+    private string _token = "";
+    private SceneObject? _frontLoading;
+    private SceneObject? _backLoading;
+    private bool _alreadyRefreshToken;
+
+    /// <summary>Which indicator a request shows.</summary>
+    public enum Loading
+    {
+        Front = 0,
+        Back = 1,
+    }
+
+    /// <summary>The client the transfers go through; the process's shared one unless a test scripts its own.</summary>
+    public HttpMessageInvoker Http { get; set; } = GameHttp.Shared;
+
+    /// <summary>The server's address ending in "/"; none means no server: nothing is sent, callbacks get "NoConnection".</summary>
+    public Uri? ServerBase { get; set; }
+
+    /// <summary>How long a request may take before it counts as failed.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(ConnectionSettings.TIMEOUT_DURATION);
+
+    /// <summary>Requests sent and not yet handled.</summary>
+    public int OpenRequests { get; private set; }
+
+    public int FrontCount => _loadingCountDict[Loading.Front];
+
+    public int BackCount => _loadingCountDict[Loading.Back];
+
+    public string? UserId => _userId;
+
+    /// <summary>Whether a login token is held (its value never leaves this class but on the wire).</summary>
+    public bool HasToken => _token.Length > 0;
+
+    /// <summary>Creates the back indicator, hidden, under the service root.</summary>
+    public async Task LoadAssetAsync(AddressableManager addressable)
+    {
+        _backLoading = await addressable.InstantiateAsync(LoadingBackKey, Transform);
+        _backLoading.SetActive(false);
+    }
+
+    public void SetFrontLoading(SceneObject? loading) => _frontLoading = loading;
+
+    protected override void Awake() => ServerBase = ConnectionSettings.ServerBase;
+
+    /// <summary>The user whose requests follow; the login token is cleared until the login sets one.</summary>
+    public void Initialize(string? userId)
+    {
+        _userId = userId;
+        _token = "";
+    }
+
+    public void SetServerToken(string? token) => _token = token ?? "";
+
+    /// <summary>Sends a game-server request; <paramref name="callback"/> receives the answer once, on the frame thread.</summary>
+    public void Post<T>(string type, IRequestData? data, Action<T>? callback)
+        where T : ReturnData
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (RequestType.REQUEST_CHECK_ID.Contains(type) && string.IsNullOrEmpty(_userId))
+        {
+            Log.Info("Attempt to Request but UserId is Null. Type:" + type + " Data:" + LogMask.Json(data));
+            callback?.Invoke(ReturnRecords.Read<T>(new JObject { ["Error"] = (int)Error.Type.NoConnection })!);
+            return;
+        }
+
+        if (ServerBase is null)
+        {
+            // Offline play: no traffic, and the sender settles on the device as it does without a connection.
+            callback?.Invoke(ReturnRecords.Read<T>(new JObject { ["Error"] = (int)Error.Type.NoConnection })!);
+            return;
+        }
+
+        var connection = new ConnectionData<T>
+        {
+            req_type = type,
+            user_id = string.IsNullOrEmpty(_userId) ? null : _userId,
+            token = _token,
+            game_id = ConnectionSettings.GameId,
+            data = data,
+            Callback = callback,
+        };
+        var open = Open(callback is null ? Loading.Back : Loading.Front);
+        var plain = JsonConvert.SerializeObject(connection, WireJson.Settings);
+        var body = JsonConvert.SerializeObject(
+            new RequestEncryptedData { game_id = ConnectionSettings.GameId, data = EnvelopeCipher.Encrypt(plain, Secrets.ServerKeySecret) },
+            WireJson.Settings);
+
+        // The cipher text is the token under a key every copy of the game holds, so only its size is logged.
+        Log.Info("[SEND] Raw:" + LogMask.JsonText(plain) + " \nCypher:(" + body.Length.ToString(CultureInfo.InvariantCulture) + " characters)");
+        _ = SendGameAsync(connection, open, body);
+    }
+
+    /// <summary>Sends a content-endpoint request; <paramref name="callback"/> receives the answer once, on the frame thread.</summary>
+    public void Post<T>(string type, Action<T>? callback)
+        where T : ReturnData
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (ServerBase is null)
+        {
+            callback?.Invoke(ReturnRecords.Read<T>(new JObject { ["Error"] = (int)Error.Type.NoConnection })!);
+            return;
+        }
+
+        var form = new FormData<T> { req_type = type, name = "Apk", app_id = ConnectionSettings.AppId, Callback = callback };
+        var open = Open(callback is null ? Loading.Back : Loading.Front);
+        var body = JsonConvert.SerializeObject(form, WireJson.Settings);
+        Log.Info("[SEND] Raw:" + body);
+        _ = SendContentAsync(form, open, body);
+    }
+
+    private OpenRequest Open(Loading loading)
+    {
+        OpenRequests++;
+        SetActiveLoading(loading, true);
+        return new OpenRequest(loading);
+    }
+
+    private async Task SendGameAsync<T>(ConnectionData<T> connection, OpenRequest open, string body)
+        where T : ReturnData
+    {
+        Answer answer;
+        try
+        {
+            answer = await Transfer(new Uri(ServerBase!, ConnectionSettings.RequestPath), body, GetAuthString(ConnectionSettings.AuthUsername, ConnectionSettings.AuthPassword));
+        }
+        catch (Exception failure) when (failure is HttpRequestException or OperationCanceledException or IOException)
+        {
+            GameFailure(connection, open, failure);
+            return;
+        }
+
+        try
+        {
+            if (answer.Status >= 400)
+            {
+                throw new HttpRequestException($"HTTP {answer.Status.ToString(CultureInfo.InvariantCulture)}", null, (System.Net.HttpStatusCode)answer.Status);
+            }
+
+            GameAnswer(connection, open, answer.Body);
+        }
+        catch (Exception failure)
+        {
+            GameFailure(connection, open, failure);
+        }
+    }
+
+    private void GameAnswer<T>(ConnectionData<T> connection, OpenRequest open, string text)
+        where T : ReturnData
+    {
+        var outer = JObject.Parse(text, new JsonLoadSettings());
+        var error = outer["error"]?.Type is JTokenType.Integer ? (int)outer["error"]! : throw new JsonException("The answer carries no error code.");
+        var message = (string?)outer["message"];
+        var envelope = (string?)outer["data"];
+        var payload = string.IsNullOrEmpty(envelope)
+            ? new JObject()
+            : JToken.Parse(EnvelopeCipher.Decrypt(envelope, Secrets.ServerKeySecret));
+        var response = new ResponseData(error, message, payload);
+        var handed = CheckError(response, connection, open);
+        _alreadyRefreshToken = false;
+        if (!handed)
+        {
+            Release(open);
+        }
+
+        Log.Info("[RETURN] ReqType:" + connection.req_type + " Data:" + LogMask.Json(response.data));
+        var scope = Error.GetScope(error);
+        if (scope is Error.Scope.Success || (scope is Error.Scope.Expected && !open.Renewing))
+        {
+            connection.ExecuteCallback(response.data);
+        }
+    }
+
+    /// <summary>Classifies the answer; true when it went to <see cref="HandleError"/>, which releases the indicator itself.</summary>
+    private bool CheckError<T>(ResponseData response, ConnectionData<T> connection, OpenRequest open)
+        where T : ReturnData
+    {
+        var handed = false;
+        if (response.error != 0)
+        {
+            var scope = Error.GetScope(response.error);
+            if (scope != Error.Scope.Expected)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unexpected error. Scope:{0} Error:{1}", scope, response.error));
+                var payload = response.data;
+                HandleError(scope, open, () => connection.ExecuteCallback(payload));
+                handed = true;
+            }
+            else if (response.error == (int)Error.Type.TokenExpired && !_alreadyRefreshToken
+                && connection.req_type != RequestType.AUTH_REFRESH_TOKEN)
+            {
+                // A refused renewal must not ask for another one: the chain ends at the first.
+                RenewToken(connection, open);
+            }
+
+            if (response.data is null || response.data.Type == JTokenType.Null)
+            {
+                response.data = new JObject { ["Error"] = response.error };
+            }
+        }
+
+        if (response.data is JObject obj)
+        {
+            obj["Error"] = response.error;
+        }
+
+        return handed;
+    }
+
+    /// <summary>
+    /// Asks for a new login token and, once it arrives, sends the failed request again. The sender
+    /// hears nothing of the expiry unless the renewal fails: then it gets the expired answer once.
+    /// </summary>
+    private void RenewToken<T>(ConnectionData<T> failed, OpenRequest open)
+        where T : ReturnData
+    {
+        open.Renewing = true;
+        var type = failed.req_type!;
+        var data = failed.data;
+        var callback = failed.Callback;
+        failed.Callback = null;
+        var stored = DataSelf.Instance?.Device?.ServerToken;
+        Post<TokenReturnData>(RequestType.AUTH_REFRESH_TOKEN, new TokenRequestData { token = string.IsNullOrEmpty(stored) ? _token : stored }, renewed =>
+        {
+            if (renewed.Error != 0)
+            {
+                callback?.Invoke(ReturnRecords.Read<T>(new JObject { ["Error"] = (int)Error.Type.TokenExpired })!);
+                return;
+            }
+
+            _token = renewed.token ?? "";
+            if (DataSelf.Instance?.Device is { } device)
+            {
+                device.ServerToken = _token;
+                Manager.Instance?.PlayerPref.SaveTable<DeviceData>(true);
+            }
+
+            _alreadyRefreshToken = true;
+            Post(type, data, callback);
+        });
+    }
+
+    private void GameFailure<T>(ConnectionData<T> connection, OpenRequest open, Exception failure)
+        where T : ReturnData
+    {
+        Log.Warning("Error Post. Message:" + failure.Message + " Data:" + LogMask.Json(DataOf(failure)));
+        if (open.Released)
+        {
+            // The answer was handled and then a callback failed: the indicator is already down and
+            // the callback already called; there is nothing left to report to the player.
+            return;
+        }
+
+        var response = new ResponseData((int)Error.Type.JSON);
+        HandleError(Error.Scope.Connection, open, () => connection.ExecuteCallback(response.data));
+    }
+
+    private async Task SendContentAsync<T>(FormData<T> form, OpenRequest open, string body)
+        where T : ReturnData
+    {
+        Answer answer;
+        try
+        {
+            answer = await Transfer(new Uri(ServerBase!, ConnectionSettings.ContentPath), body, GetAuthString(ConnectionSettings.ContentUsername, ConnectionSettings.ContentPassword));
+            if (answer.Status >= 400)
+            {
+                throw new HttpRequestException($"HTTP {answer.Status.ToString(CultureInfo.InvariantCulture)}", null, (System.Net.HttpStatusCode)answer.Status);
+            }
+        }
+        catch (Exception failure) when (failure is HttpRequestException or OperationCanceledException or IOException)
+        {
+            ContentFailure(form, open, failure);
+            return;
+        }
+
+        try
+        {
+            var outer = JObject.Parse(answer.Body);
+            var error = outer["error"]?.Type is JTokenType.Integer ? (int)outer["error"]! : throw new JsonException("The answer carries no error code.");
+            var payload = outer["data"];
+            if (error == 0 && payload is not JObject)
+            {
+                throw new JsonException("A successful content answer carries no data object.");
+            }
+
+            var response = new ResponseData(error, (string?)outer["message"], payload);
+            var scope = Error.GetScope(error);
+            if (error != 0 && scope != Error.Scope.Expected)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unexpected error. Scope:{0} Error:{1}", scope, error));
+                var data = response.data;
+                HandleError(scope, open, () => form.ExecuteCallback(data));
+            }
+
+            Log.Info("[RETURN] ReqType:" + form.req_type + " Data:" + LogMask.Json(response.data));
+            if (scope is Error.Scope.Success or Error.Scope.Expected)
+            {
+                Release(open);
+                form.ExecuteCallback(response.data);
+            }
+        }
+        catch (Exception failure)
+        {
+            ContentFailure(form, open, failure);
+        }
+    }
+
+    private void ContentFailure<T>(FormData<T> form, OpenRequest open, Exception failure)
+        where T : ReturnData
+    {
+        if (open.Released)
+        {
+            Log.Warning("[UNEXPECTED ERROR] Message:" + failure.Message + ".");
+            return;
+        }
+
+        int code;
+        if (failure is HttpRequestException http)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[NO CONNECTION] StatusCode: {0} Message:{1}", (long)(http.StatusCode ?? 0), failure.Message));
+            code = (int)Error.Type.NoConnection;
+        }
+        else if (failure is OperationCanceledException)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[NO CONNECTION] StatusCode: {0} Message:{1}", 0L, failure.Message));
+            code = (int)Error.Type.NoConnection;
+        }
+        else
+        {
+            Log.Warning("[UNEXPECTED ERROR] Message:" + failure.Message + ".");
+            code = (int)Error.Type.Unexpected;
+        }
+
+        var response = new ResponseData(code);
+        HandleError(Error.GetScope(code), open, () => form.ExecuteCallback(response.data));
+    }
+
+    /// <summary>Reports a failure: a popup whose button delivers it for a front request, at once for a back one.</summary>
+    private void HandleError(Error.Scope scope, OpenRequest open, Action action)
+    {
+        if (open.Loading == Loading.Front)
+        {
+            var key = scope switch
+            {
+                Error.Scope.System or Error.Scope.Unexpected => "SystemError",
+                Error.Scope.Connection => "NoConnection",
+                _ => null,
+            };
+            if (key is not null && Manager.Instance?.Popup is { } popup)
+            {
+                popup.Info.SetTermText(key).SetButtonListener(action).Show();
+            }
+            else if (key is not null)
+            {
+                action();
+            }
+        }
+        else
+        {
+            action();
+        }
+
+        Release(open);
+    }
+
+    private void Release(OpenRequest open)
+    {
+        if (open.Released)
+        {
+            return;
+        }
+
+        open.Released = true;
+        OpenRequests--;
+        SetActiveLoading(open.Loading, false);
+    }
+
+    private void SetActiveLoading(Loading type, bool isActive)
+    {
+        var count = Math.Max(0, _loadingCountDict[type] + (isActive ? 1 : -1));
+        _loadingCountDict[type] = count;
+        var indicator = type == Loading.Front ? _frontLoading : _backLoading;
+        indicator?.SetActive(count > 0);
+    }
+
+    /// <summary>The POST itself, on the thread pool; the caller resumes on the frame thread.</summary>
+    private Task<Answer> Transfer(Uri url, string body, string authorization)
+    {
+        var http = Http;
+        var timeout = Timeout;
+        var bytes = Encoding.UTF8.GetBytes(body);
+        return Task.Run(async () =>
+        {
+            using var cancel = new CancellationTokenSource(timeout);
+            using var request = new HttpRequestMessage(HttpMethod.Post, url);
+            request.Content = new ByteArrayContent(bytes);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            request.Headers.TryAddWithoutValidation("Authorization", authorization);
+            using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
+            return new Answer((int)response.StatusCode, text);
+        });
+    }
+
+    /// <summary>"Basic " and the Base64 of the ISO-8859-1 bytes of user, ":" and password.</summary>
+    public static string GetAuthString(string username, string password) =>
+        "Basic " + Convert.ToBase64String(Encoding.Latin1.GetBytes(username + ":" + password));
+
+    private static Dictionary<string, object?> DataOf(Exception failure)
+    {
+        var data = new Dictionary<string, object?>();
+        foreach (System.Collections.DictionaryEntry entry in failure.Data)
+        {
+            data[entry.Key.ToString() ?? ""] = entry.Value?.ToString();
+        }
+
+        return data;
+    }
+
+    private readonly record struct Answer(int Status, string Body);
+
+    /// <summary>One request between sending and handling: its indicator is released exactly once.</summary>
+    private sealed class OpenRequest(Loading loading)
+    {
+        public Loading Loading { get; } = loading;
+
+        public bool Released { get; set; }
+
+        /// <summary>The answer was an expired token and a renewal took over the delivery.</summary>
+        public bool Renewing { get; set; }
+    }
+}
