@@ -18,6 +18,9 @@ public class DataStatic : Singleton<DataStatic>
 
     public StaticShop StaticShop { get; internal set; } = null!;
 
+    /// <summary>The four tables with their lookups, as the server reads them too.</summary>
+    public GameTables Tables { get; private set; } = null!;
+
     public Dictionary<Enum.Font, FontAsset?> FontData { get; private set; } = null!;
 
     public Dictionary<Enum.Icon, Picture?> IconSpriteData { get; private set; } = null!;
@@ -36,11 +39,11 @@ public class DataStatic : Singleton<DataStatic>
         var addressable = Manager.Instance!.Addressable;
         InitData = await addressable.LoadAssetAsync<GameInitData>("GameInitData")
             ?? throw new InvalidOperationException("The asset 'GameInitData' is missing.");
-        StaticLevel = await LoadTableAsync<StaticLevel>(addressable, "StaticLevel");
-        StaticWave = await LoadTableAsync<StaticWave>(addressable, "StaticWave");
-        StaticWave.CheckDesignsExist("StaticWave", StaticLevel);
-        StaticShop = await LoadTableAsync<StaticShop>(addressable, "StaticShop");
-        StaticAchievement = await LoadTableAsync<StaticAchievement>(addressable, "StaticAchievement");
+        StaticLevel = await LoadTableAsync<StaticLevel>(addressable, GameTables.LevelKey);
+        StaticWave = await LoadTableAsync<StaticWave>(addressable, GameTables.WaveKey);
+        StaticShop = await LoadTableAsync<StaticShop>(addressable, GameTables.ShopKey);
+        StaticAchievement = await LoadTableAsync<StaticAchievement>(addressable, GameTables.AchievementKey);
+        Tables = new GameTables(StaticWave, StaticLevel, StaticShop, StaticAchievement);
         InitData.Initialize();
         FontData = RequireAll(await Helper.BuildDictionaryTypesFromEnumAsync<Enum.Font, FontAsset>(font => string.Format("Font_{0}", font)), "Font_{0}");
         IconSpriteData = RequireAll(await Helper.BuildDictionaryTypesFromEnumAsync<Enum.Icon, Picture>(icon => string.Format("Icon_{0}", icon)), "Icon_{0}");

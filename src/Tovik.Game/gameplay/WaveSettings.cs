@@ -12,9 +12,6 @@ namespace Tovik;
 /// </summary>
 public sealed class WaveSettings : Component
 {
-    /// <summary>The row every wave from this one on uses.</summary>
-    public const int TopWave = 7;
-
     private static readonly WaitSeconds _beforeBanner = Wait.Seconds(0.5f);
     private static readonly WaitSeconds _banner = Wait.Seconds(3f);
     private readonly Dictionary<int, WaveDesign> _waveDesign = [];
@@ -96,34 +93,11 @@ public sealed class WaveSettings : Component
     /// The wave's level list: easy entries first, then normal, then hard, never more than
     /// <see cref="WaveDesign.MaxSet"/> (the surplus is cut from the hard end).
     /// </summary>
-    public static void BuildLevelList(in WaveDesign design, List<level> into)
-    {
-        into.Clear();
-        var easy = design.EasyLevelCount;
-        var normal = design.NormalLevelCount;
-        var hard = design.HardLevelCount;
-        for (var i = 0; i < design.MaxSet; i++)
-        {
-            if (easy != 0)
-            {
-                into.Add(level.easy);
-                easy--;
-            }
-            else if (normal != 0)
-            {
-                into.Add(level.normal);
-                normal--;
-            }
-            else if (hard != 0)
-            {
-                into.Add(level.hard);
-                hard--;
-            }
-        }
-    }
+    public static void BuildLevelList(in WaveDesign design, List<level> into) =>
+        LevelList.Build(design.MaxSet, design.EasyLevelCount, design.NormalLevelCount, design.HardLevelCount, into);
 
     /// <summary>The design that wave <paramref name="wave"/> uses.</summary>
-    public WaveDesign DesignOf(int wave) => _waveDesign[Math.Min(wave, TopWave)];
+    public WaveDesign DesignOf(int wave) => _waveDesign[Math.Min(wave, StaticWave.LastDesignedWave)];
 
     private IEnumerator WaveRoutine()
     {

@@ -38,10 +38,10 @@ public class PopupGameOver : PopupBase
     public Func<bool> IsPlatformLogin = () => false;
 
     /// <summary>Posts the signed-in settlement and later calls <see cref="OnCalculateResult"/>; the request layer provides it.</summary>
-    public Action<PopupGameOver, SettlementRequest>? PostCalculateGame;
+    public Action<PopupGameOver, CalculateRequestData>? PostCalculateGame;
 
     /// <summary>Posts the signed-in doubling and later calls <see cref="OnDoubleCoinResult"/>.</summary>
-    public Action<PopupGameOver, long>? PostDoubleCoin;
+    public Action<PopupGameOver, TransactionRequestData>? PostDoubleCoin;
 
     /// <summary>Shows a rewarded video: the reward action runs once when watched to the end, the close action always after.</summary>
     public Action<Action, Action>? ShowRewardedVideo;
@@ -84,10 +84,13 @@ public class PopupGameOver : PopupBase
             + "  Bomb = " + totalBomb.ToString(CultureInfo.InvariantCulture));
         if (IsPlatformLogin() && PostCalculateGame is { } post)
         {
-            post(this, new SettlementRequest(_lastWave, _data.Score, _countBomb, _countSkeet, user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair));
+            post(this, new CalculateRequestData(_lastWave, _data.Score, _countBomb, _countSkeet, user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair)
+            {
+                UserId = user.UserId,
+            });
             return;
         }
-        _data.Coin = (int)(score * 0.1f);
+        _data.Coin = RunCoins.Of(score);
         user.TovikCoin += _data.Coin;
         user.TotalSkeet += _countSkeet;
         user.TotalBomb += _countBomb;
@@ -100,13 +103,13 @@ public class PopupGameOver : PopupBase
     }
 
     /// <summary>The server's verdict on the signed-in settlement.</summary>
-    public void OnCalculateResult(int error, long transactionId, int coin, int userTovikCoin, long userHighScore, long userTotalBomb, long userTotalSkeet)
+    public void OnCalculateResult(CalculateReturnData result)
     {
         var user = DataSelf.Instance!.User!;
-        if (error != 0)
+        if (result.Error != 0)
         {
             _checkError = true;
-            if (error == CheatDetectedError)
+            if (result.Error == (int)Error.Type.CheatDetected)
             {
                 ShowInfo?.Invoke("Game/CheatDetected");
                 _data.Score = 0;
@@ -121,12 +124,12 @@ public class PopupGameOver : PopupBase
         }
         else
         {
-            _transactionId = transactionId;
-            _data.Coin = coin;
-            user.TovikCoin = userTovikCoin;
-            user.HighScore = userHighScore;
-            user.TotalBomb = userTotalBomb;
-            user.TotalSkeet = userTotalSkeet;
+            _transactionId = result.TransactionId;
+            _data.Coin = result.TovikCoin;
+            user.TovikCoin = result.UserTovikCoin;
+            user.HighScore = result.UserHighScore;
+            user.TotalBomb = result.UserTotalBomb;
+            user.TotalSkeet = result.UserTotalSkeet;
         }
         Present();
     }
@@ -149,14 +152,14 @@ public class PopupGameOver : PopupBase
     }
 
     /// <summary>The server's answer to the signed-in doubling.</summary>
-    public void OnDoubleCoinResult(int error, int addedCoin, int userTovikCoin)
+    public void OnDoubleCoinResult(TransactionReturnData result)
     {
-        if (error != 0)
+        if (result.Error != 0)
         {
             return;
         }
-        _data.Coin = addedCoin;
-        DataSelf.Instance!.User!.TovikCoin = userTovikCoin;
+        _data.Coin = result.AddedCoin;
+        DataSelf.Instance!.User!.TovikCoin = result.UserTovikCoin;
         AfterDoubling();
     }
 
@@ -202,9 +205,6 @@ public class PopupGameOver : PopupBase
         DeactivatePopup();
     }
 
-    /// <summary>The error code of a settlement the server rejected as cheating.</summary>
-    public const int CheatDetectedError = 2505;
-
     private void Present()
     {
         var user = DataSelf.Instance!.User!;
@@ -240,7 +240,7 @@ public class PopupGameOver : PopupBase
     {
         if (IsPlatformLogin() && PostDoubleCoin is { } post)
         {
-            post(this, _transactionId);
+            post(this, new TransactionRequestData(_transactionId));
             return;
         }
         DataSelf.Instance!.User!.TovikCoin += _data.Coin;

@@ -10,7 +10,6 @@ using Tovik.Server.Http;
 using Tovik.Server.Identity;
 using Tovik.Server.Rules;
 using Tovik.Server.Storage;
-using Tovik.Server.Tables;
 
 namespace Tovik.Server.Hosting;
 
@@ -50,7 +49,7 @@ public sealed class GameServer : IAsyncDisposable
         builder.Configuration.Sources.Clear();
         SettingsSources.Add(builder.Configuration, options, baseDir);
         var settings = ServerSettings.From(builder.Configuration, baseDir);
-        var tables = GameTables.Load(settings.TablesDir);
+        var tables = LoadTables(settings.TablesDir);
         var policy = File.ReadAllText(settings.PrivacyPolicyFile);
 
         options.ConfigureLogging?.Invoke(builder.Logging);
@@ -87,6 +86,18 @@ public sealed class GameServer : IAsyncDisposable
             .Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal)))
             .ToList();
         return new GameServer(app, store, settings, addresses);
+    }
+
+    private static GameTables LoadTables(string dir)
+    {
+        try
+        {
+            return GameTables.Load(dir);
+        }
+        catch (StaticTableException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
     }
 
     /// <summary>Completes when the host is asked to stop (Ctrl+C, SIGTERM).</summary>

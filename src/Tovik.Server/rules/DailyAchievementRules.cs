@@ -1,5 +1,4 @@
 using Tovik.Server.Storage;
-using Tovik.Server.Tables;
 
 namespace Tovik.Server.Rules;
 
@@ -31,17 +30,17 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
             }
 
             var row = tables.Achievement(entry.Type);
-            if (entry.Progress < row.Goal)
+            if (entry.Progress < row.Achievementgoal)
             {
                 throw new GameRuleException(Error.Type.AchievementUnfinish, "Not complete.");
             }
 
             var player = PlayerViews.FindOrCreate(session, userId);
-            player.Coins = Math.Min(player.Coins + row.Prize, int.MaxValue);
+            player.Coins = Math.Min(player.Coins + row.Achievementprize, int.MaxValue);
             entry.Claimed = true;
             session.SavePlayer(player);
             session.SaveDaily(userId, day, entries);
-            return new RedeemAchievementReturnData { RewardAmount = row.Prize, UserTovikCoin = PlayerViews.Int(player.Coins) };
+            return new RedeemAchievementReturnData { RewardAmount = row.Achievementprize, UserTovikCoin = PlayerViews.Int(player.Coins) };
         });
 
     /// <summary>The entries of <paramref name="day"/>, drawn and stored on the day's first use.</summary>
@@ -79,7 +78,7 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
                 continue;
             }
 
-            var goal = tables.Achievement(entry.Type).Goal;
+            var goal = tables.Achievement(entry.Type).Achievementgoal;
             var next = (int)Math.Min((long)entry.Progress + amount, goal);
             if (next != entry.Progress)
             {
@@ -107,14 +106,14 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
         return new DailyAchievementReturnData.AchievementItem
         {
             AchievementID = entry.Type,
-            Name = row.Description,
+            Name = row.Achievementdesc,
             Progress = entry.Progress,
-            IsCompleted = entry.Progress >= row.Goal,
+            IsCompleted = entry.Progress >= row.Achievementgoal,
             isClaimed = entry.Claimed,
-            Compare = Math.Max(0, row.Goal - entry.Progress),
-            Amount = row.Goal,
-            RewardAmount = row.Prize,
-            AchievementLogo = row.Logo,
+            Compare = Math.Max(0, row.Achievementgoal - entry.Progress),
+            Amount = row.Achievementgoal,
+            RewardAmount = row.Achievementprize,
+            AchievementLogo = row.ACHIEVEMENTLOGO,
         };
     }
 }

@@ -1,5 +1,4 @@
 using Tovik.Server.Storage;
-using Tovik.Server.Tables;
 
 namespace Tovik.Server.Rules;
 
@@ -20,19 +19,16 @@ public sealed class SettlementRules
         _daily = daily;
         _clock = clock;
         _doubleWindow = doubleWindow;
-        _reachByWave = [.. Enumerable.Range(1, GameTables.LastDesignedWave)
-            .Select(last => new ScoreReach(Enumerable.Range(1, last).Select(tables.PointOfWave)))];
+        _reachByWave = [.. Enumerable.Range(1, StaticWave.LastDesignedWave)
+            .Select(last => new ScoreReach(Enumerable.Range(1, last).Select(wave => tables.Wave(wave).Point)))];
     }
-
-    /// <summary>The game's own coin rule: a tenth of the score in single precision, truncated.</summary>
-    public static int CoinsOf(int score) => (int)(score * 0.1f);
 
     /// <summary>Whether the run could have happened under the wave table.</summary>
     public bool IsPossible(CalculateRequestData run) =>
         run.Wave >= 1
         && run.TotalBomb is 0 or 1
         && run.TotalSkeet >= 0
-        && _reachByWave[Math.Min(run.Wave, GameTables.LastDesignedWave) - 1].CanReach(run.Score, run.TotalSkeet);
+        && _reachByWave[Math.Min(run.Wave, StaticWave.LastDesignedWave) - 1].CanReach(run.Score, run.TotalSkeet);
 
     public Task<CalculateReturnData> CalculateAsync(string userId, CalculateRequestData run)
     {
@@ -47,13 +43,13 @@ public sealed class SettlementRules
             (ShopRules.ParseItem(run.CharacterUsed), ShopType.Character),
             (ShopRules.ParseItem(run.CrosshairUsed), ShopType.Crosshair),
         };
-        var coins = CoinsOf(run.Score);
+        var coins = RunCoins.Of(run.Score);
         return _store.WriteAsync(session =>
         {
             var player = PlayerViews.FindOrCreate(session, userId);
             foreach (var (item, category) in used)
             {
-                if (_tables.Item(item).ShopType != category || !player.Owns(item))
+                if (_tables.Item(item).SHOPTYPE != category || !player.Owns(item))
                 {
                     throw new GameRuleException(Error.Type.CheatDetected, "The run used an item the player does not own.");
                 }

@@ -1,5 +1,4 @@
 using Tovik.Server.Storage;
-using Tovik.Server.Tables;
 
 namespace Tovik.Server.Rules;
 
@@ -43,7 +42,7 @@ public sealed class ShopRules(IGameStore store, GameTables tables)
                 throw new GameRuleException(Error.Type.CheatDetected, "The item is not owned.");
             }
 
-            switch (tables.Item(id).ShopType)
+            switch (tables.Item(id).SHOPTYPE)
             {
                 case ShopType.Weapon:
                     player.CurrentWeapon = id;

@@ -43,7 +43,7 @@ public class LevelDesignCheckTests : RunTest
     /// <summary>Plays one wave made of exactly one design; returns what went wrong, or null.</summary>
     private string? Play(StaticWaveData row, level group, int index, StaticLevelData[] levelRows)
     {
-        var waves = Enumerable.Range(1, WaveSettings.TopWave).Select(w => new StaticWaveData
+        var waves = Enumerable.Range(1, StaticWave.LastDesignedWave).Select(w => new StaticWaveData
         {
             Wave = w,
             Maxset = 1,

@@ -40,6 +40,73 @@ public class PopupGameOverTests : RunTest
         Assert.Equal(19, stored.TotalSkeet);
     }
 
+    [Theory]
+    [InlineData(0, 120, true, null)]
+    [InlineData(0, 0, false, null)]
+    [InlineData(2505, 0, false, "Game/CheatDetected")]
+    [InlineData(9001, 0, false, "NoConnection")]
+    public void A_signed_in_settlement_sends_the_run_and_takes_the_servers_figures(int error, int coins, bool offer, string? info)
+    {
+        Boot();
+        var user = DataSelf.Instance!.User;
+        user.UserId = "ann@example.com";
+        user.TovikCoin = 40;
+        user.TotalSkeet = 12;
+        var popup = Screen.PopupGameOver;
+        CalculateRequestData? sent = null;
+        string? shown = null;
+        popup.IsPlatformLogin = () => true;
+        popup.PostCalculateGame = (_, run) => sent = run;
+        popup.ShowInfo = key => shown = key;
+
+        popup.Show(4, 1200, 9, 1);
+        Assert.False(popup.IsPopupActive, "the popup waits for the server's verdict");
+        Assert.Equal(
+            ("ann@example.com", 4, 1200, 1, 9, "Weapon1", "Character1", "Crosshair1"),
+            (sent!.UserId, sent.Wave, sent.Score, sent.TotalBomb, sent.TotalSkeet, sent.WeaponUsed, sent.CharacterUsed, sent.CrosshairUsed));
+
+        popup.OnCalculateResult(new CalculateReturnData
+        {
+            Error = error, TransactionId = 77, TovikCoin = coins, UserTovikCoin = 40 + coins, UserHighScore = 1200, UserTotalSkeet = 21, UserTotalBomb = 1,
+        });
+
+        Assert.True(popup.IsPopupActive);
+        Assert.Equal(offer, popup.IsOffering);
+        Assert.Equal(info, shown);
+        Assert.Equal(coins, popup.Settlement.Coin);
+        Assert.Equal(error == 2505 ? 0 : 1200, popup.Settlement.Score);
+        Assert.Equal(error == 0 ? (40 + coins, 21L) : (40, 12L), (user.TovikCoin, user.TotalSkeet));
+        Assert.Equal(user.TovikCoin, Manager.Instance!.PlayerPref.LoadTable<UserData>()!.TovikCoin);
+    }
+
+    [Fact]
+    public void A_signed_in_doubling_names_the_settlement_by_its_low_32_bits_and_takes_the_servers_coins()
+    {
+        Boot();
+        var user = DataSelf.Instance!.User;
+        var popup = Screen.PopupGameOver;
+        TransactionRequestData? sent = null;
+        popup.IsPlatformLogin = () => true;
+        popup.PostCalculateGame = (_, _) => { };
+        popup.PostDoubleCoin = (_, request) => sent = request;
+        popup.ShowRewardedVideo = (reward, close) =>
+        {
+            reward();
+            close();
+        };
+        popup.Show(2, 1000, 10, 0);
+        popup.OnCalculateResult(new CalculateReturnData { TransactionId = 4294967298, TovikCoin = 100, UserTovikCoin = 100, UserHighScore = 1000 });
+        Assert.True(popup.IsOffering);
+
+        popup.DoubleCoin();
+        Assert.Equal(2, sent!.TransactionId);
+        Assert.False(popup.IsDoubleRewards, "nothing is doubled before the server confirms");
+
+        popup.OnDoubleCoinResult(new TransactionReturnData { AddedCoin = 200, UserTovikCoin = 200 });
+        Assert.True(popup.IsDoubleRewards);
+        Assert.Equal((200, 200), (popup.Settlement.Coin, user.TovikCoin));
+    }
+
     [Fact]
     public void A_played_run_ends_in_the_popup_counting_up_and_retry_starts_afresh()
     {

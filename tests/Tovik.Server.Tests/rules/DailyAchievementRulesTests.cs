@@ -1,6 +1,5 @@
 using Tovik.Server.Rules;
 using Tovik.Server.Storage;
-using Tovik.Server.Tables;
 using Tovik.Server.Tests.Support;
 
 namespace Tovik.Server.Tests.Rules;

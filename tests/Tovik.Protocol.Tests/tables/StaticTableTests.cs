@@ -1,4 +1,4 @@
-namespace Tovik.Tests.Data;
+namespace Tovik.Protocol.Tests.Tables;
 
 public class StaticTableTests
 {
