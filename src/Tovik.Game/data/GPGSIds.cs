@@ -12,17 +12,17 @@ public static class GPGSIds
 {
     private const int IdLength = 18;
 
-    public static string achievement_rich_people => Id("GPGS_ACHIEVEMENT_RICH_PEOPLE", "TvkPelloriaAch0001");
+    public static string achievement_rich_people => Id(SharedSettings.AchievementRichPeople);
 
-    public static string achievement_expert_player => Id("GPGS_ACHIEVEMENT_EXPERT_PLAYER", "TvkPelloriaAch0002");
+    public static string achievement_expert_player => Id(SharedSettings.AchievementExpertPlayer);
 
-    public static string achievement_eagles_eye => Id("GPGS_ACHIEVEMENT_EAGLES_EYE", "TvkPelloriaAch0003");
+    public static string achievement_eagles_eye => Id(SharedSettings.AchievementEaglesEye);
 
-    public static string leaderboard_highscore => Id("GPGS_LEADERBOARD_HIGHSCORE", "TvkPelloriaLdb0001");
+    public static string leaderboard_highscore => Id(SharedSettings.LeaderboardHighscore);
 
-    public static string achievement_clumsy => Id("GPGS_ACHIEVEMENT_CLUMSY", "TvkPelloriaAch0004");
+    public static string achievement_clumsy => Id(SharedSettings.AchievementClumsy);
 
-    public static string achievement_gun_master => Id("GPGS_ACHIEVEMENT_GUN_MASTER", "TvkPelloriaAch0005");
+    public static string achievement_gun_master => Id(SharedSettings.AchievementGunMaster);
 
     /// <summary>Reads every identifier, so a malformed one stops the start.</summary>
     /// <exception cref="SettingException">An identifier is not 18 letters or digits.</exception>
@@ -32,11 +32,11 @@ public static class GPGSIds
             + leaderboard_highscore + achievement_clumsy + achievement_gun_master;
     }
 
-    private static string Id(string name, string shipped)
+    private static string Id(SharedSetting setting)
     {
-        var value = GameSettings.Get(name, shipped);
+        var value = GameSettings.Get(setting.Name, setting.Shipped);
         return value.Length == IdLength && value.All(char.IsAsciiLetterOrDigit)
             ? value
-            : throw new SettingException($"The setting {name} is '{value}', which is not an identifier of {IdLength} letters or digits.");
+            : throw new SettingException($"The setting {setting.Name} is '{value}', which is not an identifier of {IdLength} letters or digits.");
     }
 }

@@ -9,10 +9,10 @@ namespace Tovik;
 public static class Secrets
 {
     public const string GameSecretName = "GAME_SECRET";
-    public const string ServerKeySecretName = "SERVER_KEY_SECRET";
+    public static readonly string ServerKeySecretName = SharedSettings.ServerKeySecret.Name;
 
     internal const string ShippedGameSecret = "b3f1c0d9a7e64f28915c0e7ad2b64f3c";
-    internal const string ShippedServerKeySecret = "0f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0a1";
+    internal static readonly string ShippedServerKeySecret = SharedSettings.ServerKeySecret.Shipped;
 
     /// <summary>Pass phrase of the stored tables: 32 lower-case hex digits, used as text, not decoded.</summary>
     /// <exception cref="SettingException">The setting is not of that form.</exception>

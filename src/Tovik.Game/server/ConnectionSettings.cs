@@ -57,19 +57,21 @@ public static class ConnectionSettings
         }
     }
 
-    public static string GameId => GameSettings.Get("GAME_ID", "pelloria");
+    public static string GameId => Get(SharedSettings.GameId);
 
-    public static string AuthUsername => GameSettings.Get("AUTH_USERNAME", "GameManager");
+    public static string AuthUsername => Get(SharedSettings.AuthUsername);
 
-    public static string AuthPassword => GameSettings.Get("AUTH_PASSWORD", "Kq!7wZ2#rT9pLx4$vB");
+    public static string AuthPassword => Get(SharedSettings.AuthPassword);
 
-    public static string ContentUsername => GameSettings.Get("AUTH_MERU_USERNAME", "Tovikgames");
+    public static string ContentUsername => Get(SharedSettings.ContentUsername);
 
-    public static string ContentPassword => GameSettings.Get("AUTH_MERU_PASSWORD", "lorw7750");
+    public static string ContentPassword => Get(SharedSettings.ContentPassword);
 
     /// <summary>The publisher's web domain the content endpoint is asked for.</summary>
     public static string AppId => GameSettings.Get("CONTENT_APP_ID", "tovikgames.com");
 
     /// <summary>Reads every setting once, so a bad one stops the start with a clear line.</summary>
     public static void Check() => _ = ServerBase;
+
+    private static string Get(SharedSetting setting) => GameSettings.Get(setting.Name, setting.Shipped);
 }

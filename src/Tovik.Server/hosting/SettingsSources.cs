@@ -3,7 +3,8 @@ using Microsoft.Extensions.Configuration;
 namespace Tovik.Server.Hosting;
 
 /// <summary>
-/// Layers the settings: shipped defaults (compiled in, so an embedding host needs no file),
+/// Layers the settings: the values shared with the game, the server's shipped defaults (both
+/// compiled in, so an embedding host needs no file),
 /// then <c>appsettings.json</c> beside the executable, <c>TOVIK_</c> environment variables,
 /// the command line and finally the host's own values.
 /// </summary>
@@ -19,6 +20,7 @@ public static class SettingsSources
     {
         var defaults = typeof(SettingsSources).Assembly.GetManifestResourceStream("Tovik.Server.appsettings.json")
             ?? throw new InvalidOperationException("The shipped settings are missing from the server assembly.");
+        builder.AddInMemoryCollection(SharedSettings.All.Select(s => KeyValuePair.Create(s.Name, (string?)s.Shipped)));
         builder.AddJsonStream(defaults);
         if (options.ReadEnvironment)
         {

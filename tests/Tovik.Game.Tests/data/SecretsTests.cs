@@ -29,7 +29,7 @@ public class SecretsTests : GameTest
     [Theory]
     [InlineData(Secrets.GameSecretName, "B3F1C0D9A7E64F28915C0E7AD2B64F3C")]
     [InlineData(Secrets.GameSecretName, "b3f1c0d9")]
-    [InlineData(Secrets.ServerKeySecretName, "0f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0zz")]
+    [InlineData("SERVER_KEY_SECRET", "0f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0zz")]
     [InlineData("GPGS_LEADERBOARD_HIGHSCORE", "short")]
     public void A_malformed_setting_stops_the_start_and_only_ids_are_echoed(string name, string value)
     {
