@@ -14,6 +14,8 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
 
     internal FrameSynchronizationContext(EngineRuntime runtime) => _runtime = runtime;
 
+    internal EngineRuntime Runtime => _runtime;
+
     public int Pending
     {
         get

@@ -3,13 +3,21 @@ namespace Tovik.Engine.Hosting;
 /// <summary>
 /// Everything one run of the engine owns. A host creates it, calls <see cref="RunFrame"/> once per frame on
 /// its frame thread and disposes it; the static services (Time, Input, Log, Store, ...) read the current one.
+/// Several runtimes can live in one process: "current" belongs to the calling flow of execution (it follows
+/// awaits and work started from a frame onto other threads), never to the whole process.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    private readonly Dictionary<Type, IEngineModule> _modules = [];
+    private static readonly AsyncLocal<EngineRuntime?> _current = new();
+
+    private readonly Lock _modulesGate = new();
     private readonly List<Exception> _errors = [];
     private readonly int _frameThread;
+    private readonly EngineRuntime? _outerRuntime;
     private readonly SynchronizationContext? _outerContext;
+
+    // Replaced, never changed in place, so other threads may read it while the frame thread attaches a module.
+    private Dictionary<Type, IEngineModule> _modules = [];
     private KeyValueStore? _store;
     private bool _disposed;
 
@@ -32,17 +40,15 @@ public sealed class EngineRuntime : IDisposable
         Application = new ApplicationState(this, options);
         Loop = new FrameLoop(this);
 
-        Current?.Detach();
-        Current = this;
+        // The creator's flow works with the new runtime from here on, until it is disposed.
+        _outerRuntime = _current.Value;
         _outerContext = SynchronizationContext.Current;
+        _current.Value = this;
         SynchronizationContext.SetSynchronizationContext(Context);
-        Started?.Invoke(this);
     }
 
-    /// <summary>Raised whenever a new runtime becomes current, so static caches of the game can start afresh.</summary>
-    public static event Action<EngineRuntime>? Started;
-
-    public static EngineRuntime? Current { get; private set; }
+    /// <summary>The runtime of the calling flow: the one whose frame is running, or the one last created or entered here.</summary>
+    public static EngineRuntime? Current => _current.Value;
 
     public EngineOptions Options { get; }
 
@@ -82,7 +88,7 @@ public sealed class EngineRuntime : IDisposable
 
     public int RunningRoutines => Routines.RunningCount;
 
-    /// <summary>The module of type T, attached on first use.</summary>
+    /// <summary>The module of type T, attached on first use; safe to ask from any thread.</summary>
     public T Module<T>()
         where T : class, IEngineModule, new()
     {
@@ -91,10 +97,31 @@ public sealed class EngineRuntime : IDisposable
             return (T)existing;
         }
 
-        var module = new T();
-        _modules[typeof(T)] = module;
-        module.Attach(this);
-        return module;
+        lock (_modulesGate)
+        {
+            if (_modules.TryGetValue(typeof(T), out existing))
+            {
+                return (T)existing;
+            }
+
+            var module = new T();
+            _modules = new Dictionary<Type, IEngineModule>(_modules) { [typeof(T)] = module };
+            module.Attach(this);
+            return module;
+        }
+    }
+
+    /// <summary>
+    /// Makes this runtime current on the calling flow and its synchronization context the thread's, until the
+    /// scope is disposed: how a test or tool that holds two engines talks to one of them between frames.
+    /// </summary>
+    public RuntimeScope Enter()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var scope = new RuntimeScope(_current.Value, SynchronizationContext.Current);
+        _current.Value = this;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        return scope;
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds; <paramref name="realTimeSinceStartup"/> is the host's real clock.</summary>
@@ -106,7 +133,17 @@ public sealed class EngineRuntime : IDisposable
             return;
         }
 
-        Loop.Run(deltaTime, realTimeSinceStartup);
+        // With one runtime in the process it is current already, and setting it again costs nothing.
+        var outer = _current.Value;
+        _current.Value = this;
+        try
+        {
+            Loop.Run(deltaTime, realTimeSinceStartup);
+        }
+        finally
+        {
+            _current.Value = outer;
+        }
     }
 
     public List<Exception> TakeErrors()
@@ -124,15 +161,9 @@ public sealed class EngineRuntime : IDisposable
             return;
         }
 
-        var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Context);
-        try
+        using (Enter())
         {
             Application.RunQuit();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(outer);
         }
 
         foreach (var module in _modules.Values)
@@ -141,18 +172,24 @@ public sealed class EngineRuntime : IDisposable
         }
 
         _disposed = true;
-        if (ReferenceEquals(Current, this))
+
+        // Hand the creator's flow and thread back to what they had before, passing over runtimes gone meanwhile.
+        if (ReferenceEquals(_current.Value, this))
         {
-            Current = null;
-            if (ReferenceEquals(SynchronizationContext.Current, Context))
-            {
-                SynchronizationContext.SetSynchronizationContext(_outerContext);
-            }
+            _current.Value = LiveOuterRuntime();
+        }
+
+        if (ReferenceEquals(SynchronizationContext.Current, Context))
+        {
+            SynchronizationContext.SetSynchronizationContext(LiveOuterContext());
         }
     }
 
-    internal static EngineRuntime Require() =>
-        Current ?? throw new InvalidOperationException("No engine is running: create a host (the headless host or the desktop host) first.");
+    /// <summary>The current runtime; throws when none is running on the calling flow.</summary>
+    public static EngineRuntime Require() =>
+        Current ?? throw new InvalidOperationException("No engine is running here: create a host (the headless host or the desktop host) first, or enter its runtime.");
+
+    internal static void Restore(EngineRuntime? runtime) => _current.Value = runtime;
 
     internal void ReportError(string where, Exception error)
     {
@@ -163,7 +200,27 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private void Detach() => Current = null;
+    private EngineRuntime? LiveOuterRuntime()
+    {
+        var outer = _outerRuntime;
+        while (outer is { _disposed: true })
+        {
+            outer = outer._outerRuntime;
+        }
+
+        return outer;
+    }
+
+    private SynchronizationContext? LiveOuterContext()
+    {
+        var outer = _outerContext;
+        while (outer is FrameSynchronizationContext { Runtime._disposed: true } frame)
+        {
+            outer = frame.Runtime._outerContext;
+        }
+
+        return outer;
+    }
 
     private KeyValueStore OpenStore()
     {

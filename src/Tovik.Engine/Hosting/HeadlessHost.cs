@@ -50,6 +50,9 @@ public sealed class HeadlessHost : IDisposable
 
     public RecordingUrlOpener Urls { get; }
 
+    /// <summary>Talks to this host's engine between frames when the calling flow holds more than one (see <see cref="EngineRuntime.Enter"/>).</summary>
+    public RuntimeScope Enter() => Runtime.Enter();
+
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (fewer if the game quits).</summary>
     public void Step(int frames = 1, float dt = 1f / 60f)
     {

@@ -4,29 +4,21 @@ namespace Tovik;
 
 /// <summary>
 /// Hands out the one instance of <typeparamref name="T"/>: the one already in a loaded scene, or a new
-/// persistent object made for it. The instance survives scene changes.
+/// persistent object made for it. The instance survives scene changes; each engine runtime has its own.
 /// </summary>
 public abstract class Singleton<T> : Singleton
     where T : Singleton<T>, new()
 {
     private const string Tag = "Singleton";
 
-    private static T? _instance;
-
     private readonly bool _persistent;
-
-    static Singleton() => GameStatics.Register(() =>
-    {
-        lock (Lock)
-        {
-            _instance = null;
-        }
-    });
 
     protected Singleton() => _persistent = true;
 
-    /// <summary>Guards the lookup; each concrete type has its own.</summary>
-    protected static readonly object Lock = new();
+    /// <summary>Guards the lookup; each concrete type has its own in each runtime.</summary>
+    protected static object Lock => Slot.Lock;
+
+    private static SingletonSlot Slot => GameRuntimeState.Current.SlotOf(typeof(T));
 
     /// <summary>The instance, found or created on first use; null while the application quits.</summary>
     public static T? Instance => GetInstance();
@@ -39,11 +31,12 @@ public abstract class Singleton<T> : Singleton
             return null;
         }
 
-        lock (Lock)
+        var slot = Slot;
+        lock (slot.Lock)
         {
-            if (_instance != null)
+            if (slot.Instance is T cached)
             {
-                return _instance;
+                return cached;
             }
 
             var found = SceneObject.FindAll<T>();
@@ -51,8 +44,9 @@ public abstract class Singleton<T> : Singleton
             {
                 Log.Info($"[{Tag}<{typeof(T)}>] An instance is needed in the scene and no existing instances were found, so a new instance will be created.");
                 var holder = new SceneObject($"({Tag}){typeof(T).FullName}");
-                _instance = holder.AddComponent<T>();
-                return _instance;
+                var created = holder.AddComponent<T>();
+                slot.Instance = created;
+                return created;
             }
 
             if (found.Count > 1)
@@ -64,8 +58,8 @@ public abstract class Singleton<T> : Singleton
                 }
             }
 
-            _instance = found[0];
-            return _instance;
+            slot.Instance = found[0];
+            return found[0];
         }
     }
 

@@ -11,10 +11,8 @@ internal class WorkerManager : Component
     private readonly Lock _gate = new();
     private Queue<Action> _jobs = new();
 
-    static WorkerManager() => GameStatics.Register(() => Worker = null);
-
-    /// <summary>The most recently created worker.</summary>
-    public static WorkerManager? Worker { get; private set; }
+    /// <summary>The most recently created worker of the running engine; readable from any thread that work of a frame started.</summary>
+    public static WorkerManager? Worker => GameRuntimeState.Find()?.Worker;
 
     /// <summary>Queues a job; safe from any thread.</summary>
     public void AddJob(Action newJob)
@@ -28,7 +26,7 @@ internal class WorkerManager : Component
 
     protected override void Awake()
     {
-        Worker = this;
+        GameRuntimeState.Current.Worker = this;
         _jobs = new Queue<Action>();
     }
 

@@ -14,9 +14,6 @@ public class Localization : Component
     private TermTable? _terms;
     private string _currentLanguage = nameof(SystemLanguage.English);
 
-    // Shared code translates through the live localization of the current engine run only.
-    static Localization() => GameStatics.Register(() => TermLookup.Source = null);
-
     /// <summary>Raised after the current language has changed and the texts on show were refreshed.</summary>
     public event Action<string>? LanguageChanged;
 

@@ -16,8 +16,12 @@ public static class ServicesAvailability
     public const int ServiceUpdateRequired = 2;
     public const int ServiceDisabled = 3;
 
-    /// <summary>Asks the games-services layer for its status; null leaves the answer to the setting.</summary>
-    public static Func<int>? Probe { get; set; }
+    /// <summary>Asks the games-services layer of the running engine for its status; null leaves the answer to the setting.</summary>
+    public static Func<int>? Probe
+    {
+        get => GameRuntimeState.Find()?.ServicesProbe;
+        set => GameRuntimeState.Current.ServicesProbe = value;
+    }
 
     /// <summary>The current status code.</summary>
     /// <exception cref="SettingException">The setting is not a whole number.</exception>

@@ -8,8 +8,12 @@ namespace Tovik;
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>The host's settings (settings files, environment, command line), for the game's own options.</summary>
-    public static Settings Settings { get; private set; } = Settings.Empty;
+    /// <summary>The host's settings (settings files, environment, command line), for the game's own options; each engine has its own.</summary>
+    public static Settings Settings
+    {
+        get => GameRuntimeState.Find()?.Settings ?? Settings.Empty;
+        private set => GameRuntimeState.Current.Settings = value;
+    }
 
     /// <summary>Registers the data assets, templates and scenes with the running engine.</summary>
     public static void Register(Settings? settings = null)

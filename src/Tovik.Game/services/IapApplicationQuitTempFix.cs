@@ -8,9 +8,12 @@ namespace Tovik;
 /// </summary>
 public sealed class IapApplicationQuitTempFix : Component
 {
-    static IapApplicationQuitTempFix() => GameStatics.Register(() => Instance = null);
-
-    public static IapApplicationQuitTempFix? Instance { get; private set; }
+    /// <summary>The instance of the running engine.</summary>
+    public static IapApplicationQuitTempFix? Instance
+    {
+        get => GameRuntimeState.Find()?.IapFix;
+        private set => GameRuntimeState.Current.IapFix = value;
+    }
 
     protected override void Awake()
     {

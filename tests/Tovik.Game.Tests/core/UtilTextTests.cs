@@ -26,25 +26,18 @@ public class UtilTextTests
     [InlineData(120, "2 Game/Minutes")]
     [InlineData(7199, "119 Game/Minutes")]
     [InlineData(7200, "2 Game/Hours")]
-    public void FormatTimeUnit_picks_the_unit_at_its_boundary(int seconds, string expected)
-    {
-        TermLookup.Source = null;
+    public void FormatTimeUnit_picks_the_unit_at_its_boundary(int seconds, string expected) =>
         Assert.Equal(expected, UtilText.FormatTimeUnit(seconds));
-    }
 
     [Fact]
     public void FormatTimeUnit_translates_the_unit_word()
     {
+        // The translation belongs to a running engine, so this one test starts one.
+        using var host = new Tovik.Engine.Hosting.HeadlessHost();
         TermLookup.Source = term => term == "Game/Minutes" ? "Minuten" : null;
-        try
-        {
-            Assert.Equal("3 Minuten", UtilText.FormatTimeUnit(180));
-            Assert.Equal("5 Game/Seconds", UtilText.FormatTimeUnit(5));
-        }
-        finally
-        {
-            TermLookup.Source = null;
-        }
+
+        Assert.Equal("3 Minuten", UtilText.FormatTimeUnit(180));
+        Assert.Equal("5 Game/Seconds", UtilText.FormatTimeUnit(5));
     }
 
     [Theory]

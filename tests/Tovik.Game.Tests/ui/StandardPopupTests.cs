@@ -87,16 +87,9 @@ public class StandardPopupTests : PopupTest
     public void The_test_panel_is_built_only_when_the_setting_asks_for_it(string? setting, bool built)
     {
         GameSettings.Source = name => name == UnitTestPanel.Setting ? setting : null;
-        try
-        {
-            var parent = new SceneObject("Screen", rect: true);
-            Assert.Equal(built, UnitTestPanelBuilder.BuildIfEnabled(parent.Transform) != null);
-            Host.Step(10);
-        }
-        finally
-        {
-            GameSettings.Source = null;
-        }
+        var parent = new SceneObject("Screen", rect: true);
+        Assert.Equal(built, UnitTestPanelBuilder.BuildIfEnabled(parent.Transform) != null);
+        Host.Step(10);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Tovik.Engine.UI;
 namespace Tovik;
 
 /// <summary>
-/// The base of every modal dialog. The process-wide stack records the open popups, newest on
+/// The base of every modal dialog. The runtime's stack records the open popups, newest on
 /// top, and decides who gets the back key: only the top popup reacts, and screens react only
 /// while the stack is empty and no popup is between its show or hide and its animation's end.
 /// </summary>
@@ -17,16 +17,7 @@ public class PopupBase : Component, IAnimationEventReceiver
     /// <summary>The clip event that marks the end of a show or hide animation.</summary>
     public const string SyncEvent = "Sync";
 
-    private static Stack<PopupBase>? _popupStack;
-
     private bool _awaitingSync;
-
-    // The stack lives for the process; a fresh engine host starts with it empty.
-    static PopupBase() => GameStatics.Register(() =>
-    {
-        _popupStack = null;
-        AlredyTriggerClose = false;
-    });
 
     /// <summary>Drives the show and hide animations through the integer parameter "Event".</summary>
     public Animator? Animator;
@@ -46,11 +37,15 @@ public class PopupBase : Component, IAnimationEventReceiver
     /// <summary>Run once at the next sync point, then cleared.</summary>
     public Action? OnSync;
 
-    /// <summary>The open popups, newest on top, shared by every popup for the life of the process.</summary>
-    public static Stack<PopupBase> PopupStack => _popupStack ??= new Stack<PopupBase>();
+    /// <summary>The open popups, newest on top, shared by every popup of the running engine.</summary>
+    public static Stack<PopupBase> PopupStack => GameRuntimeState.Current.Popups;
 
     /// <summary>True from a popup's show or hide until its animation reaches the sync point; the back key is ignored meanwhile.</summary>
-    public static bool AlredyTriggerClose { get; set; }
+    public static bool AlredyTriggerClose
+    {
+        get => GameRuntimeState.Current.AlredyTriggerClose;
+        set => GameRuntimeState.Current.AlredyTriggerClose = value;
+    }
 
     /// <summary>Whether this popup is shown (its "Event" parameter is 1).</summary>
     public bool IsPopupActive => Animator != null && Animator.GetInteger(EventParameter) == 1;

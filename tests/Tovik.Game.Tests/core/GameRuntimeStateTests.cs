@@ -1,0 +1,60 @@
+using Tovik.Engine;
+using Tovik.Engine.Hosting;
+
+namespace Tovik.Tests.Core;
+
+public class GameRuntimeStateTests
+{
+    [Fact]
+    public void Two_engines_in_one_process_keep_their_own_singletons_screen_and_popup_stack()
+    {
+        using var first = Boot();
+        using var second = Boot();
+        var (firstManager, firstScreen, firstWorker) = In(first, () => (Manager.Instance!, ScreenBase.GetInstance()!, WorkerManager.Worker!));
+        var (secondManager, secondScreen, secondWorker) = In(second, () => (Manager.Instance!, ScreenBase.GetInstance()!, WorkerManager.Worker!));
+
+        Assert.NotSame(firstManager, secondManager);
+        Assert.NotSame(firstScreen, secondScreen);
+        Assert.NotSame(firstWorker, secondWorker);
+        Assert.NotSame(In(first, () => DataStatic.Instance), In(second, () => DataStatic.Instance));
+
+        In(first, () => Manager.Instance!.Popup.Info.SetTermText("NoConnection").Show());
+        first.Step(60);
+        second.Step(60);
+        Assert.Equal(1, In(first, () => PopupBase.PopupStack.Count));
+        Assert.Equal(0, In(second, () => PopupBase.PopupStack.Count));
+
+        // Quitting one engine leaves the other's singletons in place.
+        In(second, Application.Quit);
+        second.Step();
+        Assert.True(In(second, () => Singleton.Quitting && Manager.Instance is null));
+        Assert.False(In(first, () => Singleton.Quitting));
+        Assert.Same(firstManager, In(first, () => Manager.Instance));
+        Assert.Same(firstScreen, In(first, ScreenBase.GetInstance));
+    }
+
+    private static HeadlessHost Boot()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { AssetsDir = GameTest.AssetsDir });
+        GameBootstrap.Register();
+        GameBootstrap.Start();
+        Assert.True(host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000), "The game screen never came up.");
+        return host;
+    }
+
+    private static T In<T>(HeadlessHost host, Func<T> read)
+    {
+        using (host.Enter())
+        {
+            return read();
+        }
+    }
+
+    private static void In(HeadlessHost host, Action act)
+    {
+        using (host.Enter())
+        {
+            act();
+        }
+    }
+}
