@@ -21,11 +21,13 @@ public sealed class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly IGameStore _store;
+    private readonly SessionPurge _purge;
 
-    private GameServer(WebApplication app, IGameStore store, ServerSettings settings, IReadOnlyList<Uri> addresses)
+    private GameServer(WebApplication app, IGameStore store, SessionPurge purge, ServerSettings settings, IReadOnlyList<Uri> addresses)
     {
         _app = app;
         _store = store;
+        _purge = purge;
         Settings = settings;
         Addresses = addresses;
     }
@@ -64,11 +66,12 @@ public sealed class GameServer : IAsyncDisposable
 
         var store = options.StoreFactory?.Invoke(settings.DatabasePath) ?? new SqliteGameStore(settings.DatabasePath);
         WebApplication? app = null;
+        SessionRules sessions;
         try
         {
             await store.InitializeAsync(cancellationToken);
             app = builder.Build();
-            MapEndpoints(app, settings, tables, policy, store, options.Clock);
+            sessions = MapEndpoints(app, settings, tables, policy, store, options.Clock);
             await app.StartAsync(cancellationToken);
         }
         catch
@@ -85,7 +88,8 @@ public sealed class GameServer : IAsyncDisposable
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
             .Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal)))
             .ToList();
-        return new GameServer(app, store, settings, addresses);
+        var purge = new SessionPurge(sessions, settings.SessionPurgeInterval, app.Services.GetRequiredService<ILogger<SessionPurge>>());
+        return new GameServer(app, store, purge, settings, addresses);
     }
 
     private static GameTables LoadTables(string dir)
@@ -107,20 +111,23 @@ public sealed class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await _purge.DisposeAsync();
         await _app.DisposeAsync();
         await _store.DisposeAsync();
     }
 
-    private static void MapEndpoints(WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, TimeProvider clock)
+    /// <summary>Maps every endpoint; answers the session rules for the purge.</summary>
+    private static SessionRules MapEndpoints(WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, TimeProvider clock)
     {
         var idTokenKey = settings.IdTokenKey ?? SigningKeyFile.LoadOrCreate(Path.Combine(settings.DataDir, "id-token.key"));
         var idTokens = new IdTokens(idTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
         var daily = new DailyAchievementRules(store, tables, clock);
+        var sessions = new SessionRules(store, idTokens, idTokenKey, clock, settings.SessionLifetime, settings.RefreshWindow);
         var game = new GameRequestHandler(
             new BasicCredentials(settings.AuthUsername, settings.AuthPassword),
             settings.GameId,
             settings.EnvelopeKey,
-            new SessionRules(store, idTokens, clock, settings.SessionLifetime, settings.RefreshWindow),
+            sessions,
             new ProfileRules(store),
             new SettlementRules(store, tables, daily, clock, settings.DoubleCoinWindow),
             daily,
@@ -139,5 +146,6 @@ public sealed class GameServer : IAsyncDisposable
         app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
         app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));
         app.MapGet("/healthz", (HttpContext c) => JsonText.WriteAsync(c, StatusCodes.Status200OK, new JObject { ["status"] = "ok" }));
+        return sessions;
     }
 }

@@ -27,6 +27,9 @@ public sealed class ServerSettings
     public required TimeSpan SessionLifetime { get; init; }
     public required TimeSpan RefreshWindow { get; init; }
     public required TimeSpan DoubleCoinWindow { get; init; }
+
+    /// <summary>How often sessions past their renewal window are forgotten.</summary>
+    public required TimeSpan SessionPurgeInterval { get; init; }
     public required string TablesDir { get; init; }
     public required string PrivacyPolicyFile { get; init; }
     public required string PrivacyPolicyName { get; init; }
@@ -113,6 +116,9 @@ public sealed class ServerSettings
             SessionLifetime = Span("SESSION_TOKEN_HOURS", TimeSpan.FromHours),
             RefreshWindow = Span("REFRESH_WINDOW_DAYS", TimeSpan.FromDays),
             DoubleCoinWindow = Span("DOUBLE_COIN_MINUTES", TimeSpan.FromMinutes),
+            SessionPurgeInterval = Span("SESSION_PURGE_MINUTES", TimeSpan.FromMinutes) is { TotalDays: <= 7 } purge
+                ? purge
+                : throw Bad("SESSION_PURGE_MINUTES", "must be a week or less"),
             TablesDir = Path.GetFullPath(Text("TABLES_DIR"), baseDir),
             PrivacyPolicyFile = Path.GetFullPath(Text("PRIVACY_POLICY_FILE"), baseDir),
             PrivacyPolicyName = Text("PRIVACY_POLICY_NAME"),

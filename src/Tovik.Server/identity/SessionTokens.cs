@@ -8,5 +8,12 @@ public static class SessionTokens
 {
     public static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
 
+    /// <summary>
+    /// The token that replaces <paramref name="token"/> at its renewal: derived with a server key,
+    /// so a second renewal racing the first answers the same token while the store keeps no token itself.
+    /// </summary>
+    public static string Successor(string token, byte[] key) =>
+        Convert.ToHexStringLower(HMACSHA256.HashData(key, Encoding.UTF8.GetBytes("session renewal\n" + token)));
+
     public static string HashOf(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }

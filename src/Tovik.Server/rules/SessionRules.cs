@@ -3,9 +3,18 @@ using Tovik.Server.Storage;
 
 namespace Tovik.Server.Rules;
 
-/// <summary>Logging in with a games-services id token, renewing session tokens, and checking them.</summary>
-public sealed class SessionRules(IGameStore store, IdTokens idTokens, TimeProvider clock, TimeSpan lifetime, TimeSpan refreshWindow)
+/// <summary>
+/// Logging in with a games-services id token, renewing session tokens, and checking them. A
+/// renewal replaces its token: the old one stops working and cannot be renewed again, so a
+/// leaked token is not a lasting key; only a renewal racing the first (the game may send two)
+/// gets the same successor.
+/// </summary>
+public sealed class SessionRules(
+    IGameStore store, IdTokens idTokens, byte[] renewalKey, TimeProvider clock, TimeSpan lifetime, TimeSpan refreshWindow)
 {
+    /// <summary>How long after a renewal the same old token still answers its successor.</summary>
+    public static readonly TimeSpan RenewalRace = TimeSpan.FromSeconds(30);
+
     /// <summary>A new session for the id token's user, who must be the connection's user.</summary>
     public Task<TokenReturnData> LoginAsync(string? connectionUserId, TokenRequestData request)
     {
@@ -16,9 +25,9 @@ public sealed class SessionRules(IGameStore store, IdTokens idTokens, TimeProvid
 
         return store.WriteAsync(session =>
         {
-            var now = clock.GetUtcNow();
-            session.DeleteSessionsExpiredBefore(now - refreshWindow);
-            return new TokenReturnData { token = Open(session, email, now) };
+            var token = SessionTokens.NewToken();
+            Open(session, token, email, clock.GetUtcNow());
+            return new TokenReturnData { token = token };
         });
     }
 
@@ -28,14 +37,32 @@ public sealed class SessionRules(IGameStore store, IdTokens idTokens, TimeProvid
         {
             var now = clock.GetUtcNow();
             var old = string.IsNullOrEmpty(request.token) ? null : session.FindSession(SessionTokens.HashOf(request.token));
-            if (old is null || now - old.ExpiresAt >= refreshWindow
+            if (old is null || now - old.ExpiresAt >= refreshWindow || now - old.ReplacedAt > RenewalRace
                 || (!string.IsNullOrEmpty(connectionUserId) && !SameUser(connectionUserId, old.UserId)))
             {
                 throw new GameRuleException(Error.Type.AuthError, "The token cannot be renewed.");
             }
 
-            return new TokenReturnData { token = Open(session, old.UserId, now) };
+            var successor = SessionTokens.Successor(request.token!, renewalKey);
+            if (old.ReplacedAt is null)
+            {
+                session.MarkSessionReplaced(old.TokenHash, now);
+                Open(session, successor, old.UserId, now);
+            }
+            else if (session.FindSession(SessionTokens.HashOf(successor)) is null)
+            {
+                throw new GameRuleException(Error.Type.AuthError, "The token's successor is gone.");
+            }
+
+            return new TokenReturnData { token = successor };
         });
+
+    /// <summary>Forgets sessions past their renewal window and renewed ones past the race.</summary>
+    public Task<int> PurgeAsync(CancellationToken cancellationToken = default)
+    {
+        var now = clock.GetUtcNow();
+        return store.WriteAsync(session => session.PurgeSessions(now - refreshWindow, now - RenewalRace), cancellationToken);
+    }
 
     /// <summary>The user of a live session token that belongs to the connection's user.</summary>
     public async Task<string> AuthenticateAsync(string? connectionUserId, string? token)
@@ -46,7 +73,7 @@ public sealed class SessionRules(IGameStore store, IdTokens idTokens, TimeProvid
         }
 
         var found = await store.ReadAsync(session => session.FindSession(SessionTokens.HashOf(token)));
-        if (found is null || found.ExpiresAt <= clock.GetUtcNow())
+        if (found is null || found.ExpiresAt <= clock.GetUtcNow() || found.ReplacedAt is not null)
         {
             throw new GameRuleException(Error.Type.TokenExpired, "Unknown or expired session token.");
         }
@@ -56,12 +83,8 @@ public sealed class SessionRules(IGameStore store, IdTokens idTokens, TimeProvid
             : throw new GameRuleException(Error.Type.AuthError, "The token belongs to another user.");
     }
 
-    private string Open(IStoreSession session, string userId, DateTimeOffset now)
-    {
-        var token = SessionTokens.NewToken();
+    private void Open(IStoreSession session, string token, string userId, DateTimeOffset now) =>
         session.AddSession(new SessionRecord(SessionTokens.HashOf(token), userId, now, now + lifetime));
-        return token;
-    }
 
     // Accounts are e-mail addresses; the game may hold one in another letter case.
     private static bool SameUser(string? connectionUserId, string userId) =>

@@ -15,8 +15,12 @@ public interface IStoreSession
 
     void AddSession(SessionRecord session);
 
-    /// <summary>Forgets sessions that expired before <paramref name="moment"/>.</summary>
-    void DeleteSessionsExpiredBefore(DateTimeOffset moment);
+    /// <summary>Marks a session as renewed: it no longer authenticates.</summary>
+    void MarkSessionReplaced(string tokenHash, DateTimeOffset at);
+
+    /// <summary>Forgets sessions that expired before <paramref name="expiredBefore"/> or were replaced before <paramref name="replacedBefore"/>.</summary>
+    /// <returns>How many were forgotten.</returns>
+    int PurgeSessions(DateTimeOffset expiredBefore, DateTimeOffset replacedBefore);
 
     /// <summary>Stores a settlement and answers its new id.</summary>
     long AddSettlement(SettlementRecord settlement);

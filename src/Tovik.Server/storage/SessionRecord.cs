@@ -1,4 +1,4 @@
 namespace Tovik.Server.Storage;
 
-/// <summary>An issued session token, kept only as its hash.</summary>
-public sealed record SessionRecord(string TokenHash, string UserId, DateTimeOffset IssuedAt, DateTimeOffset ExpiresAt);
+/// <summary>An issued session token, kept only as its hash; <see cref="ReplacedAt"/> is set once it was renewed.</summary>
+public sealed record SessionRecord(string TokenHash, string UserId, DateTimeOffset IssuedAt, DateTimeOffset ExpiresAt, DateTimeOffset? ReplacedAt = null);

@@ -73,6 +73,10 @@ public sealed class SqliteGameStore : IGameStore
             PRIMARY KEY (leaderboard_id, email));
         CREATE INDEX gs_scores_rank ON gs_scores(leaderboard_id, score DESC, updated_at);
         """,
+        """
+        ALTER TABLE sessions ADD COLUMN replaced_at INTEGER;
+        CREATE INDEX sessions_replaced ON sessions(replaced_at) WHERE replaced_at IS NOT NULL;
+        """,
     ];
 
     private readonly string _connectionString;

@@ -100,19 +100,30 @@ internal sealed class SqliteStoreSession(
 
     public SessionRecord? FindSession(string tokenHash)
     {
-        using var reader = Query("SELECT user_id, issued_at, expires_at FROM sessions WHERE token_hash = $h", ("$h", tokenHash));
+        using var reader = Query("SELECT user_id, issued_at, expires_at, replaced_at FROM sessions WHERE token_hash = $h", ("$h", tokenHash));
         return reader.Read()
-            ? new SessionRecord(tokenHash, reader.GetString(0), FromMs(reader.GetInt64(1)), FromMs(reader.GetInt64(2)))
+            ? new SessionRecord(
+                tokenHash, reader.GetString(0), FromMs(reader.GetInt64(1)), FromMs(reader.GetInt64(2)), reader.IsDBNull(3) ? null : FromMs(reader.GetInt64(3)))
             : null;
     }
 
     public void AddSession(SessionRecord session) =>
         Execute(
-            "INSERT INTO sessions (token_hash, user_id, issued_at, expires_at) VALUES ($h, $u, $i, $e)",
-            ("$h", session.TokenHash), ("$u", session.UserId), ("$i", Ms(session.IssuedAt)), ("$e", Ms(session.ExpiresAt)));
+            "INSERT INTO sessions (token_hash, user_id, issued_at, expires_at, replaced_at) VALUES ($h, $u, $i, $e, $r)",
+            ("$h", session.TokenHash), ("$u", session.UserId), ("$i", Ms(session.IssuedAt)), ("$e", Ms(session.ExpiresAt)),
+            ("$r", session.ReplacedAt is { } at ? Ms(at) : null));
 
-    public void DeleteSessionsExpiredBefore(DateTimeOffset moment) =>
-        Execute("DELETE FROM sessions WHERE expires_at < $m", ("$m", Ms(moment)));
+    public void MarkSessionReplaced(string tokenHash, DateTimeOffset at) =>
+        Execute("UPDATE sessions SET replaced_at = $r WHERE token_hash = $h", ("$h", tokenHash), ("$r", Ms(at)));
+
+    public int PurgeSessions(DateTimeOffset expiredBefore, DateTimeOffset replacedBefore)
+    {
+        var command = Command(
+            "DELETE FROM sessions WHERE expires_at < $e OR replaced_at < $r", ("$e", Ms(expiredBefore)), ("$r", Ms(replacedBefore)));
+        var count = command.ExecuteNonQuery();
+        Release(command);
+        return count;
+    }
 
     public long AddSettlement(SettlementRecord s)
     {

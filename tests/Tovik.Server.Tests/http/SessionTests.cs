@@ -1,5 +1,6 @@
 using Tovik.Protocol;
 using Tovik.Server.Identity;
+using Tovik.Server.Rules;
 using Tovik.Server.Tests.Support;
 
 namespace Tovik.Server.Tests.Http;
@@ -110,5 +111,71 @@ public class SessionTests : IAsyncLifetime
     {
         var (error, _) = await Client.SendAsync(RequestType.AUTH_REFRESH_TOKEN, null, "", new TokenRequestData { token = token });
         Assert.Equal(3001, error);
+    }
+
+    [Fact]
+    public async Task A_renewed_token_stops_working_and_cannot_be_renewed_again()
+    {
+        var player = await Player.LoginAsync(Client);
+        var old = player.Token;
+
+        var (error, data) = await Renew(player.Email, old);
+        Assert.Equal(0, error);
+        player.Token = (string)data["token"]!;
+        Assert.Equal(3002, (await Client.SendAsync(RequestType.USER_FINISH_TUTORIAL, player.Email, old)).Error);
+        Assert.Equal(0, (await player.SendAsync(RequestType.USER_FINISH_TUTORIAL)).Error);
+
+        _server.Clock.Advance(SessionRules.RenewalRace + TimeSpan.FromSeconds(1));
+        Assert.Equal(3001, (await Renew(player.Email, old)).Error);
+        Assert.Equal(0, (await player.SendAsync(RequestType.USER_FINISH_TUTORIAL)).Error);
+    }
+
+    [Fact]
+    public async Task Renewals_of_one_token_racing_each_other_get_the_same_successor()
+    {
+        var player = await Player.LoginAsync(Client);
+        _server.Clock.Advance(TimeSpan.FromHours(25));
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Renew(player.Email, player.Token)));
+
+        Assert.All(answers, a => Assert.Equal(0, a.Error));
+        var successor = Assert.Single(answers.Select(a => (string)a.Data["token"]!).Distinct());
+        Assert.NotEqual(player.Token, successor);
+        Assert.Equal(0, (await Client.SendAsync(RequestType.USER_FINISH_TUTORIAL, player.Email, successor)).Error);
+        Assert.Equal(0, (await Renew(player.Email, successor)).Error);
+    }
+
+    [Fact]
+    public async Task Dead_sessions_are_purged_on_a_schedule()
+    {
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["SESSION_PURGE_MINUTES"] = "0.002" });
+        var expired = await Player.LoginAsync(server.Client);
+        var renewed = await Player.LoginAsync(server.Client);
+        Assert.Equal(0, (await server.Client.SendAsync(RequestType.AUTH_REFRESH_TOKEN, renewed.Email, "", new TokenRequestData { token = renewed.Token })).Error);
+        Assert.Equal(3, Sessions(server));
+
+        server.Clock.Advance(TimeSpan.FromDays(31) + TimeSpan.FromHours(1));
+        var live = await Player.LoginAsync(server.Client);
+
+        for (var tries = 0; Sessions(server) > 1 && tries < 200; tries++)
+        {
+            await Task.Delay(50);
+        }
+
+        Assert.Equal(1, Sessions(server));
+        Assert.Equal(0, (await live.SendAsync(RequestType.USER_FINISH_TUTORIAL)).Error);
+        Assert.Equal(3001, (await server.Client.SendAsync(RequestType.AUTH_REFRESH_TOKEN, expired.Email, "", new TokenRequestData { token = expired.Token })).Error);
+    }
+
+    private Task<(int Error, Newtonsoft.Json.Linq.JObject Data)> Renew(string email, string token) =>
+        Client.SendAsync(RequestType.AUTH_REFRESH_TOKEN, email, token, new TokenRequestData { token = token });
+
+    private static long Sessions(TestServer server)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + server.Server.Settings.DatabasePath + ";Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM sessions";
+        return (long)command.ExecuteScalar()!;
     }
 }

@@ -79,7 +79,9 @@ public class StoreFailureTests : IAsyncLifetime
 
             public void AddSession(SessionRecord s) => session.AddSession(s);
 
-            public void DeleteSessionsExpiredBefore(DateTimeOffset moment) => session.DeleteSessionsExpiredBefore(moment);
+            public void MarkSessionReplaced(string tokenHash, DateTimeOffset at) => session.MarkSessionReplaced(tokenHash, at);
+
+            public int PurgeSessions(DateTimeOffset expiredBefore, DateTimeOffset replacedBefore) => session.PurgeSessions(expiredBefore, replacedBefore);
 
             public SettlementRecord? LatestSettlement(string userId) => session.LatestSettlement(userId);
 
