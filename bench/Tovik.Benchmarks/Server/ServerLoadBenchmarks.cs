@@ -78,7 +78,7 @@ public class ServerLoadBenchmarks
             var login = await SendAsync(email, "", RequestType.AUTH_LOGIN, new TokenRequestData { token = idToken });
             var run = new CalculateRequestData(3, 330, 0, 3, ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1) { UserId = email };
             var body = Body(email, (string)login["token"]!, RequestType.TRANSACTION_CALCULATE_GAME, run);
-            using var check = await _http.PostAsync("/api/v2/request", new ByteArrayContent(body));
+            using var check = await _http.PostAsync("/api/v2/request", JsonBytes(body));
             var error = (int)JObject.Parse(await check.Content.ReadAsStringAsync())["error"]!;
             return error == 0 ? body : throw new InvalidOperationException("Settlement refused with " + error);
         }));
@@ -126,7 +126,7 @@ public class ServerLoadBenchmarks
 
     private async Task<JObject> SendAsync(string email, string token, string type, object data)
     {
-        using var response = await _http!.PostAsync("/api/v2/request", new ByteArrayContent(Body(email, token, type, data)));
+        using var response = await _http!.PostAsync("/api/v2/request", JsonBytes(Body(email, token, type, data)));
         var answer = JObject.Parse(await response.Content.ReadAsStringAsync());
         return JObject.Parse(EnvelopeCipher.Decrypt((string)answer["data"]!, _server!.Settings.EnvelopeKey));
     }
@@ -146,6 +146,13 @@ public class ServerLoadBenchmarks
             game_id = _server.Settings.GameId,
             data = EnvelopeCipher.Encrypt(plain, _server.Settings.EnvelopeKey),
         }));
+    }
+
+    private static ByteArrayContent JsonBytes(byte[] body)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        return content;
     }
 
     private static StringContent Json(JObject body) => new(body.ToString(Formatting.None), Encoding.UTF8, "application/json");

@@ -33,7 +33,7 @@ public sealed class BasicCredentials(string username, string password)
 
     /// <summary>
     /// The body of an authenticated request, or null after answering 401 (before anything of
-    /// the body is read) or 413.
+    /// the body is read) or a status of <see cref="BodyReader"/>.
     /// </summary>
     public async Task<byte[]?> ReadBodyAsync(HttpContext context, string realm)
     {
@@ -44,12 +44,6 @@ public sealed class BasicCredentials(string username, string password)
             return null;
         }
 
-        var body = await BodyReader.ReadAsync(context.Request, context.RequestAborted);
-        if (body is null)
-        {
-            await BodyReader.TooLargeAsync(context);
-        }
-
-        return body;
+        return await BodyReader.ReadAsync(context);
     }
 }

@@ -1,18 +1,35 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 
 namespace Tovik.Server.Http;
 
-/// <summary>Reads request bodies up to a fixed size.</summary>
+/// <summary>
+/// Reads request bodies: JSON only, up to a fixed size. A body that cannot be read (too slow,
+/// broken chunks, too large, another media type) is answered with its status and one warning
+/// line, never with an exception that would reach the host.
+/// </summary>
 public static class BodyReader
 {
     /// <summary>The largest body any endpoint accepts.</summary>
     public const int Limit = 64 * 1024;
 
-    /// <summary>The body's bytes, or null when it is larger than <see cref="Limit"/>.</summary>
-    public static async Task<byte[]?> ReadAsync(HttpRequest request, CancellationToken cancellationToken)
+    /// <summary>The body's bytes (empty when there is none), or null after answering 415, 413, 408 or 400.</summary>
+    public static async Task<byte[]?> ReadAsync(HttpContext context)
     {
+        var request = context.Request;
+        var hasBody = context.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody ?? request.ContentLength > 0;
+        if (hasBody && !IsJson(request.ContentType))
+        {
+            context.Response.StatusCode = StatusCodes.Status415UnsupportedMediaType;
+            return null;
+        }
+
         if (request.ContentLength > Limit)
         {
+            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
             return null;
         }
 
@@ -21,27 +38,42 @@ public static class BodyReader
         try
         {
             int read;
-            while ((read = await request.Body.ReadAsync(chunk, cancellationToken)) > 0)
+            while ((read = await request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
             {
                 if (buffer.Length + read > Limit)
                 {
+                    context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
                     return null;
                 }
 
                 buffer.Write(chunk, 0, read);
             }
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException e)
         {
+            // Slow bodies (408) and broken chunked bodies (400) land here; the reason is Kestrel's own text.
+            context.Response.StatusCode = e.StatusCode;
+            if (e.StatusCode != StatusCodes.Status413PayloadTooLarge)
+            {
+                Logger(context).LogWarning("Refused the body of {Method} {Path} with {Status}: {Reason}", request.Method, request.Path, e.StatusCode, e.Message);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException && context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away mid-body; there is nobody to answer.
             return null;
         }
 
         return buffer.ToArray();
     }
 
-    public static Task TooLargeAsync(HttpContext context)
-    {
-        context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-        return Task.CompletedTask;
-    }
+    /// <summary>Whether a Content-Type names JSON; parameters such as the charset may follow.</summary>
+    public static bool IsJson(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var media)
+        && media.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase);
+
+    private static ILogger Logger(HttpContext context) =>
+        context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BodyReader).FullName!);
 }

@@ -21,10 +21,8 @@ public sealed partial class GamesServicesHandler(
     /// <summary>Makes an account and answers its address and device secret; a body, if any, is ignored.</summary>
     public async Task CreateAccountAsync(HttpContext context)
     {
-        var bytes = await BodyReader.ReadAsync(context.Request, context.RequestAborted);
-        if (bytes is null)
+        if (await BodyReader.ReadAsync(context) is null)
         {
-            await BodyReader.TooLargeAsync(context);
             return;
         }
 
@@ -168,13 +166,11 @@ public sealed partial class GamesServicesHandler(
         return email;
     }
 
-    /// <summary>The body as a JSON object, or null after answering 413 or 400.</summary>
+    /// <summary>The body as a JSON object, or null after answering 400 or a status of <see cref="BodyReader"/>.</summary>
     private static async Task<JObject?> ReadAsync(HttpContext context)
     {
-        var bytes = await BodyReader.ReadAsync(context.Request, context.RequestAborted);
-        if (bytes is null)
+        if (await BodyReader.ReadAsync(context) is not { } bytes)
         {
-            await BodyReader.TooLargeAsync(context);
             return null;
         }
 
