@@ -15,7 +15,8 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 {
     private bool _starting;
 
-    public Animator MainMenuAnimator = null!;
+    private readonly List<GamePanel> _panels = [];
+
     public SceneObject? UnitTest;
     public CrosshairSettings CrosshairSettings = null!;
     public CharacterController CharacterController = null!;
@@ -24,17 +25,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     public HealthBarSettings HealthBarSettings = null!;
     public PopupGameOver PopupGameOver = null!;
     public ScoreCountSetting ScoreCountSetting = null!;
-    public SceneObject MainMenu = null!;
-    public SceneObject MainGame = null!;
-    public SceneObject WorldGame = null!;
-    public SceneObject PauseUI = null!;
     public LoadingUI LoadingUI = null!;
-    public SceneObject? SelectorMenu;
     public SceneObject? NotificationAchievements;
     public SceneObject PauseButton = null!;
-
-    /// <summary>The main menu's play control.</summary>
-    public Button? PlayButton;
 
     /// <summary>The coin bar, shown exactly when the run view is hidden; none until the shop exists.</summary>
     public SceneObject? CoinBar;
@@ -48,6 +41,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     /// <summary>Runs the login sequence and calls back when it is done; none runs the local start instead.</summary>
     public Action<Action>? LoginSequence;
 
+    /// <summary>Whether the player is signed in to the games service; the login layer provides it.</summary>
+    public Func<bool> IsPlatformLogin = () => false;
+
     /// <summary>True when the device runs in television mode.</summary>
     public bool IsAndroidTv { get; private set; }
 
@@ -56,6 +52,116 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 
     /// <summary>A run is in progress or being started.</summary>
     public bool IsInRun => MainGame.ActiveInHierarchy;
+
+    /// <summary>The panels in the order they were added; a later one lies above an earlier one and gets the back key first.</summary>
+    public IReadOnlyList<GamePanel> Panels => _panels;
+
+    public MainMenuPanel Menu => (MainMenuPanel)Panel(GamePanelKeys.Menu);
+
+    public Animator MainMenuAnimator => Menu.Animator;
+
+    public SceneObject MainMenu => Menu.View;
+
+    public SceneObject? SelectorMenu => Menu.SelectorMenu;
+
+    /// <summary>The in-run interface.</summary>
+    public SceneObject MainGame => Panel(GamePanelKeys.Run).View;
+
+    public SceneObject WorldGame => ((RunPanel)Panel(GamePanelKeys.Run)).World;
+
+    public SceneObject PauseUI => Panel(GamePanelKeys.Pause).View;
+
+    /// <summary>Adds a panel to the screen; panels added later lie above earlier ones.</summary>
+    public void AddPanel(GamePanel panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        if (TryGetPanel(panel.Key) != null)
+        {
+            throw new InvalidOperationException($"The game screen already has a panel '{panel.Key}'.");
+        }
+
+        panel.Screen = this;
+        _panels.Add(panel);
+    }
+
+    /// <summary>The panel named <paramref name="key"/>, or null while no such panel is built.</summary>
+    public GamePanel? TryGetPanel(string key)
+    {
+        foreach (var panel in _panels)
+        {
+            if (panel.Key == key)
+            {
+                return panel;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The panel named <paramref name="key"/>; asking for one that is not built is a fault of the scene.</summary>
+    public GamePanel Panel(string key) =>
+        TryGetPanel(key) ?? throw new InvalidOperationException($"The game screen has no panel '{key}'.");
+
+    /// <summary>The open panel that lies highest, which the back and confirm keys go to.</summary>
+    public GamePanel? TopPanel()
+    {
+        for (var i = _panels.Count - 1; i >= 0; i--)
+        {
+            if (_panels[i].IsOpen)
+            {
+                return _panels[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Opens (<paramref name="check"/> true) or closes the panel <paramref name="key"/> over the main menu:
+    /// the menu steps back behind it and comes forward after it; the coin bar shows with the panel when
+    /// the panel wants it and always on the bare menu.
+    /// </summary>
+    public void ShowOverMenu(string key, bool check)
+    {
+        var panel = Panel(key);
+        if (check)
+        {
+            Menu.Cover();
+            CoinBar?.SetActive(panel.ShowsCoinBar);
+            panel.Open();
+        }
+        else
+        {
+            Menu.Uncover();
+            CoinBar?.SetActive(true);
+            panel.Close();
+        }
+    }
+
+    public void ShowShop(bool check) => ShowOverMenu(GamePanelKeys.Shop, check);
+
+    public void ShowAchievement(bool check) => ShowOverMenu(GamePanelKeys.Achievements, check);
+
+    public void ShowOption(bool check) => ShowOverMenu(GamePanelKeys.Options, check);
+
+    public void ShowTutorial(bool check) => ShowOverMenu(GamePanelKeys.Tutorial, check);
+
+    /// <summary>The leaderboard when the games service is there and the player is signed in to it, else a message why not.</summary>
+    public void ShowLeaderboard()
+    {
+        if (!DataStatic.Instance!.IsPlayServicesAvailable)
+        {
+            Manager.Instance!.Popup.Info.SetTermText("NoPlayServices").Show();
+        }
+        else if (IsPlatformLogin())
+        {
+            ShowOverMenu(GamePanelKeys.Leaderboard, true);
+        }
+        else
+        {
+            Manager.Instance!.Popup.Info.SetTermText("SomeFeatureDisable").Show();
+        }
+    }
 
     public void StartGame()
     {
@@ -79,8 +185,16 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     public void PauseGame(bool check)
     {
         Time.TimeScale = check ? 0 : 1;
-        PauseUI.GetComponent<ObjectSwitcher>()?.Sync(IsAndroidTv);
-        PauseUI.SetActive(check);
+        var pause = Panel(GamePanelKeys.Pause);
+        pause.View.GetComponent<ObjectSwitcher>()?.Sync(IsAndroidTv);
+        if (check)
+        {
+            pause.Open();
+        }
+        else
+        {
+            pause.Close();
+        }
     }
 
     public void StopWave() => WaveSettings.GameOver();
@@ -102,7 +216,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         CoinBar?.SetActive(true);
         SetActiveGame(false);
         CheckAchievementGooglePlay();
-        MainMenuAnimator.SetTrigger("open");
+        Menu.Open();
     }
 
     /// <summary>Developer aid: 2000 coins, stored at once.</summary>
@@ -112,14 +226,38 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
     }
 
+    /// <summary>Shows or hides the run view; when it goes, every panel of the run goes with it.</summary>
     public void SetActiveGame(bool check)
     {
-        WorldGame.SetActive(check);
-        MainGame.SetActive(check);
+        foreach (var panel in _panels)
+        {
+            if (!panel.BelongsToRun)
+            {
+                continue;
+            }
+
+            if (!check)
+            {
+                panel.Close();
+            }
+            else if (panel.OpensWithRun)
+            {
+                panel.Open();
+            }
+        }
+
         CoinBar?.SetActive(!check);
     }
 
-    public void SetFinishLoading() => SelectorMenu?.SetActive(true);
+    /// <summary>The loading bar has filled: the menu takes the remote, and a new player sees the tutorial once it is built.</summary>
+    public void SetFinishLoading()
+    {
+        SelectorMenu?.SetActive(true);
+        if (DataSelf.Instance!.User is { HasDoneTutorial: false } && TryGetPanel(GamePanelKeys.Tutorial) != null)
+        {
+            ShowTutorial(true);
+        }
+    }
 
     /// <summary>Reports the gun-master achievement while every weapon has been used in some run.</summary>
     private void CheckAchievementGooglePlay()
@@ -165,29 +303,15 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         {
             return;
         }
-        if (Input.GetKeyDown(Key.Confirm) && MainMenu.ActiveInHierarchy && !IsInRun)
+
+        if (Input.GetKeyDown(Key.Back))
         {
-            // Keyboard and remote players start from the menu with Confirm.
-            PlayButton?.Press();
-            return;
+            TopPanel()?.Back();
         }
-        if (!Input.GetKeyDown(Key.Back))
+        else if (!IsAndroidTv && Input.GetKeyDown(Key.Confirm))
         {
-            return;
-        }
-        if (MainGame.ActiveInHierarchy)
-        {
-            PauseGame(true);
-        }
-        else if (MainMenu.ActiveInHierarchy)
-        {
-            Manager.Instance!.Audio.PlayOneShot(Enum.Sound.CloseButton);
-            Manager.Instance!.Popup.Selection
-                .SetQuestionText("Popup/ExitGame")
-                .SetConfirmListener(Application.Quit)
-                .SetQuestionSize(20)
-                .SetReverse(false)
-                .Show();
+            // Without a remote nothing is lit, so Confirm presses the top panel's first button (Play on the menu).
+            TopPanel()?.DefaultButton?.Press();
         }
     }
 
@@ -248,7 +372,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
             }
         }
         Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
-        MainMenuAnimator.SetTrigger("close");
+        Menu.Close();
         yield return Wait.Seconds(0.4f);
         SetActiveGame(true);
         yield return Wait.Seconds(0.3f);

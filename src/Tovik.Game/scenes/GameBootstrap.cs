@@ -42,4 +42,14 @@ public static class GameBootstrap
 
     /// <summary>Loads the splash scene, which leads on to the game.</summary>
     public static SceneLoadOperation Start() => Scenes.Load((int)Enum.Scene.Splash);
+
+    /// <summary>Skips the splash and opens one screen, panel or popup of <see cref="ShowCatalog"/> on its own.</summary>
+    public static ShowStage Show(string name)
+    {
+        var entry = ShowCatalog.Find(name)
+            ?? throw new ArgumentException($"Nothing to show under '{name}'; the names are: {string.Join(", ", ShowCatalog.Names)}.", nameof(name));
+        var stage = new SceneObject("ShowStage").AddComponent<ShowStage>();
+        stage.Entry = entry;
+        return stage;
+    }
 }

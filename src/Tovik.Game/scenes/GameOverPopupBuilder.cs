@@ -15,11 +15,11 @@ public static class GameOverPopupBuilder
         var root = UiBuild.Stretch("PopupGameOver", canvas.Transform);
         var panel = UiBuild.Stretch("Panel", root.Transform);
         panel.AddComponent<CanvasGroup>();
-        UiBuild.Panel(panel, new Color(0.05f, 0.1f, 0.15f, 0.65f));
+        UiBuild.Panel(panel, Theme.PanelBackdrop);
         var card = UiBuild.Rect("Card", panel.Transform, _centre, Vector2.Zero, new Vector2(900, 760));
-        UiBuild.Panel(card, new Color(0.99f, 0.97f, 0.9f));
+        UiBuild.Panel(card, Theme.PaperCard);
         var header = UiBuild.Rect("Header", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 140));
-        UiBuild.Panel(header, new Color(0.9f, 0.3f, 0.2f));
+        UiBuild.Panel(header, Theme.Brick);
         UiBuild.Label(UiBuild.Stretch("Title", header.Transform), "GAME OVER", 88, Color.White);
 
         var score = Row(card, "Score", "SCORE", 140, 76);
@@ -33,27 +33,26 @@ public static class GameOverPopupBuilder
 
         var result = UiBuild.Stretch("Result", card.Transform);
         var popup = root.AddComponent<PopupGameOver>();
-        var retry = UiBuild.Button("Retry", result.Transform, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(340, 120), "RETRY", new Color(0.26f, 0.63f, 0.28f), () =>
+        var retry = UiBuild.Button("Retry", result.Transform, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(340, 120), "RETRY", Theme.Go, () =>
         {
             popup.Close();
             screen.RetryGame();
         });
-        var menu = UiBuild.Button("Menu", result.Transform, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(340, 120), "MENU", new Color(0.16f, 0.55f, 0.85f), () =>
+        var menu = UiBuild.Button("Menu", result.Transform, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(340, 120), "MENU", Theme.Calm, () =>
         {
             popup.Close();
             screen.GotoMainMenu();
         });
 
         var offer = UiBuild.Stretch("DoubleRewards", card.Transform);
-        var doubleButton = UiBuild.Button("Double", offer.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(560, 120), "DOUBLE COINS", new Color(1f, 0.62f, 0f), popup.DoubleCoin);
+        var doubleButton = UiBuild.Button("Double", offer.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(560, 120), "DOUBLE COINS", Theme.Reward, popup.DoubleCoin);
         // A remote has no pointer: the arrows move the frame between retry and menu, Confirm presses it.
-        var retrySelector = Selector(retry);
-        var menuSelector = Selector(menu);
-        retrySelector.SetLink(Enum.SelectDirection.Right, menuSelector);
-        menuSelector.SetLink(Enum.SelectDirection.Left, retrySelector);
-        result.AddComponent<DefaultSelector>().SetDefault(retrySelector, [menuSelector]);
-        offer.AddComponent<DefaultSelector>().SetDefault(Selector(doubleButton), []);
-        var countdown = UiBuild.Label(UiBuild.Rect("Countdown", offer.Transform, new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(200, 80)), "3", 64, UiBuild.Ink);
+        var retrySelector = UiBuild.Selector(retry, inPopup: true);
+        var menuSelector = UiBuild.Selector(menu, inPopup: true);
+        UiBuild.Chain(Enum.SelectDirection.Right, retrySelector, menuSelector);
+        UiBuild.Defaults(result, retrySelector, menuSelector);
+        UiBuild.Defaults(offer, UiBuild.Selector(doubleButton, inPopup: true));
+        var countdown = UiBuild.Label(UiBuild.Rect("Countdown", offer.Transform, new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(200, 80)), "3", 64, Theme.Ink);
         offer.SetActive(false);
 
         var show = new AnimationClip("Show")
@@ -91,26 +90,11 @@ public static class GameOverPopupBuilder
         return popup;
     }
 
-    private static MenuSelector Selector(Button button)
-    {
-        var frame = UiBuild.Rect("Highlight", button.Transform, _centre, Vector2.Zero, button.RectTransform!.SizeDelta + new Vector2(40, 30));
-        UiBuild.Panel(frame, new Color(1, 0.92f, 0.23f, 0.55f)).RaycastTarget = false;
-        frame.Transform.SetAsFirstSibling();
-        frame.SetActive(false);
-        var selector = button.SceneObject.AddComponent<MenuSelector>();
-        selector.SelectObject = frame;
-        selector.ClickAction = button;
-        selector.IsForPopup = true;
-        selector.IsLastPopup = false;
-        selector.ScalingFactor = 1.1f;
-        return selector;
-    }
-
     private static SlidingNumber Row(SceneObject card, string name, string caption, float y, float size)
     {
         var row = UiBuild.Rect(name, card.Transform, _centre, new Vector2(0, y), new Vector2(760, 90));
-        UiBuild.Label(UiBuild.Rect("Caption", row.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(300, 90), new Vector2(0, 0.5f)), caption, 44, new Color(0.45f, 0.5f, 0.55f), TextAlignment.MiddleLeft);
+        UiBuild.Label(UiBuild.Rect("Caption", row.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(300, 90), new Vector2(0, 0.5f)), caption, 44, Theme.Muted, TextAlignment.MiddleLeft);
         var value = UiBuild.Rect("Value", row.Transform, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(400, 90), new Vector2(1, 0.5f));
-        return UiBuild.Number(value, size, UiBuild.Ink, TextAlignment.MiddleRight);
+        return UiBuild.Number(value, size, Theme.Ink, TextAlignment.MiddleRight);
     }
 }

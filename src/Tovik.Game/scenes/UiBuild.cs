@@ -4,14 +4,11 @@ using Tovik.Engine.UI;
 
 namespace Tovik;
 
-/// <summary>Small helpers the interface builders share: rect objects, pictures, labels and buttons.</summary>
+/// <summary>Small helpers the interface builders share: rect objects, pictures, labels, buttons and their selectors.</summary>
 public static class UiBuild
 {
-    public static readonly Color Ink = new(0.15f, 0.2f, 0.22f);
-
-    public static readonly Color Cream = new(1f, 0.98f, 0.9f);
-
-    public static readonly Color Sun = new(1f, 0.79f, 0.16f);
+    /// <summary>How much larger than its button the focus ring is.</summary>
+    private static readonly Vector2 _ringMargin = new(40f, 40f);
 
     public static SceneObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -48,7 +45,7 @@ public static class UiBuild
         return image;
     }
 
-    public static Text Label(SceneObject obj, string content, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, string font = "Font_Crewniverse")
+    public static Text Label(SceneObject obj, string content, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, string font = Theme.DisplayFont)
     {
         var text = obj.AddComponent<Text>();
         text.Content = content;
@@ -59,10 +56,12 @@ public static class UiBuild
         return text;
     }
 
-    /// <summary>A rounded-looking button: a coloured plate with a label, clicking with the click sound.</summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color plate, Action onClick)
+    /// <summary>A rounded-looking button: a plate in the colour of <paramref name="style"/> with a label, clicking with the click sound.</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, ButtonStyle style, Action onClick)
     {
+        ArgumentNullException.ThrowIfNull(style);
         var obj = Rect(name, parent, anchor, position, size);
+        var plate = style.Plate;
         Panel(obj, plate);
         var button = obj.AddComponent<Button>();
         button.Transition = ButtonTransition.Scale;
@@ -75,8 +74,54 @@ public static class UiBuild
             Panel(shade, new Color(0, 0, 0, 0.18f)).RaycastTarget = false;
         }
         var text = Stretch("Label", obj.Transform);
-        Label(text, label, size.Y * 0.45f, Color.White);
+        Label(text, label, size.Y * style.LabelShare, style.Label, font: style.Font);
         return button;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="button"/> reachable by the remote: a selector whose highlight is a focus ring
+    /// around the button, hidden until it is selected. A selector in a popup acts only while its popup is on top.
+    /// </summary>
+    public static MenuSelector Selector(Button button, bool inPopup)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var ring = Rect("Highlight", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, button.RectTransform!.SizeDelta + _ringMargin);
+        PictureByKey.Show(ring, "SelectHighlight").RaycastTarget = false;
+        ring.SetActive(false);
+        var selector = button.SceneObject.AddComponent<MenuSelector>();
+        selector.SelectObject = ring;
+        selector.ClickAction = button;
+        selector.IsForPopup = inPopup;
+        selector.IsLastPopup = !inPopup;
+        selector.ScalingFactor = 1.1f;
+        return selector;
+    }
+
+    /// <summary>Links each selector to the next one in <paramref name="forward"/> and back again.</summary>
+    public static void Chain(Enum.SelectDirection forward, params MenuSelector[] selectors)
+    {
+        ArgumentNullException.ThrowIfNull(selectors);
+        var backward = forward switch
+        {
+            Enum.SelectDirection.Left => Enum.SelectDirection.Right,
+            Enum.SelectDirection.Right => Enum.SelectDirection.Left,
+            Enum.SelectDirection.Up => Enum.SelectDirection.Down,
+            _ => Enum.SelectDirection.Up,
+        };
+        for (var i = 1; i < selectors.Length; i++)
+        {
+            selectors[i - 1].SetLink(forward, selectors[i]);
+            selectors[i].SetLink(backward, selectors[i - 1]);
+        }
+    }
+
+    /// <summary>A default selector on <paramref name="holder"/> that lights <paramref name="first"/> and unlights the others whenever it is shown.</summary>
+    public static DefaultSelector Defaults(SceneObject holder, MenuSelector first, params MenuSelector[] others)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        var defaults = holder.AddComponent<DefaultSelector>();
+        defaults.SetDefault(first, others);
+        return defaults;
     }
 
     /// <summary>A number that slides to new values, drawn as a label.</summary>

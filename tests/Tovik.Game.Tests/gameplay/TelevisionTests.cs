@@ -4,14 +4,29 @@ namespace Tovik.Tests.Gameplay;
 
 public class TelevisionTests : RunTest
 {
-    [Fact]
-    public void On_a_television_Confirm_starts_a_run_the_pause_button_is_hidden_and_throws_fall_at_half_speed()
+    private GameScreen BootTelevision()
     {
         GameBootstrap.Register(new Settings([new(Helper.TelevisionSetting, "true")]));
         GameBootstrap.Start();
         Assert.True(Host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame));
         var screen = (GameScreen)ScreenBase.GetInstance()!;
         Host.StepSeconds(2, Frame);
+        return screen;
+    }
+
+    private void Press(Key key)
+    {
+        Host.Tap(key);
+        Host.StepSeconds(0.5f, Frame);
+    }
+
+    private static MenuSelector Lit(SceneObject panel) =>
+        Assert.Single(panel.GetComponentsInChildren<MenuSelector>(), s => s.IsSelectActive);
+
+    [Fact]
+    public void On_a_television_Confirm_starts_a_run_the_pause_button_is_hidden_and_throws_fall_at_half_speed()
+    {
+        var screen = BootTelevision();
 
         Host.Tap(Key.Confirm);
         Assert.True(Host.RunUntil(() => screen.WaveSettings.GetWaveNow() == 1, 120, Frame), "Confirm did not start a run");
@@ -20,18 +35,44 @@ public class TelevisionTests : RunTest
         Assert.True(Host.RunUntil(() => screen.ObstacleSetting.Obstacle.Any(o => o.StillFly), 600, Frame));
 
         Assert.Equal(screen.WaveSettings.DesignOf(1).SpeedObstacle / 2, screen.ObstacleSetting.Obstacle.First(o => o.StillFly).gravity);
+    }
 
-        Host.Tap(Key.Back);
-        Host.Step(2);
-        var keys = screen.PauseUI.GetComponentInChildren<PausePanelKeys>()!;
-        Assert.True(keys.IsActiveAndEnabled);
-        Host.Tap(Key.Down);
-        Host.Step(2);
-        Assert.True(keys.Highlights[1].ActiveSelf);
-        Host.Tap(Key.Up);
-        Host.Step(2);
-        Host.Tap(Key.Confirm);
-        Host.Step(2);
+    [Fact]
+    public void The_menu_and_the_pause_panel_are_walked_by_arrows_Enter_and_Escape_alone()
+    {
+        var screen = BootTelevision();
+        Assert.Equal("Play", Lit(screen.MainMenu).Name);
+
+        // Escape on the menu asks before leaving; Enter on the lit answer (stay) keeps the game.
+        Press(Key.Back);
+        var question = Assert.IsType<PopupSelection>(PopupBase.PopupStack.Peek());
+        Assert.Equal("Play", Lit(screen.MainMenu).Name);
+        Press(Key.Confirm);
+        Assert.Empty(PopupBase.PopupStack);
+        Assert.False(Host.Runtime.Application.HasQuit);
+        Assert.False(question.IsPopupActive);
+
+        Press(Key.Confirm);
+        Assert.True(Host.RunUntil(() => screen.WaveSettings.GetWaveNow() == 1, 120, Frame), "Enter on Play did not start a run");
+
+        // The pause panel is one tree: the same buttons the pointer clicks, lit and walked by the keys.
+        Press(Key.Back);
+        Assert.Equal(0, Time.TimeScale);
+        Assert.Equal("Resume", Lit(screen.PauseUI).Name);
+        Press(Key.Down);
+        Assert.Equal("MainMenu", Lit(screen.PauseUI).Name);
+        Press(Key.Up);
+        Assert.Equal("Resume", Lit(screen.PauseUI).Name);
+        Press(Key.Confirm);
         Assert.Equal(1, Time.TimeScale);
+        Assert.False(screen.PauseUI.ActiveSelf);
+
+        Press(Key.Back);
+        Press(Key.Down);
+        Press(Key.Confirm);
+        Assert.True(Host.RunUntil(() => screen.MainMenu.ActiveInHierarchy && !screen.IsInRun, 120, Frame), "Main menu on the pause panel did not lead back to the menu");
+        Host.StepSeconds(0.5f, Frame);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.Equal("Play", Lit(screen.MainMenu).Name);
     }
 }

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Tovik.Engine;
+using Tovik.Engine.UI;
+
+namespace Tovik;
+
+/// <summary>The loading bar at the foot of the screen with its percentage.</summary>
+public static class LoadingBuilder
+{
+    public static LoadingUI Build(SceneObject canvas)
+    {
+        var root = UiBuild.Stretch("LoadingUI", canvas.Transform);
+        var bar = UiBuild.Rect("Bar", root.Transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 44));
+        UiBuild.Panel(bar, Theme.Track);
+        var fill = UiBuild.Stretch("Fill", bar.Transform);
+        var fillImage = UiBuild.Panel(fill, Theme.Sun);
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0;
+        var text = UiBuild.Label(UiBuild.Rect("Progress", root.Transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(400, 60)), "0 %", 40, Color.White);
+        var loading = root.AddComponent<LoadingUI>();
+        loading.Slider = fillImage;
+        loading.ProgressText = text;
+        loading.MinimumShowSeconds = 1.5f;
+        root.SetActive(false);
+        return loading;
+    }
+}

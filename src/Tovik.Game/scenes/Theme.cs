@@ -1,0 +1,76 @@
+using Tovik.Engine;
+
+namespace Tovik;
+
+/// <summary>The look of the game's interface in one place: colours, fonts and button styles every builder takes.</summary>
+public static class Theme
+{
+    /// <summary>Font of titles, numbers and button labels.</summary>
+    public const string DisplayFont = "Font_Crewniverse";
+
+    /// <summary>Font of body texts.</summary>
+    public const string BodyFont = "Font_Calibri";
+
+    /// <summary>Dark text on light cards.</summary>
+    public static readonly Color Ink = new(0.15f, 0.2f, 0.22f);
+
+    /// <summary>Light text on the field and on dark backdrops.</summary>
+    public static readonly Color Cream = new(1f, 0.98f, 0.9f);
+
+    /// <summary>Captions on light cards.</summary>
+    public static readonly Color Muted = new(0.45f, 0.5f, 0.55f);
+
+    /// <summary>The score and the loading bar.</summary>
+    public static readonly Color Sun = new(1f, 0.79f, 0.16f);
+
+    /// <summary>Warnings in a run ("faster").</summary>
+    public static readonly Color Alert = new(0.83f, 0.1f, 0.1f);
+
+    /// <summary>Text on popup panels.</summary>
+    public static readonly Color PopupText = new(0.97f, 0.98f, 1f);
+
+    /// <summary>Popup titles.</summary>
+    public static readonly Color PopupTitle = new(1f, 0.86f, 0.35f);
+
+    /// <summary>The faint rule under a popup title.</summary>
+    public static readonly Color PopupTitleRule = new(1f, 1f, 1f, 0.18f);
+
+    /// <summary>The dimming layer behind a popup.</summary>
+    public static readonly Color PopupBackdrop = new(0.01f, 0.04f, 0.1f, 0.62f);
+
+    /// <summary>The dimming layer behind the pause panel and the game-over popup.</summary>
+    public static readonly Color PanelBackdrop = new(0.05f, 0.1f, 0.15f, 0.6f);
+
+    /// <summary>The pause panel's card.</summary>
+    public static readonly Color PauseCard = new(0.16f, 0.71f, 0.96f);
+
+    /// <summary>The game-over popup's card.</summary>
+    public static readonly Color PaperCard = new(0.99f, 0.97f, 0.9f);
+
+    /// <summary>The game-over popup's header.</summary>
+    public static readonly Color Brick = new(0.9f, 0.3f, 0.2f);
+
+    /// <summary>The track of the loading bar.</summary>
+    public static readonly Color Track = new(0f, 0f, 0f, 0.35f);
+
+    /// <summary>The plain background of the visual test scene.</summary>
+    public static readonly Color Neutral = new(0.42f, 0.45f, 0.48f);
+
+    /// <summary>The main action of a screen (play).</summary>
+    public static readonly ButtonStyle Primary = new(new Color(1f, 0.44f, 0.26f));
+
+    /// <summary>Going on (resume, retry).</summary>
+    public static readonly ButtonStyle Go = new(new Color(0.26f, 0.63f, 0.28f));
+
+    /// <summary>Leaving (to the menu from a run).</summary>
+    public static readonly ButtonStyle Leave = new(new Color(0.9f, 0.32f, 0.2f));
+
+    /// <summary>A calm second choice (to the menu after a run).</summary>
+    public static readonly ButtonStyle Calm = new(new Color(0.16f, 0.55f, 0.85f));
+
+    /// <summary>A reward offer.</summary>
+    public static readonly ButtonStyle Reward = new(new Color(1f, 0.62f, 0f));
+
+    /// <summary>A button with no plate of its own, drawn by its icon.</summary>
+    public static readonly ButtonStyle Bare = new(Color.Clear);
+}
