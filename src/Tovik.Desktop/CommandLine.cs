@@ -23,6 +23,7 @@ public static class CommandLine
         new("--autoplay", SettingKeys.Autoplay, null, "let the automatic player play (a demo; it retries after each game over)"),
         new("--autoplay-delay", SettingKeys.AutoplayDelay, "MS", "the automatic player's reaction time (default 150)"),
         new("--autoplay-miss", SettingKeys.AutoplayMiss, "P", "the automatic player's chance of wasting a shot, 0 to 1 (default 0)"),
+        new("--show", SettingKeys.Show, "NAME", "open one screen, panel or popup on its own, to look at it (names below)"),
     ];
 
     /// <summary>Turns the arguments into setting keys and values; throws <see cref="SettingException"/> for an unknown option or a missing value.</summary>
@@ -97,6 +98,13 @@ public static class CommandLine
         }
 
         lines.Add($"  {"--help",-28} show this list");
+        lines.Add(string.Empty);
+        lines.Add("Names for --show:");
+        foreach (var entry in ShowCatalog.Entries)
+        {
+            lines.Add($"  {entry.Name,-28} {entry.About}");
+        }
+
         lines.Add(string.Empty);
         lines.Add("Every option is also a setting: in appsettings.json by its key (\"WINDOW\": \"1280x720\"), or as an");
         lines.Add("environment variable TOVIK_ plus the key (TOVIK_WINDOW=1280x720, TOVIK_DATA_DIR=...).");

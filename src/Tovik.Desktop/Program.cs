@@ -23,6 +23,7 @@ public static class Program
         {
             settings = DesktopSettings.Load(args, AppContext.BaseDirectory);
             options = settings.HostOptions(Path.Combine(AppContext.BaseDirectory, "assets"));
+            CheckShow(settings.Values);
         }
         catch (SettingException error)
         {
@@ -67,7 +68,15 @@ public static class Program
             try
             {
                 GameBootstrap.Register(settings.Values);
-                GameBootstrap.Start();
+                if (settings.Values.GetString(SettingKeys.Show) is { } show)
+                {
+                    GameBootstrap.Show(show);
+                }
+                else
+                {
+                    GameBootstrap.Start();
+                }
+
                 return host.Run();
             }
             catch (SettingException error)
@@ -76,6 +85,15 @@ public static class Program
                 log.Write(LogLevel.Error, error.Message);
                 return BadSetting;
             }
+        }
+    }
+
+    /// <summary>An unknown --show name stops the start before the window opens, with the list of names.</summary>
+    private static void CheckShow(Settings values)
+    {
+        if (values.GetString(SettingKeys.Show) is { } name && ShowCatalog.Find(name) is null)
+        {
+            throw values.Bad(SettingKeys.Show, name, "names nothing to show; the names are: " + string.Join(", ", ShowCatalog.Names));
         }
     }
 }

@@ -14,4 +14,5 @@ public static class SettingKeys
     public const string Autoplay = "AUTOPLAY";
     public const string AutoplayDelay = "AUTOPLAY_DELAY";
     public const string AutoplayMiss = "AUTOPLAY_MISS";
+    public const string Show = "SHOW";
 }

@@ -39,5 +39,20 @@ public sealed class CommandLineTests
         Assert.All(CommandLine.Options, o => Assert.Contains(o.Name, CommandLine.Usage(), StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_help_lists_every_show_name_and_an_unknown_one_stops_the_start_with_code_2()
+    {
+        Assert.All(["menu", "pause", "game-over", "consent"], name => Assert.Contains($"  {name} ", CommandLine.Usage(), StringComparison.Ordinal));
+        var dataDir = Directory.CreateTempSubdirectory("tovik-show-").FullName;
+        try
+        {
+            Assert.Equal(Program.BadSetting, Program.Main(["--show", "nope", "--data-dir", dataDir]));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

@@ -26,7 +26,10 @@ public class SplashScreen : Component
     public bool IsDone => _isDone;
 
     /// <summary>The start-up loads, awaited one after another; a failure ends the chain.</summary>
-    protected virtual async Task LoadAsync()
+    protected virtual Task LoadAsync() => LoadStartupAsync();
+
+    /// <summary>The service root's assets, then the player's and the static data; the visual test scene loads the same.</summary>
+    internal static async Task LoadStartupAsync()
     {
         var manager = Manager.Instance
             ?? throw new InvalidOperationException("The service root is not available while the game quits.");

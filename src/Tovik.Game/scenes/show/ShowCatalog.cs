@@ -1,0 +1,40 @@
+namespace Tovik;
+
+/// <summary>
+/// What <c>--show NAME</c> can open: each screen, panel and popup of the game by name, for looking at it
+/// and taking a screenshot without playing there. A new panel or popup adds its row here.
+/// </summary>
+public static class ShowCatalog
+{
+    public static IReadOnlyList<ShowEntry> Entries { get; } =
+    [
+        new(GamePanelKeys.Menu, "the main menu", _ => { }, OnMenu: true),
+        new(GamePanelKeys.Pause, "the pause panel", stage => stage.Screen.PauseGame(true)),
+        new("game-over", "the game-over popup with a sample result", ShowGameOver),
+        new("info", "the information popup", stage => stage.Samples.ShowPopupInfo()),
+        new("selection", "the yes/no question", stage => stage.Samples.ShowPopupSelection()),
+        new("notification", "the reward message", stage => stage.Samples.ShowPopupNotification()),
+        new("conflict", "the choice between the coins on the device and on the server", stage => stage.Samples.ShowPopupConflict()),
+        new("confirm-buy", "the purchase question", stage => stage.Samples.ShowPopupConfirmBuy()),
+        new("consent", "the data-collection consent question", stage => stage.Samples.ShowPopupConsent()),
+    ];
+
+    /// <summary>The names, in the order of the help.</summary>
+    public static IEnumerable<string> Names => Entries.Select(e => e.Name);
+
+    /// <summary>The entry named <paramref name="name"/> (case as typed does not matter), or null.</summary>
+    public static ShowEntry? Find(string name) =>
+        Entries.FirstOrDefault(e => string.Equals(e.Name, name?.Trim(), StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The result panel of a run that scored 1250 with a best of 4800 and 125 coins, without settling anything.</summary>
+    private static void ShowGameOver(ShowStage stage)
+    {
+        var popup = stage.Screen.PopupGameOver;
+        popup.ScoreText.SetNumber(1250);
+        popup.HighScoreText.SetNumber(4800);
+        popup.TovikCoinText.SetNumber(125);
+        popup.DoubleRewardsObject.SetActive(false);
+        popup.GameOverObject.SetActive(true);
+        popup.ActivatePopup();
+    }
+}

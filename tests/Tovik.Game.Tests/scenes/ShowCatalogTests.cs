@@ -1,0 +1,36 @@
+using Tovik.Engine;
+
+namespace Tovik.Tests.SceneContent;
+
+public class ShowCatalogTests : GameTest
+{
+    public static TheoryData<string> Names => [.. ShowCatalog.Names];
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Each_name_opens_its_screen_on_its_own_without_a_run_or_an_error(string name)
+    {
+        GameBootstrap.Register();
+        var stage = GameBootstrap.Show(name);
+
+        Assert.True(Host.RunUntil(() => stage.IsShown, 3000, 1f / 60f), $"'{name}' was never shown:\n" + string.Join("\n", Host.Logs.Entries.Select(e => e.Message)));
+        Host.StepSeconds(1);
+
+        Assert.Equal(0, Logged(LogLevel.Error, ""));
+        Assert.False(stage.Screen.IsInRun);
+        Assert.Equal(stage.Entry.OnMenu, stage.Screen.MainMenu.ActiveSelf);
+        var shown = PopupBase.PopupStack.Count == 1 || stage.Screen.TopPanel() is { } top && top.Key == name;
+        Assert.True(shown, $"'{name}' shows neither a popup nor its panel.");
+    }
+
+    [Fact]
+    public void An_unknown_name_is_refused_with_the_list()
+    {
+        GameBootstrap.Register();
+
+        var error = Assert.Throws<ArgumentException>(() => GameBootstrap.Show("shopp"));
+
+        Assert.Contains("'shopp'", error.Message, StringComparison.Ordinal);
+        Assert.Contains("game-over", error.Message, StringComparison.Ordinal);
+    }
+}
