@@ -1,0 +1,121 @@
+using Tovik.Engine;
+using Tovik.Engine.Hosting;
+
+namespace Tovik.Tests.Gameplay;
+
+/// <summary>
+/// Play is decided by the seed alone: two autoplay runs of one seed go through the same waves, launches,
+/// score and lives, even when cosmetic draws are taken in between. Each run has its own engine, and the
+/// runs play at the same time on their own threads.
+/// </summary>
+public class DeterminismTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void Two_autoplay_runs_of_one_seed_match_wave_by_wave_even_with_cosmetic_draws_between()
+    {
+        var runs = new[] { (Seed: 7, Cosmetic: false), (Seed: 7, Cosmetic: true), (Seed: 8, Cosmetic: false) }
+            .AsParallel().AsOrdered().WithDegreeOfParallelism(3)
+            .Select(run => Play(run.Seed, run.Cosmetic))
+            .ToList();
+        var (plain, withCosmetic, otherSeed) = (runs[0], runs[1], runs[2]);
+
+        Assert.True(plain.Count >= 3, $"The run ended after {plain.Count} waves.");
+        Assert.Contains(plain, wave => wave.Lives < 3);
+        Assert.Equal(plain, withCosmetic);
+
+        // The record must see play: another seed draws other launches.
+        Assert.NotEqual(plain, otherSeed);
+    }
+
+    /// <summary>Plays one autoplay run to its game over; one entry per wave that ended.</summary>
+    private static List<WaveRecord> Play(int seed, bool cosmeticDraws)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = seed, AssetsDir = GameTest.AssetsDir });
+        GameBootstrap.Register();
+        GameBootstrap.Start();
+        Assert.True(host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame), "The game screen never came up.");
+        var screen = (GameScreen)ScreenBase.GetInstance()!;
+        GameSceneBuilder.AddAutoplay(screen, reactionSeconds: 0.3f, missChance: 0.3f);
+        var recorder = screen.SceneObject.AddComponent<WaveRecorder>();
+        recorder.Screen = screen;
+        recorder.Obstacles = SceneObject.FindAll<ObstacleThrow>();
+        recorder.CosmeticDraws = cosmeticDraws;
+
+        for (var frame = 0; frame < 60 * 60 * 10 && !screen.CheckGameOver(); frame++)
+        {
+            if (cosmeticDraws)
+            {
+                CosmeticRandom.Range(0, 1 + (frame % 5));
+            }
+
+            host.Step(1, Frame);
+        }
+
+        Assert.True(screen.CheckGameOver(), "The run never ended.");
+        recorder.EndWave();
+        return recorder.Waves;
+    }
+
+    private sealed record WaveRecord(int Wave, int Score, int Lives, ulong Flights);
+
+    /// <summary>Folds every frame's obstacle flights into a hash and closes it when the wave changes.</summary>
+    private sealed class WaveRecorder : Component
+    {
+        private const ulong Prime = 1099511628211;
+        private ulong _hash = 14695981039346656037;
+        private int _wave;
+
+        public GameScreen Screen { get; set; } = null!;
+
+        public List<ObstacleThrow> Obstacles { get; set; } = [];
+
+        public bool CosmeticDraws { get; set; }
+
+        public List<WaveRecord> Waves { get; } = [];
+
+        public void EndWave()
+        {
+            if (_wave > 0)
+            {
+                Waves.Add(new WaveRecord(_wave, Screen.ScoreCountSetting.GetScore(), Screen.HealthBarSettings.Health, _hash));
+            }
+
+            _hash = 14695981039346656037;
+        }
+
+        protected override void Update()
+        {
+            if (CosmeticDraws)
+            {
+                _ = CosmeticRandom.Value;
+            }
+
+            var wave = Screen.WaveSettings.GetWaveNow();
+            if (wave != _wave)
+            {
+                EndWave();
+                _wave = wave;
+            }
+
+            for (var i = 0; i < Obstacles.Count; i++)
+            {
+                var obstacle = Obstacles[i];
+                if (obstacle.StillFly)
+                {
+                    var at = obstacle.Transform.Position;
+                    Fold(i);
+                    Fold(BitConverter.SingleToInt32Bits(at.X));
+                    Fold(BitConverter.SingleToInt32Bits(at.Y));
+                    Fold(obstacle.GetInfoObstacle() ? 1 : 2);
+                }
+            }
+
+            Fold(Screen.ScoreCountSetting.GetScore());
+            Fold(Screen.HealthBarSettings.Health);
+        }
+
+        private void Fold(int value) => _hash = (_hash ^ (uint)value) * Prime;
+    }
+}
