@@ -38,15 +38,17 @@ public sealed class DesktopSettings
     }
 
     /// <summary>The window host's options from the settings; throws <see cref="SettingException"/> for a bad value.</summary>
-    public RaylibHostOptions HostOptions(string assetsDir)
+    public RaylibHostOptions HostOptions(string assetsDir, ILogSink? log = null)
     {
         (int, int)? window = null;
         if (Values.GetString(SettingKeys.Window) is { } windowText)
         {
-            window = RaylibHost.TryParseSize(windowText.Trim(), out var size)
-                ? size
-                : throw Values.Bad(SettingKeys.Window, windowText, "is not WIDTHxHEIGHT (for example 1280x720)");
+            window = ReadWindowSize(windowText);
         }
+
+        // The game reads these itself once it runs; a value it cannot use stops the start here instead.
+        Values.GetDouble(SettingKeys.AutoplayDelay, 0d, min: 0d, max: 10000d);
+        Values.GetDouble(SettingKeys.AutoplayMiss, 0d, min: 0d, max: 1d);
 
         double? exitAfter = Values.Has(SettingKeys.ExitAfter) ? Values.GetDouble(SettingKeys.ExitAfter, 0d, min: 0d, max: 1e7) : null;
         string? screenshot = null;
@@ -63,6 +65,7 @@ public sealed class DesktopSettings
         {
             DataDir = DataDir,
             AssetsDir = assetsDir,
+            LogSink = log,
             WindowSize = window,
             Fullscreen = Values.GetBool(SettingKeys.Fullscreen),
             Sound = !Values.GetBool(SettingKeys.Mute),
@@ -72,6 +75,22 @@ public sealed class DesktopSettings
             // Play differs from run to run unless a seed is asked for; the host may read the clock.
             Seed = Values.GetInt(SettingKeys.Seed, Environment.TickCount),
         };
+    }
+
+    private (int Width, int Height) ReadWindowSize(string text)
+    {
+        if (RaylibHost.TryParseSize(text.Trim(), out var size))
+        {
+            return size;
+        }
+
+        var parts = text.Trim().Split('x', 'X');
+        if (parts.Length == 2 && parts.All(p => p.Length > 0 && p.All(char.IsAsciiDigit)))
+        {
+            throw Values.Bad(SettingKeys.Window, text, $"is outside the sizes a window can have: each side is 1 to {RaylibHost.MaxWindowSide} pixels");
+        }
+
+        throw Values.Bad(SettingKeys.Window, text, "is not WIDTHxHEIGHT (for example 1280x720)");
     }
 
     private static Settings Build(string programDir, string? dataDir, Dictionary<string, string?> arguments)

@@ -4,8 +4,8 @@ using Tovik.Engine;
 namespace Tovik.Desktop;
 
 /// <summary>
-/// Writes every log line to the log file in the data folder and to standard output. The previous run's file is
-/// kept beside it as pelloria.previous.log. Lines may come from any thread.
+/// Writes every log line to the log file in the data folder, and all but the debugging detail to standard output.
+/// The previous run's file is kept beside it as pelloria.previous.log. Lines may come from any thread.
 /// </summary>
 public sealed class FileLog : ILogSink, IDisposable
 {
@@ -38,7 +38,10 @@ public sealed class FileLog : ILogSink, IDisposable
         lock (_gate)
         {
             _file.WriteLine(line);
-            _console.WriteLine(line);
+            if (level > LogLevel.Debug)
+            {
+                _console.WriteLine(line);
+            }
         }
     }
 

@@ -18,11 +18,9 @@ public static class Program
         }
 
         DesktopSettings settings;
-        RaylibHostOptions options;
         try
         {
             settings = DesktopSettings.Load(args, AppContext.BaseDirectory);
-            options = settings.HostOptions(Path.Combine(AppContext.BaseDirectory, "assets"));
             CheckShow(settings.Values);
         }
         catch (SettingException error)
@@ -44,6 +42,17 @@ public static class Program
 
         using (log)
         {
+            RaylibHostOptions options;
+            try
+            {
+                options = settings.HostOptions(Path.Combine(AppContext.BaseDirectory, "assets"), log);
+            }
+            catch (SettingException error)
+            {
+                Console.Error.WriteLine(error.Message);
+                return BadSetting;
+            }
+
             return Run(settings, options, log);
         }
     }
@@ -57,13 +66,13 @@ public static class Program
         }
         catch (InvalidOperationException error)
         {
-            log.Write(LogLevel.Error, error.Message);
+            // One plain line: the game cannot run here at all.
+            Console.Error.WriteLine(error.Message);
             return Failure;
         }
 
         using (host)
         {
-            host.Runtime.Log.AddSink(log);
             host.Runtime.Log.Write(LogLevel.Info, $"Pelloria starting; data in {settings.DataDir}, log in {log.Path}");
             try
             {

@@ -7,10 +7,31 @@ namespace Tovik.Engine.Raylib;
 /// <summary>Sends raylib's own warnings and errors into the engine's log, so they reach the log file too.</summary>
 internal static class NativeLog
 {
+    private static List<string>? _collected;
+
     public static unsafe void Install()
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetTraceLogCallback(&Write);
+    }
+
+    /// <summary>Runs <paramref name="action"/> and returns every line raylib wrote meanwhile, information lines too, instead of logging them.</summary>
+    public static List<string> Collect(Action action)
+    {
+        var lines = new List<string>();
+        _collected = lines;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            _collected = null;
+        }
+
+        return lines;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -19,6 +40,12 @@ internal static class NativeLog
         try
         {
             var message = "[raylib] " + Logging.GetLogMessage((nint)text, (nint)args);
+            if (_collected is { } collected)
+            {
+                collected.Add(message);
+                return;
+            }
+
             var logLevel = level >= (int)TraceLogLevel.Error ? LogLevel.Error : level == (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info;
             if (EngineRuntime.Current is { } runtime)
             {

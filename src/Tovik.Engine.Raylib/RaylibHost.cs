@@ -19,6 +19,9 @@ public sealed class RaylibHost : IDisposable
     private const int FirstStartWidth = 1280;
     private const int FirstStartHeight = 720;
 
+    /// <summary>The one line a start without a display ends with.</summary>
+    public const string NoDisplayMessage = "no display: run it in a desktop session or under xvfb-run";
+
     private readonly RaylibHostOptions _options;
     private readonly RaylibInput _input = new();
     private readonly RaylibRenderer _renderer;
@@ -50,18 +53,18 @@ public sealed class RaylibHost : IDisposable
             Input = _input,
             UrlOpener = new SystemUrlOpener(),
         });
+        if (options.LogSink is { } sink)
+        {
+            Runtime.Log.AddSink(sink);
+        }
+
         Canvases = CanvasSystem.Of(Runtime);
         _renderer = new RaylibRenderer(Runtime);
         Runtime.Loop.RenderSystems.Add(_renderer);
         Runtime.Time.TargetFrameRate = options.TargetFrameRate;
         if (options.Sound)
         {
-            var sound = new RaylibAudioDevice();
-            Runtime.Module<Audio.AudioSystem>().Device = sound;
-            if (!sound.IsReady)
-            {
-                Runtime.Log.Write(LogLevel.Warning, "No sound device could be opened; the game plays silently.");
-            }
+            OpenSound();
         }
 
         UpdateWindowSize();
@@ -234,6 +237,12 @@ public sealed class RaylibHost : IDisposable
 
     private void OpenWindow()
     {
+        // The window library crashes the process when it finds no display, so look before opening.
+        if (!Display.IsAvailable())
+        {
+            throw new InvalidOperationException(NoDisplayMessage);
+        }
+
         NativeLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = _options.WindowSize ?? RememberedWindowSize() ?? (FirstStartWidth, FirstStartHeight);
@@ -254,7 +263,7 @@ public sealed class RaylibHost : IDisposable
 
         if (!IsWindowReady())
         {
-            throw new InvalidOperationException("Could not open the game window: no display was found. Run it in a desktop session, or under xvfb-run on a server.");
+            throw new InvalidOperationException(NoDisplayMessage);
         }
 
         // Escape is the game's back key, not a way out of the window.
@@ -267,6 +276,30 @@ public sealed class RaylibHost : IDisposable
             ToggleFullscreen();
         }
     }
+
+    /// <summary>
+    /// Opens the sound device with the sound libraries' own lines kept off the terminal (they go to the log as
+    /// detail); without a real device the game says so in one line and plays silently.
+    /// </summary>
+    private void OpenSound()
+    {
+        RaylibAudioDevice? sound = null;
+        var printed = string.Empty;
+        var lines = NativeLog.Collect(() => printed = StandardErrorCapture.Run(() => sound = new RaylibAudioDevice()));
+        foreach (var line in lines.Concat(printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)))
+        {
+            Runtime.Log.Write(LogLevel.Debug, line);
+        }
+
+        Runtime.Module<Audio.AudioSystem>().Device = sound!;
+        if (!sound!.IsReady || lines.Exists(IsNullBackend))
+        {
+            Runtime.Log.Write(LogLevel.Warning, "No sound device was found; the game plays silently.");
+        }
+    }
+
+    /// <summary>The sound library falls back to a device that plays nothing when there is no sound card.</summary>
+    private static bool IsNullBackend(string line) => line.Contains("Backend", StringComparison.Ordinal) && line.Contains("Null", StringComparison.Ordinal);
 
     private void UpdateWindowSize()
     {
@@ -310,7 +343,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Reads "WIDTHxHEIGHT" with both sides from 1 to 16384.</summary>
+    /// <summary>The longest side a window may have, in pixels.</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>Reads "WIDTHxHEIGHT" with both sides from 1 to <see cref="MaxWindowSide"/>.</summary>
     public static bool TryParseSize(string text, out (int Width, int Height) size)
     {
         size = default;
@@ -318,7 +354,7 @@ public sealed class RaylibHost : IDisposable
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
-            || width is < 1 or > 16384 || height is < 1 or > 16384)
+            || width is < 1 or > MaxWindowSide || height is < 1 or > MaxWindowSide)
         {
             return false;
         }

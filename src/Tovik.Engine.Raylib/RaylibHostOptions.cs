@@ -29,6 +29,9 @@ public sealed class RaylibHostOptions
     /// <summary>Log the average, 99th-percentile and worst frame times at exit.</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Where the log goes from the first line on, the window's and sound device's opening lines included.</summary>
+    public ILogSink? LogSink { get; init; }
+
     /// <summary>The frame rate used until the game asks for another.</summary>
     public int TargetFrameRate { get; init; } = 60;
 }

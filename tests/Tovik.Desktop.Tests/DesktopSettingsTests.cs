@@ -28,7 +28,9 @@ public sealed class DesktopSettingsTests : IDisposable
 
     [Theory]
     [InlineData("--window abc", "The option --window is 'abc', which is not WIDTHxHEIGHT")]
-    [InlineData("--window 0x720", "The option --window is '0x720'")]
+    [InlineData("--window 0x0", "The option --window is '0x0', which is outside the sizes a window can have: each side is 1 to 16384 pixels")]
+    [InlineData("--autoplay-miss 2", "The option --autoplay-miss is '2', which is not between 0 and 1")]
+    [InlineData("--autoplay-delay -5", "The option --autoplay-delay is '-5', which is not between 0 and 10000")]
     [InlineData("--exit-after soon", "The option --exit-after is 'soon', which is not a number")]
     [InlineData("--exit-after -1", "The option --exit-after is '-1', which is not between 0 and")]
     [InlineData("--screenshot shot.jpg", "The option --screenshot is 'shot.jpg', which does not end in .png")]
@@ -63,6 +65,23 @@ public sealed class DesktopSettingsTests : IDisposable
         var error = Assert.Throws<SettingException>(() => Load().HostOptions("assets"));
 
         Assert.StartsWith(message.Replace("{program}", _program, StringComparison.Ordinal).Replace("{data}", _data, StringComparison.Ordinal), error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_option_can_be_set_by_its_documented_environment_variable()
+    {
+        foreach (var option in CommandLine.Options)
+        {
+            Assert.Matches("^[A-Z][A-Z_]*$", option.Key);
+        }
+
+        SetVariable("TOVIK_TV", "true");
+        SetVariable("TOVIK_DEV_PANEL", "true");
+
+        var settings = Load().Values;
+
+        Assert.True(settings.GetBool(CommandLine.Find("--tv")!.Key));
+        Assert.True(settings.GetBool(CommandLine.Find("--dev-panel")!.Key));
     }
 
     [Theory]

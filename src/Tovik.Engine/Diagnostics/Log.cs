@@ -1,6 +1,6 @@
 namespace Tovik.Engine;
 
-/// <summary>The game's log, at information, warning and error level. Without a running engine lines go to standard error.</summary>
+/// <summary>The game's log, at debug, information, warning and error level. Without a running engine lines go to standard error.</summary>
 public static class Log
 {
     public static bool Enabled
@@ -14,6 +14,9 @@ public static class Log
             }
         }
     }
+
+    /// <summary>Detail for a developer (records, drawn sets); never shown on the terminal.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 

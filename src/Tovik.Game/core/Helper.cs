@@ -11,7 +11,7 @@ public static class Helper
     private const string ThirdPartyListCaption = "List third party service providers used by the app";
 
     /// <summary>The setting that puts the game in television mode; the desktop fills it from its settings or a flag.</summary>
-    public const string TelevisionSetting = "TelevisionMode";
+    public const string TelevisionSetting = "TV";
 
     /// <summary>Whether the game runs in television mode (remote control, no pointer); read once by the game screen.</summary>
     /// <exception cref="SettingException">The setting is neither true nor false.</exception>
@@ -77,7 +77,7 @@ public static class Helper
             .Replace(ThirdPartyLinkCaption, ThirdPartyListCaption, StringComparison.Ordinal)
             .Replace("<color=" + PhoneLinkColor + ">", string.Empty, StringComparison.Ordinal)
             .Replace("</color>", string.Empty, StringComparison.Ordinal);
-        Log.Info("Adjusted Privacy Policy:\n" + adjusted);
+        Log.Debug("Adjusted Privacy Policy:\n" + adjusted);
         return adjusted;
     }
 

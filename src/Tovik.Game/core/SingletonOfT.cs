@@ -42,7 +42,7 @@ public abstract class Singleton<T> : Singleton
             var found = SceneObject.FindAll<T>();
             if (found.Count == 0)
             {
-                Log.Info($"[{Tag}<{typeof(T)}>] An instance is needed in the scene and no existing instances were found, so a new instance will be created.");
+                Log.Debug($"[{Tag}<{typeof(T)}>] An instance is needed in the scene and no existing instances were found, so a new instance will be created.");
                 var holder = new SceneObject($"({Tag}){typeof(T).FullName}");
                 var created = holder.AddComponent<T>();
                 slot.Instance = created;

@@ -35,7 +35,7 @@ public class AchievementData
         TodayAchievement = [];
         CompletedAchievement = [];
         ClaimedAchievement = [];
-        Log.Info("test" + JsonConvert.SerializeObject(TodayAchievement) + JsonConvert.SerializeObject(AchievementDictionary));
+        Log.Debug("test" + JsonConvert.SerializeObject(TodayAchievement) + JsonConvert.SerializeObject(AchievementDictionary));
     }
 
     /// <summary>
@@ -66,7 +66,7 @@ public class AchievementData
     /// <summary>Draws a new day's achievements, clears every counter and stores the record.</summary>
     public void Reset()
     {
-        Log.Info("Reset Achievement");
+        Log.Debug("Reset Achievement");
         var pool = new List<AchievementType>(AchievementDictionary.Keys);
         foreach (var type in pool)
         {
@@ -78,12 +78,12 @@ public class AchievementData
         {
             var index = GameRandom.Range(0, pool.Count);
             var drawn = pool[index];
-            Log.Info(drawn.ToString());
+            Log.Debug(drawn.ToString());
             TodayAchievement.Add(drawn);
             pool.RemoveAt(index);
         }
 
-        Log.Info("test" + JsonConvert.SerializeObject(TodayAchievement));
+        Log.Debug("test" + JsonConvert.SerializeObject(TodayAchievement));
         CompletedAchievement.Clear();
         ClaimedAchievement.Clear();
         CurrentDay = DataSelf.Instance!.Time.CurrentTime.DayOfYear;

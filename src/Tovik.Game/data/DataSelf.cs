@@ -70,7 +70,7 @@ public class DataSelf : Singleton<DataSelf>
     {
         User = new UserData(userId);
         PlayerPref.SaveTable<UserData>(false);
-        Log.Info("CREATE NEW USER. " + JsonConvert.SerializeObject(User));
+        Log.Debug("CREATE NEW USER. " + JsonConvert.SerializeObject(User));
         var device = new DeviceData();
         device.SetDefault();
         Device = device;
@@ -139,7 +139,7 @@ public class DataSelf : Singleton<DataSelf>
 
         Achievement = record;
         PlayerPref.SaveTable<AchievementData>(true);
-        Log.Info("Hari Ini : " + JsonConvert.SerializeObject(Achievement.TodayAchievement));
+        Log.Debug("Hari Ini : " + JsonConvert.SerializeObject(Achievement.TodayAchievement));
     }
 
     private static void AddOnce(List<AchievementType> list, AchievementType type)

@@ -60,7 +60,7 @@ public static class Encryption
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {
-            Console.WriteLine(e.Message);
+            Log.Warning("A reply could not be decrypted: " + e.Message);
             return null;
         }
     }

@@ -351,7 +351,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         {
             PauseButton.SetActive(false);
         }
-        Log.Info(JsonConvert.SerializeObject(DataSelf.Instance!.User));
+        Log.Debug(JsonConvert.SerializeObject(DataSelf.Instance!.User));
         Manager.Instance!.FrontLoading?.SetActive(false);
         MainMenu.SetActive(true);
         LoadingUI.MaxProgress = 0.8f;

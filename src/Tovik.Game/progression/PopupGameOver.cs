@@ -79,7 +79,7 @@ public class PopupGameOver : PopupBase
         _data.Score = score;
         _shownScore = score;
         var user = DataSelf.Instance!.User!;
-        Log.Info("Score = " + score.ToString(CultureInfo.InvariantCulture)
+        Log.Debug("Score = " + score.ToString(CultureInfo.InvariantCulture)
             + "  Skeet = " + totalSkeet.ToString(CultureInfo.InvariantCulture)
             + "  Bomb = " + totalBomb.ToString(CultureInfo.InvariantCulture));
         if (IsPlatformLogin() && PostCalculateGame is { } post)

@@ -25,7 +25,7 @@ public class HelperTests : GameTest
 
         var television = Helper.AdjustPrivacyPolicy(Policy, isAndroidTV: true);
         Assert.Equal("Read <link=a>List third party service providers used by the app</link> now.", television);
-        Assert.Equal(1, Logged(LogLevel.Info, "Adjusted Privacy Policy:\n" + television));
+        Assert.Equal(1, Logged(LogLevel.Debug, "Adjusted Privacy Policy:\n" + television));
     }
 
     [Theory]

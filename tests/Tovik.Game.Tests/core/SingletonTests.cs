@@ -29,7 +29,7 @@ public class SingletonTests : GameTest
         Assert.Equal("(Singleton)" + typeof(ProbeStore).FullName, store.SceneObject.Name);
         Assert.True(store.SceneObject.IsPersistent);
         Assert.Equal(1, store.Awakened);
-        Assert.Equal(1, Logged(LogLevel.Info, $"[Singleton<{typeof(ProbeStore)}>] An instance is needed in the scene and no existing instances were found, so a new instance will be created."));
+        Assert.Equal(1, Logged(LogLevel.Debug, $"[Singleton<{typeof(ProbeStore)}>] An instance is needed in the scene and no existing instances were found, so a new instance will be created."));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Tovik;
 public class UnitTestPanel : PopupBase
 {
     /// <summary>The setting that makes the game screen carry the panel.</summary>
-    public const string Setting = "DevPanel";
+    public const string Setting = "DEV_PANEL";
 
     /// <summary>The corner button that opens the panel with the pointer.</summary>
     public Button? OpenButton;
