@@ -166,6 +166,7 @@ public sealed class EngineRuntime : IDisposable
             Application.RunQuit();
         }
 
+        RetryFailedCommit();
         foreach (var module in _modules.Values)
         {
             (module as IDisposable)?.Dispose();
@@ -220,6 +221,15 @@ public sealed class EngineRuntime : IDisposable
         }
 
         return outer;
+    }
+
+    /// <summary>A save the disk refused during the run gets one more try as the game closes.</summary>
+    private void RetryFailedCommit()
+    {
+        if (_store is { HasFailedCommit: true } store && !store.TryCommit(out var error))
+        {
+            Log.Write(LogLevel.Error, $"The stored data could not be saved as the game closed: {error!.Message}");
+        }
     }
 
     private KeyValueStore OpenStore()

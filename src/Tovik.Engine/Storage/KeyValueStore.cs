@@ -10,6 +10,7 @@ namespace Tovik.Engine;
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, string> _values;
+    private readonly List<string> _setAside = [];
 
     private KeyValueStore(string? path, Dictionary<string, string> values)
     {
@@ -21,6 +22,12 @@ public sealed class KeyValueStore
     public string? FilePath { get; }
 
     public bool HasUncommittedChanges { get; private set; }
+
+    /// <summary>The last commit failed (a read-only folder, a full disk); its values are still only in memory.</summary>
+    public bool HasFailedCommit { get; private set; }
+
+    /// <summary>Files kept beside the store with what could not be read: the whole file, or single values.</summary>
+    public IReadOnlyList<string> SetAside => _setAside;
 
     /// <summary>Runs between writing the temporary file and renaming it; lets tests stand in for a crash there.</summary>
     internal Action? BeforeRename { get; set; }
@@ -39,22 +46,85 @@ public sealed class KeyValueStore
     }
 
     /// <summary>
-    /// Opens the store; if the file cannot be read it is moved aside under a new name (nothing is deleted),
-    /// the reason is reported through <paramref name="report"/>, and an empty store is returned.
+    /// Opens the store; if the file cannot be read (not a table of strings, a folder in its place, no right to read)
+    /// it is moved aside under a new name (nothing is deleted), the reason is reported through <paramref name="report"/>,
+    /// and an empty store is returned.
     /// </summary>
     public static KeyValueStore OpenOrSetAside(string path, Action<string> report)
     {
+        ArgumentNullException.ThrowIfNull(report);
+        string reason;
         try
         {
+            if (Directory.Exists(path))
+            {
+                throw new StoreFormatException($"The stored data file '{path}' is a folder.");
+            }
+
             return Open(path);
         }
         catch (StoreFormatException error)
         {
-            var aside = AsideName(path);
-            File.Move(path, aside);
-            report($"{error.Message} The file was kept as '{aside}' and the game starts with empty stored data.");
-            return new KeyValueStore(path, new Dictionary<string, string>(StringComparer.Ordinal));
+            reason = error.Message;
         }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            reason = $"The stored data file '{path}' cannot be read: {error.Message}";
+        }
+
+        var store = new KeyValueStore(path, new Dictionary<string, string>(StringComparer.Ordinal));
+        var aside = AsideName(path);
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
+
+            store._setAside.Add(aside);
+            report($"{reason} It was kept as '{aside}' and the game starts with empty stored data.");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            report($"{reason} It could not be moved aside either ({error.Message}); the game starts with empty stored data.");
+        }
+
+        return store;
+    }
+
+    /// <summary>
+    /// Moves the value under <paramref name="key"/> out of the store into a file of its own beside it, for a value
+    /// its reader could not make sense of. Returns that file, or null for a store kept in memory or a file that could not be written.
+    /// </summary>
+    public string? SetAsideValue(string key)
+    {
+        if (!_values.Remove(key, out var value))
+        {
+            return null;
+        }
+
+        HasUncommittedChanges = true;
+        if (FilePath is null)
+        {
+            return null;
+        }
+
+        var aside = AsideName($"{FilePath}.{key}");
+        try
+        {
+            File.WriteAllText(aside, value, Encoding.UTF8);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        _setAside.Add(aside);
+        return aside;
     }
 
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var value) ? value : defaultValue;
@@ -83,7 +153,10 @@ public sealed class KeyValueStore
         HasUncommittedChanges = true;
     }
 
-    /// <summary>Writes every value to disk: a flushed temporary file first, then one rename over the old file.</summary>
+    /// <summary>
+    /// Writes every value to disk: a flushed temporary file first, then one rename over the old file, then a flush of
+    /// the folder so the rename itself survives a power cut. Throws when the disk refuses; the values stay in memory.
+    /// </summary>
     public void Commit()
     {
         if (FilePath is null)
@@ -91,6 +164,8 @@ public sealed class KeyValueStore
             HasUncommittedChanges = false;
             return;
         }
+
+        HasFailedCommit = true;
 
         var directory = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(directory);
@@ -105,7 +180,25 @@ public sealed class KeyValueStore
 
         BeforeRename?.Invoke();
         File.Move(temporary, FilePath, overwrite: true);
+        FolderFlush.Run(directory);
         HasUncommittedChanges = false;
+        HasFailedCommit = false;
+    }
+
+    /// <summary><see cref="Commit"/> that reports a refusing disk instead of throwing; the next commit writes everything again.</summary>
+    public bool TryCommit(out Exception? error)
+    {
+        try
+        {
+            Commit();
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e;
+            return false;
+        }
     }
 
     private static Dictionary<string, string> Parse(string path, string text)
@@ -128,7 +221,7 @@ public sealed class KeyValueStore
         for (var n = 1; ; n++)
         {
             var candidate = $"{path}.unreadable-{n}";
-            if (!File.Exists(candidate))
+            if (!File.Exists(candidate) && !Directory.Exists(candidate))
             {
                 return candidate;
             }

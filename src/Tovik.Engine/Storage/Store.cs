@@ -16,4 +16,13 @@ public static class Store
     public static void DeleteAll() => Values.DeleteAll();
 
     public static void Commit() => Values.Commit();
+
+    /// <inheritdoc cref="KeyValueStore.TryCommit"/>
+    public static bool TryCommit(out Exception? error) => Values.TryCommit(out error);
+
+    /// <inheritdoc cref="KeyValueStore.SetAsideValue"/>
+    public static string? SetAsideValue(string key) => Values.SetAsideValue(key);
+
+    /// <inheritdoc cref="KeyValueStore.SetAside"/>
+    public static IReadOnlyList<string> SetAside => Values.SetAside;
 }

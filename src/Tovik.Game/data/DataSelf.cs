@@ -39,13 +39,19 @@ public class DataSelf : Singleton<DataSelf>
         return true;
     }
 
-    /// <summary>Reads the stored tables; an unreadable one fails with <see cref="StoredTableException"/> and nothing changes.</summary>
+    /// <summary>
+    /// Reads the stored tables. Every readable table is kept; one that cannot be read is set aside beside the
+    /// store and reads as none (so a lost profile makes a new one), and the player is told once the menu is up.
+    /// </summary>
     public void LoadDataFromDevice()
     {
         var pref = PlayerPref;
-        var user = pref.LoadTable<UserData>();
-        var device = pref.LoadTable<DeviceData>();
-        var achievement = pref.LoadTable<AchievementData>();
+        pref.NoticeSetAsideStore();
+        var hadDevice = Store.HasKey("Device");
+        var hadAchievement = Store.HasKey("Achievement");
+        var user = pref.LoadTableOrSetAside<UserData>();
+        var device = pref.LoadTableOrSetAside<DeviceData>();
+        var achievement = pref.LoadTableOrSetAside<AchievementData>();
 
         // A profile always comes with its device table; should that one be lost alone, the
         // player keeps the profile and gets default settings instead of a crash later on.
@@ -63,20 +69,35 @@ public class DataSelf : Singleton<DataSelf>
         }
 
         Achievement = achievement ?? new AchievementData();
+
+        // A table set aside beside a readable profile is stored again with new-player values at once; a lost
+        // profile is stored with the new player the caller makes.
+        if (user is not null && ((hadDevice && !Store.HasKey("Device")) || (hadAchievement && achievement is null)))
+        {
+            pref.SaveTable<DeviceData>(false);
+            pref.SaveTable<AchievementData>(true);
+        }
     }
 
-    /// <summary>A new player: profile, default settings and an empty achievement record, all stored.</summary>
+    /// <summary>
+    /// A new player: profile, default settings and an empty achievement record, all stored. Settings and an
+    /// achievement record read from the device just before stay (only the profile could not be read).
+    /// </summary>
     public void CreateUser(string userId)
     {
         User = new UserData(userId);
         PlayerPref.SaveTable<UserData>(false);
         Log.Debug("CREATE NEW USER. " + JsonConvert.SerializeObject(User));
-        var device = new DeviceData();
-        device.SetDefault();
-        Device = device;
+        if (Device is null)
+        {
+            var device = new DeviceData();
+            device.SetDefault();
+            Device = device;
+        }
+
         PlayerPref.SaveTable<DeviceData>(true);
         Manager.Instance!.Audio.SyncVolume();
-        Achievement = new AchievementData();
+        Achievement ??= new AchievementData();
         PlayerPref.SaveTable<AchievementData>(true);
         Localization.CurrentLanguage = Device.Language.ToString();
     }

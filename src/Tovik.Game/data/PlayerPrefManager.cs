@@ -7,10 +7,55 @@ namespace Tovik;
 /// <summary>
 /// Keeps the player's tables in the engine's store: each record as compact JSON, encrypted with
 /// the table cipher, under the record type's name without "Data" ("User", "Device", "Achievement").
+/// A table that cannot be read is set aside beside the store, and a save the disk refuses is kept
+/// in memory and tried again; either way the player is told once, when the main menu is up.
 /// </summary>
 public class PlayerPrefManager : Component
 {
+    /// <summary>The term of the notice that stored progress could not be read and a copy was kept.</summary>
+    public const string RecoveredNotice = "StoreRecovered";
+
+    /// <summary>The term of the notice that progress could not be saved.</summary>
+    public const string SaveFailedNotice = "SaveFailed";
+
+    private readonly Queue<string> _notices = new();
     private DataSelf? _dataSelf;
+    private int _setAsideTold;
+    private bool _saveFailureTold;
+
+    /// <summary>Notices waiting for the main menu, oldest first.</summary>
+    public IReadOnlyCollection<string> PendingNotices => _notices;
+
+    /// <summary>
+    /// The stored table of <typeparamref name="T"/>, or null when none is stored or the stored value cannot be
+    /// read; an unreadable value is moved to a file beside the store and the player will be told.
+    /// </summary>
+    public T? LoadTableOrSetAside<T>()
+        where T : class
+    {
+        try
+        {
+            return LoadTable<T>();
+        }
+        catch (StoredTableException error)
+        {
+            var file = Store.SetAsideValue(GetKey<T>());
+            Log.Error($"{error.Message} {(file is null ? "It was dropped" : $"It was kept as '{file}'")} and the game goes on with new-player values for it.");
+            _notices.Enqueue(RecoveredNotice);
+            _setAsideTold = Store.SetAside.Count;
+            return null;
+        }
+    }
+
+    /// <summary>Queues the notice for a store file the engine had to set aside when it opened the store.</summary>
+    public void NoticeSetAsideStore()
+    {
+        if (Store.SetAside.Count > _setAsideTold)
+        {
+            _setAsideTold = Store.SetAside.Count;
+            _notices.Enqueue(RecoveredNotice);
+        }
+    }
 
     /// <summary>The stored table of <typeparamref name="T"/>, or null when none is stored.</summary>
     /// <exception cref="StoredTableException">The stored value is not a table of <typeparamref name="T"/>; nothing is changed.</exception>
@@ -67,7 +112,37 @@ public class PlayerPrefManager : Component
         Store.SetString(key, Encryption.Encrypt(JsonConvert.SerializeObject(record)));
         if (isSave)
         {
-            Store.Commit();
+            Commit();
+        }
+    }
+
+    /// <summary>Shows the oldest waiting notice once the main menu is up with nothing over it.</summary>
+    protected override void Update()
+    {
+        if (_notices.Count == 0
+            || ScreenBase.GetInstance() is not GameScreen { IsReady: true, IsInRun: false }
+            || PopupBase.PopupStack.Count != 0
+            || PopupBase.AlredyTriggerClose)
+        {
+            return;
+        }
+
+        Manager.Instance!.Popup.Info.SetDefault().SetTermText(_notices.Dequeue()).Show();
+    }
+
+    /// <summary>A refused save leaves the run going: the values stay in memory for the next save and the one at quit.</summary>
+    private void Commit()
+    {
+        if (Store.TryCommit(out var error))
+        {
+            return;
+        }
+
+        Log.Error($"The progress could not be saved: {error!.Message} It stays in memory and is saved again at the next save or when the game closes.");
+        if (!_saveFailureTold)
+        {
+            _saveFailureTold = true;
+            _notices.Enqueue(SaveFailedNotice);
         }
     }
 

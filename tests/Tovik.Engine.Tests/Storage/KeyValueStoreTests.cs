@@ -69,5 +69,57 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("fresh", KeyValueStore.Open(FilePath).GetString("User"));
     }
 
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_moved_aside_with_what_it_holds()
+    {
+        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        var reports = new List<string>();
+
+        var store = KeyValueStore.OpenOrSetAside(FilePath, reports.Add);
+        store.SetString("User", "fresh");
+        store.Commit();
+
+        Assert.Contains("is a folder", Assert.Single(reports), StringComparison.Ordinal);
+        Assert.Equal([FilePath + ".unreadable-1"], store.SetAside);
+        Assert.True(Directory.Exists(Path.Combine(FilePath + ".unreadable-1", "inside")));
+        Assert.Equal("fresh", KeyValueStore.Open(FilePath).GetString("User"));
+    }
+
+    [Fact]
+    public void A_value_set_aside_goes_to_its_own_file_and_leaves_the_others()
+    {
+        var store = KeyValueStore.Open(FilePath);
+        store.SetString("User", "damaged");
+        store.SetString("Device", "fine");
+        store.Commit();
+
+        var aside = store.SetAsideValue("User");
+        store.Commit();
+
+        Assert.Equal(FilePath + ".User.unreadable-1", aside);
+        Assert.Equal("damaged", File.ReadAllText(aside!));
+        var reopened = KeyValueStore.Open(FilePath);
+        Assert.False(reopened.HasKey("User"));
+        Assert.Equal("fine", reopened.GetString("Device"));
+    }
+
+    [Fact]
+    public void A_refused_commit_keeps_the_values_and_the_next_one_writes_them()
+    {
+        var store = KeyValueStore.Open(FilePath);
+        var blocker = Directory.CreateDirectory(FilePath + ".tmp");
+        store.SetString("User", "kept");
+
+        Assert.False(store.TryCommit(out var error));
+        Assert.NotNull(error);
+        Assert.True(store.HasFailedCommit && store.HasUncommittedChanges);
+        Assert.False(File.Exists(FilePath));
+
+        blocker.Delete();
+        Assert.True(store.TryCommit(out _));
+        Assert.False(store.HasFailedCommit);
+        Assert.Equal("kept", KeyValueStore.Open(FilePath).GetString("User"));
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
