@@ -127,7 +127,9 @@ public class PlayerPrefManager : Component
             return;
         }
 
-        Manager.Instance!.Popup.Info.SetDefault().SetTermText(_notices.Dequeue()).Show();
+        var notice = _notices.Dequeue();
+        Log.Info($"Telling the player: {notice}.");
+        Manager.Instance!.Popup.Info.SetDefault().SetTermText(notice).Show();
     }
 
     /// <summary>A refused save leaves the run going: the values stay in memory for the next save and the one at quit.</summary>

@@ -358,6 +358,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         await base.StartAsync();
         LoadingUI.MaxProgress = 1f;
         IsReady = true;
+        Log.Info(FormattableString.Invariant($"Main menu ready {Time.RealTimeSinceStartup:0.00} s after start."));
     }
 
     private IEnumerator RunStart()
