@@ -65,7 +65,7 @@ public class SingletonTests : GameTest
         var manager = Manager.Instance;
         Assert.NotNull(manager);
         Assert.False(manager.IsDestroyed);
-        Assert.Equal(1, Logged(LogLevel.Info, "An instance is needed in the scene"));
+        Assert.Equal(1, Logged(LogLevel.Debug, "An instance is needed in the scene"));
     }
 
     public sealed class ProbeStore : Singleton<ProbeStore>
