@@ -22,10 +22,6 @@ public sealed class GameTables
     public GameTables(StaticWave waves, StaticLevel levels, StaticShop shop, StaticAchievement achievements, string waveKey = WaveKey)
     {
         waves.CheckDesignsExist(waveKey, levels);
-        Waves = waves;
-        Levels = levels;
-        Shop = shop;
-        Achievements = achievements;
         foreach (var row in waves.dataArray)
         {
             _waves[row.Wave] = row;
@@ -58,14 +54,6 @@ public sealed class GameTables
                 .Sum(group => _designs[group].Max(design => design.Count(slot => slot.Type == 1)));
         }
     }
-
-    public StaticWave Waves { get; }
-
-    public StaticLevel Levels { get; }
-
-    public StaticShop Shop { get; }
-
-    public StaticAchievement Achievements { get; }
 
     /// <summary>The row wave <paramref name="number"/> (1 or more) is played by; later waves reuse the last designed one.</summary>
     public StaticWaveData Wave(int number) =>
