@@ -26,9 +26,12 @@ public abstract class GameTest : IDisposable
     }
 
     /// <inheritdoc cref="Run{T}(Task{T}, int)"/>
-    protected void Run(Task task, int maxFrames = 600)
+    protected void Run(Task task, int maxFrames = 600) => Run(Host, task, maxFrames);
+
+    /// <summary>Steps <paramref name="host"/> until <paramref name="task"/> completes, then throws its failure if it failed.</summary>
+    protected static void Run(HeadlessHost host, Task task, int maxFrames = 600)
     {
-        Assert.True(Host.RunUntil(() => task.IsCompleted, maxFrames), "The task did not complete.");
+        Assert.True(host.RunUntil(() => task.IsCompleted, maxFrames), "The task did not complete.");
         task.GetAwaiter().GetResult();
     }
 

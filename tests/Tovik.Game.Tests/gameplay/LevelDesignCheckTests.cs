@@ -1,3 +1,5 @@
+using Tovik.Engine.Hosting;
+
 namespace Tovik.Tests.Gameplay;
 
 /// <summary>
@@ -7,41 +9,57 @@ namespace Tovik.Tests.Gameplay;
 /// </summary>
 public class LevelDesignCheckTests : RunTest
 {
+    // The designs are played in shares at once, each share by its own engine on its own thread.
+    private const int Shares = 4;
+
     [Fact]
     public void A_perfect_player_clears_every_design_at_every_wave_that_draws_it()
     {
         Boot();
         var statics = DataStatic.Instance!;
-        var waveRows = statics.StaticWave.dataArray;
         var levelRows = statics.StaticLevel.dataArray;
-        Autoplay();
-        StartRun();
-        var failures = new List<string>();
-        var tried = 0;
-        foreach (var row in waveRows)
-        {
-            var list = new List<level>();
-            WaveSettings.BuildLevelList(new WaveDesign(row.Wave, row.Maxset, row.Easy, row.Normal, row.Hard, row.Speed, row.Timeframe, row.Point, row.Extraammo), list);
-            foreach (var group in list.Distinct())
-            {
-                foreach (var index in levelRows.Where(r => r.LEVEL == group).Select(r => r.Index).Distinct())
-                {
-                    tried++;
-                    var outcome = Play(row, group, index, levelRows);
-                    if (outcome is not null)
-                    {
-                        failures.Add($"wave {row.Wave}, {group} design {index}: {outcome}");
-                    }
-                }
-            }
-        }
+        var cases = (from row in statics.StaticWave.dataArray
+                     from @group in LevelsOf(row).Distinct()
+                     from index in levelRows.Where(r => r.LEVEL == @group).Select(r => r.Index).Distinct()
+                     select (Row: row, Group: @group, Index: index)).ToList();
 
-        Assert.True(tried > 0);
+        var failures = cases.Chunk((cases.Count + Shares - 1) / Shares)
+            .AsParallel().AsOrdered().WithDegreeOfParallelism(Shares)
+            .SelectMany(share => PlayShare(share, levelRows))
+            .ToList();
+
+        Assert.True(cases.Count > 0);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    private static List<level> LevelsOf(StaticWaveData row)
+    {
+        var list = new List<level>();
+        WaveSettings.BuildLevelList(new WaveDesign(row.Wave, row.Maxset, row.Easy, row.Normal, row.Hard, row.Speed, row.Timeframe, row.Point, row.Extraammo), list);
+        return list;
+    }
+
+    /// <summary>Boots a game of its own and plays each design of the share in it; returns what went wrong.</summary>
+    private static List<string> PlayShare((StaticWaveData Row, level Group, int Index)[] share, StaticLevelData[] levelRows)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = AssetsDir });
+        var screen = Boot(host);
+        GameSceneBuilder.AddAutoplay(screen, 0, 0);
+        StartRun(host, screen);
+        var failures = new List<string>();
+        foreach (var (row, group, index) in share)
+        {
+            if (Play(host, screen, row, group, index, levelRows) is { } outcome)
+            {
+                failures.Add($"wave {row.Wave}, {group} design {index}: {outcome}");
+            }
+        }
+
+        return failures;
+    }
+
     /// <summary>Plays one wave made of exactly one design; returns what went wrong, or null.</summary>
-    private string? Play(StaticWaveData row, level group, int index, StaticLevelData[] levelRows)
+    private static string? Play(HeadlessHost host, GameScreen screen, StaticWaveData row, level group, int index, StaticLevelData[] levelRows)
     {
         var waves = Enumerable.Range(1, StaticWave.LastDesignedWave).Select(w => new StaticWaveData
         {
@@ -59,13 +77,13 @@ public class LevelDesignCheckTests : RunTest
             .Select(r => new StaticLevelData { LEVEL = group, Index = 1, Left = r.Left, Right = r.Right, Type = r.Type })
             .ToList();
         var clays = design.Count(r => r.Type == 1);
-        Run(Screen.WaveSettings.Init(waves));
-        Run(Screen.ObstacleSetting.Init(design));
+        Run(host, screen.WaveSettings.Init(waves));
+        Run(host, screen.ObstacleSetting.Init(design));
 
-        Screen.RetryGame();
-        var done = Host.RunUntil(() => Screen.WaveSettings.GetWaveNow() >= 2 || Screen.CheckGameOver(), 60 * 60, Frame);
+        screen.RetryGame();
+        var done = host.RunUntil(() => screen.WaveSettings.GetWaveNow() >= 2 || screen.CheckGameOver(), 60 * 60, Frame);
 
-        var count = Screen.ScoreCountSetting;
+        var count = screen.ScoreCountSetting;
         if (!done)
         {
             return "the wave never ended";
@@ -74,9 +92,9 @@ public class LevelDesignCheckTests : RunTest
         {
             return "a bomb was shot";
         }
-        if (Screen.HealthBarSettings.Health < 3 || count.GetTotalSkeet() != clays)
+        if (screen.HealthBarSettings.Health < 3 || count.GetTotalSkeet() != clays)
         {
-            return $"broke {count.GetTotalSkeet()} of {clays} clays, {3 - Screen.HealthBarSettings.Health} escaped";
+            return $"broke {count.GetTotalSkeet()} of {clays} clays, {3 - screen.HealthBarSettings.Health} escaped";
         }
         return null;
     }

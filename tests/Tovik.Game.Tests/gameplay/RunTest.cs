@@ -1,4 +1,5 @@
 using Tovik.Engine;
+using Tovik.Engine.Hosting;
 
 namespace Tovik.Tests.Gameplay;
 
@@ -9,20 +10,25 @@ public abstract class RunTest : GameTest
 
     protected GameScreen Screen { get; private set; } = null!;
 
-    protected void Boot()
+    protected void Boot() => Screen = Boot(Host);
+
+    /// <summary>Boots the game in <paramref name="host"/>, the engine current on the calling flow, and returns its screen.</summary>
+    protected static GameScreen Boot(HeadlessHost host)
     {
         GameBootstrap.Register();
         GameBootstrap.Start();
-        var up = Host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame);
-        Assert.True(up, "The game screen never came up:\n" + string.Join("\n", Host.Logs.Entries.Select(e => e.Message)));
-        Screen = (GameScreen)ScreenBase.GetInstance()!;
+        var up = host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame);
+        Assert.True(up, "The game screen never came up:\n" + string.Join("\n", host.Logs.Entries.Select(e => e.Message)));
+        return (GameScreen)ScreenBase.GetInstance()!;
     }
 
     /// <summary>Presses play and steps until the first wave has started.</summary>
-    protected void StartRun()
+    protected void StartRun() => StartRun(Host, Screen);
+
+    protected static void StartRun(HeadlessHost host, GameScreen screen)
     {
-        Screen.StartGame();
-        Assert.True(Host.RunUntil(() => Screen.WaveSettings.GetWaveNow() == 1, 600, Frame), "The run did not start.");
+        screen.StartGame();
+        Assert.True(host.RunUntil(() => screen.WaveSettings.GetWaveNow() == 1, 600, Frame), "The run did not start.");
     }
 
     protected AutoplayBot Autoplay(float reactionSeconds = 0, float missChance = 0) =>
