@@ -71,12 +71,14 @@ public static class Program
             return Failure;
         }
 
+        EmbeddedServer? server = null;
         using (host)
         {
             host.Runtime.Log.Write(LogLevel.Info, $"Pelloria starting; data in {settings.DataDir}, log in {log.Path}");
             try
             {
                 GameBootstrap.Register(settings.Values);
+                server = StartServer(settings, log);
                 if (settings.Values.GetString(SettingKeys.Show) is { } show)
                 {
                     GameBootstrap.Show(show);
@@ -94,6 +96,10 @@ public static class Program
                 log.Write(LogLevel.Error, error.Message);
                 return BadSetting;
             }
+            finally
+            {
+                server?.Stop(log);
+            }
         }
     }
 
@@ -104,5 +110,25 @@ public static class Program
         {
             throw values.Bad(SettingKeys.Show, name, "names nothing to show; the names are: " + string.Join(", ", ShowCatalog.Names));
         }
+    }
+
+    /// <summary>The server inside the game, unless the player plays offline or names a remote server.</summary>
+    private static EmbeddedServer? StartServer(DesktopSettings settings, FileLog log)
+    {
+        if (ConnectionSettings.Offline)
+        {
+            log.Write(LogLevel.Info, "Playing offline: no game server, every run is settled on this machine.");
+            return null;
+        }
+
+        if (ConnectionSettings.ServerBase is { } remote)
+        {
+            log.Write(LogLevel.Info, $"Playing against the game server at {remote}.");
+            return null;
+        }
+
+        var server = EmbeddedServer.Start(settings.DataDir, settings.Values, log);
+        ConnectionSettings.ServerStarting = server.Address;
+        return server;
     }
 }

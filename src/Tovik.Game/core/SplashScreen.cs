@@ -34,6 +34,7 @@ public class SplashScreen : Component
         var manager = Manager.Instance
             ?? throw new InvalidOperationException("The service root is not available while the game quits.");
         await manager.LoadAssetsAsync();
+        await manager.Request.ConnectAsync();
         await (DataSelf.Instance ?? throw new InvalidOperationException("The player data is not available while the game quits.")).InitializeAsync();
         await (DataStatic.Instance ?? throw new InvalidOperationException("The static data is not available while the game quits.")).InitializeAsync();
     }

@@ -57,6 +57,12 @@ public static class ConnectionSettings
         }
     }
 
+    /// <summary>
+    /// The address of a server the host is still starting (the one inside the game); the game awaits
+    /// it behind the splash. Null when the address comes from the settings, or there is no server.
+    /// </summary>
+    public static Task<Uri?>? ServerStarting { get; set; }
+
     public static string GameId => Get(SharedSettings.GameId);
 
     public static string AuthUsername => Get(SharedSettings.AuthUsername);

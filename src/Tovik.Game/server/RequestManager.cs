@@ -67,6 +67,29 @@ public class RequestManager : Component
 
     protected override void Awake() => ServerBase = ConnectionSettings.ServerBase;
 
+    /// <summary>
+    /// Waits, without holding up the frames, for the server the host is starting, and sends to it;
+    /// a server that fails to start leaves the game without one, as offline play.
+    /// </summary>
+    public async Task ConnectAsync()
+    {
+        if (ConnectionSettings.ServerStarting is not { } starting)
+        {
+            return;
+        }
+
+        try
+        {
+            ServerBase = await starting;
+            Log.Info("The game server inside the game listens on " + ServerBase);
+        }
+        catch (Exception error)
+        {
+            ServerBase = null;
+            Log.Error("The game server inside the game could not start; playing offline: " + error.Message);
+        }
+    }
+
     /// <summary>The user whose requests follow; the login token is cleared until the login sets one.</summary>
     public void Initialize(string? userId)
     {
