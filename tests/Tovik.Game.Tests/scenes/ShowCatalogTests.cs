@@ -18,9 +18,15 @@ public class ShowCatalogTests : GameTest
 
         Assert.Equal(0, Logged(LogLevel.Error, ""));
         Assert.False(stage.Screen.IsInRun);
-        Assert.Equal(stage.Entry.OnMenu, stage.Screen.MainMenu.ActiveSelf);
-        var shown = PopupBase.PopupStack.Count == 1 || stage.Screen.TopPanel() is { } top && top.Key == name;
-        Assert.True(shown, $"'{name}' shows neither a popup nor its panel.");
+        Assert.Equal(stage.Entry.OnMenu, stage.Backdrop is null);
+        if (stage.Screen.TryGetPanel(name) is { } panel)
+        {
+            Assert.Same(panel, stage.Screen.TopPanel());
+        }
+        else
+        {
+            Assert.Single(PopupBase.PopupStack);
+        }
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public sealed class ShowStage : Component
     /// <summary>Opens the shared popups with sample content.</summary>
     public UnitTestPopup Samples { get; private set; } = null!;
 
+    /// <summary>The neutral background, unless the entry is shown over the menu.</summary>
+    public SceneObject? Backdrop { get; private set; }
+
     /// <summary>True once the entry is open.</summary>
     public bool IsShown { get; private set; }
 
@@ -47,8 +50,8 @@ public sealed class ShowStage : Component
         if (!Entry.OnMenu)
         {
             Screen.MainMenu.SetActive(false);
-            var backdrop = SceneParts.Canvas("ShowBackdrop", BackdropSortOrder);
-            UiBuild.Panel(UiBuild.Stretch("Neutral", backdrop.Transform), Theme.Neutral);
+            Backdrop = SceneParts.Canvas("ShowBackdrop", BackdropSortOrder);
+            UiBuild.Panel(UiBuild.Stretch("Neutral", Backdrop.Transform), Theme.Neutral);
         }
 
         Log.Info($"Showing '{Entry.Name}': {Entry.About}.");
