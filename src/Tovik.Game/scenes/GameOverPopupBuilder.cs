@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tovik.Engine;
-using Tovik.Engine.Animation;
 using Tovik.Engine.UI;
 
 namespace Tovik;
@@ -12,11 +11,8 @@ public static class GameOverPopupBuilder
 
     public static PopupGameOver Build(SceneObject canvas, GameScreen screen)
     {
-        var root = UiBuild.Stretch("PopupGameOver", canvas.Transform);
-        var panel = UiBuild.Stretch("Panel", root.Transform);
-        panel.AddComponent<CanvasGroup>();
-        UiBuild.Panel(panel, Theme.PanelBackdrop);
-        var card = UiBuild.Rect("Card", panel.Transform, _centre, Vector2.Zero, new Vector2(900, 760));
+        var popup = PopupLayout.Root<PopupGameOver>("PopupGameOver", new Vector2(900, 760), out var card, panelArt: null);
+        popup.Transform.SetParent(canvas.Transform, false);
         UiBuild.Panel(card, Theme.PaperCard);
         var header = UiBuild.Rect("Header", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 140));
         UiBuild.Panel(header, Theme.Brick);
@@ -32,7 +28,6 @@ public static class GameOverPopupBuilder
         bomb.SetActive(false);
 
         var result = UiBuild.Stretch("Result", card.Transform);
-        var popup = root.AddComponent<PopupGameOver>();
         var retry = UiBuild.Button("Retry", result.Transform, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(340, 120), "RETRY", Theme.Go, () =>
         {
             popup.Close();
@@ -55,28 +50,6 @@ public static class GameOverPopupBuilder
         var countdown = UiBuild.Label(UiBuild.Rect("Countdown", offer.Transform, new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(200, 80)), "3", 64, Theme.Ink);
         offer.SetActive(false);
 
-        var show = new AnimationClip("Show")
-            .SetActive("Panel", 0, true)
-            .Alpha("Panel", 0, 1, 0, 0.25f)
-            .Scale("Panel/Card", new Vector3(0.8f, 0.8f, 1), Vector3.One, 0, 0.25f, Ease.OutBack)
-            .AddEvent(0.25f, PopupBase.SyncEvent);
-        var hide = new AnimationClip("Hide")
-            .Alpha("Panel", 1, 0, 0, 0.2f)
-            .SetActive("Panel", 0.2f, false)
-            .AddEvent(0.2f, PopupBase.SyncEvent);
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = new AnimatorController()
-            .AddState("Hidden")
-            .AddState("Show", show)
-            .AddState("Hide", hide)
-            .AddInteger(PopupBase.EventParameter)
-            .AddTransition(new AnimatorTransition(null, "Show", AnimatorCondition.IntEquals(PopupBase.EventParameter, 1)))
-            .AddTransition(new AnimatorTransition(null, "Hide", AnimatorCondition.IntEquals(PopupBase.EventParameter, -1)));
-        panel.SetActive(false);
-
-        popup.Animator = animator;
-        popup.Overlay = panel;
-        popup.Content = card;
         popup.CloseButton = menu;
         popup.ButtonList = [retry, menu, doubleButton];
         popup.DoubleRewardsText = countdown;

@@ -95,7 +95,7 @@ public static class GameWorldBuilder
         obj.Transform.LocalScale = new Vector3(scale, scale, 1);
         var sprite = obj.AddComponent<SpriteRenderer>();
         sprite.SortingOrder = order;
-        PictureLoader.Into(sprite, picture);
+        PictureByKey.Show(sprite, picture);
         return sprite;
     }
 

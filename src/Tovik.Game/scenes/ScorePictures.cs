@@ -15,18 +15,15 @@ public static class ScorePictures
         for (var i = 0; i < _keys.Length; i++)
         {
             var slot = i;
-            Assets.LoadFor<Picture>(
-                settings,
-                _keys[slot],
-                picture =>
+            PictureByKey.Bind(settings, _keys[slot], picture =>
+            {
+                pictures[slot] = picture;
+                if (++arrived == _keys.Length)
                 {
-                    pictures[slot] = picture ?? throw PictureLoader.Missing(_keys[slot]);
-                    if (++arrived == _keys.Length)
-                    {
-                        settings.scoreimage = new ScoreImage(
-                            pictures[0], pictures[1], pictures[2], pictures[3], pictures[4], pictures[5], pictures[6], pictures[7]);
-                    }
-                });
+                    settings.scoreimage = new ScoreImage(
+                        pictures[0], pictures[1], pictures[2], pictures[3], pictures[4], pictures[5], pictures[6], pictures[7]);
+                }
+            });
         }
     }
 }

@@ -31,7 +31,7 @@ public static class TutorialTemplates
         PictureByKey.Show(content, "TutorialBoxPanel");
         box.BoxRect = content.RectTransform!;
 
-        var label = PopupLayout.Label(content, "Text", new Vector2(50f, 14f), new Vector2(900f, 210f), PopupLayout.BodyFont, 44f, TextAlignment.MiddleLeft);
+        var label = PopupLayout.Label(content, "Text", new Vector2(50f, 14f), new Vector2(900f, 210f), Theme.BodyFont, 44f, TextAlignment.MiddleLeft);
         label.Color = new Color(0.12f, 0.16f, 0.24f);
         label.Wrap = true;
         box.Text = label;
@@ -40,7 +40,7 @@ public static class TutorialTemplates
         typing.SecondPerLetter = 0.02f;
         box.Typing = typing;
 
-        var hint = PopupLayout.Label(content, "Continue", new Vector2(360f, -112f), new Vector2(340f, 44f), PopupLayout.BodyFont, 28f, TextAlignment.MiddleRight);
+        var hint = PopupLayout.Label(content, "Continue", new Vector2(360f, -112f), new Vector2(340f, 44f), Theme.BodyFont, 28f, TextAlignment.MiddleRight);
         hint.Color = new Color(0.3f, 0.36f, 0.5f);
         hint.SceneObject.AddComponent<LocalizedText>().Term = "Tutorial/Continue";
 

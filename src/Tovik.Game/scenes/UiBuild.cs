@@ -31,10 +31,9 @@ public static class UiBuild
 
     public static Image Picture(SceneObject obj, string key, bool preserveAspect = true)
     {
-        var image = obj.AddComponent<Image>();
+        var image = PictureByKey.Show(obj, key);
         image.PreserveAspect = preserveAspect;
         image.RaycastTarget = false;
-        PictureLoader.Into(image, key);
         return image;
     }
 

@@ -45,18 +45,46 @@ public class PictureByKeyTests : GameTest
         Assert.Equal(1, Host.Runtime.Assets.ReferenceCount(Key));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Destroying_the_object_gives_the_picture_back_whether_or_not_it_had_arrived(bool arrived)
+    /// <summary>A picture bound the three ways the builders bind one; hands back the object and how to read what arrived.</summary>
+    private static (SceneObject Owner, Func<Picture?> Shown) Bound(string how)
     {
-        var image = Picture();
+        switch (how)
+        {
+            case "image":
+                var image = Picture();
+                return (image.SceneObject, () => image.Picture);
+            case "sprite":
+                SpriteRenderer sprite;
+                using (BuildScope.Begin())
+                {
+                    sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+                    PictureByKey.Show(sprite, Key);
+                }
+
+                return (sprite.SceneObject, () => sprite.Picture);
+            default:
+                // Bound at run time, outside a build scope: the binder wakes before it knows its key.
+                var late = PictureByKey.Show(new SceneObject("late", rect: true), Key);
+                return (late.SceneObject, () => late.Picture);
+        }
+    }
+
+    [Theory]
+    [InlineData("image", false)]
+    [InlineData("image", true)]
+    [InlineData("sprite", false)]
+    [InlineData("sprite", true)]
+    [InlineData("outside a build scope", true)]
+    public void Destroying_the_object_gives_the_picture_back_whether_or_not_it_had_arrived(string how, bool arrived)
+    {
+        var (owner, shown) = Bound(how);
         if (arrived)
         {
-            Assert.True(Host.RunUntil(() => image.Picture != null, 10), "the picture never arrived");
+            Assert.True(Host.RunUntil(() => shown() != null, 10), "the picture never arrived");
+            Assert.Equal(1, Host.Runtime.Assets.ReferenceCount(Key));
         }
 
-        SceneObject.Destroy(image.SceneObject);
+        SceneObject.Destroy(owner);
         Host.Step(3);
 
         Assert.Equal(0, Host.Runtime.Assets.ReferenceCount(Key));

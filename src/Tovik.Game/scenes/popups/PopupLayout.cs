@@ -8,12 +8,6 @@ namespace Tovik;
 /// <summary>The pieces every popup template is made of: the faded root, backdrop, panel, labels and buttons with their selectors.</summary>
 public static class PopupLayout
 {
-    /// <summary>Font of titles and button labels.</summary>
-    public const string DisplayFont = "Font_Crewniverse";
-
-    /// <summary>Font of body texts.</summary>
-    public const string BodyFont = "Font_Calibri";
-
     /// <summary>The button's place on the panel: left or right of the centre, near the bottom.</summary>
     public static readonly Vector2 LeftPlace = new(-190f, -170f);
 
@@ -23,15 +17,12 @@ public static class PopupLayout
     /// <summary>The single button's place.</summary>
     public static readonly Vector2 CentrePlace = new(0f, -170f);
 
-    private static readonly Color _textLight = new(0.97f, 0.98f, 1f);
-    private static readonly Color _titleGold = new(1f, 0.86f, 0.35f);
-    private static readonly Color _titleRule = new(1f, 1f, 1f, 0.18f);
-
     /// <summary>
     /// The popup's root (full screen, faded by a canvas group, driven by the popup animator) with a hidden
-    /// backdrop and a hidden panel of <paramref name="panelSize"/>; the popup component goes on the root.
+    /// backdrop and a hidden panel of <paramref name="panelSize"/> drawn by <paramref name="panelArt"/>
+    /// (none leaves the panel to the caller); the popup component goes on the root.
     /// </summary>
-    public static T Root<T>(string key, Vector2 panelSize, out SceneObject content)
+    public static T Root<T>(string key, Vector2 panelSize, out SceneObject content, string? panelArt = "PopupPanel")
         where T : PopupBase, new()
     {
         var root = new SceneObject(key, rect: true);
@@ -40,13 +31,17 @@ public static class PopupLayout
 
         var overlay = new SceneObject("Overlay", rect: true, parent: root.Transform);
         overlay.RectTransform!.Stretch();
-        overlay.AddComponent<Image>().Color = new Color(0.01f, 0.04f, 0.1f, 0.62f);
+        overlay.AddComponent<Image>().Color = Theme.PopupBackdrop;
         overlay.SetActive(false);
 
         content = new SceneObject("Content", rect: true, parent: root.Transform);
         content.RectTransform!.SizeDelta = panelSize;
         content.Transform.LocalScale = PopupClips.HiddenScale;
-        PictureByKey.Show(content, "PopupPanel");
+        if (panelArt != null)
+        {
+            PictureByKey.Show(content, panelArt);
+        }
+
         content.SetActive(false);
 
         var animator = root.AddComponent<Animator>();
@@ -77,15 +72,15 @@ public static class PopupLayout
         text.FontKey = font;
         text.FontSize = fontSize;
         text.Alignment = alignment;
-        text.Color = _textLight;
+        text.Color = Theme.PopupText;
         return text;
     }
 
     /// <summary>The title label along the top of the panel, underlined by a faint rule.</summary>
     public static Text Title(SceneObject content, float panelHeight, string? term = null)
     {
-        var title = Label(content, "Title", new Vector2(0f, (panelHeight / 2f) - 80f), new Vector2(780f, 80f), DisplayFont, 56f);
-        title.Color = _titleGold;
+        var title = Label(content, "Title", new Vector2(0f, (panelHeight / 2f) - 80f), new Vector2(780f, 80f), Theme.DisplayFont, 56f);
+        title.Color = Theme.PopupTitle;
 
         // The rule belongs to the title rather than to the panel art, so a panel without a title
         // shows no empty title bar, and the rule stays under the title whatever the panel's height.
@@ -93,7 +88,7 @@ public static class PopupLayout
         rule.RectTransform!.AnchoredPosition = new Vector2(0f, (panelHeight / 2f) - 128f);
         rule.RectTransform.SizeDelta = new Vector2(content.RectTransform!.SizeDelta.X - 128f, 6f);
         var line = rule.AddComponent<Image>();
-        line.Color = _titleRule;
+        line.Color = Theme.PopupTitleRule;
         line.RaycastTarget = false;
         if (term != null)
         {
@@ -113,21 +108,10 @@ public static class PopupLayout
         PictureByKey.Show(obj, picture);
         var button = obj.AddComponent<Button>();
 
-        var highlight = new SceneObject("Highlight", rect: true, parent: obj.Transform);
-        highlight.RectTransform!.SizeDelta = new Vector2(340f, 140f);
-        PictureByKey.Show(highlight, "SelectHighlight").RaycastTarget = false;
-        highlight.SetActive(false);
-
-        label = Label(obj, "Label", new Vector2(0f, 4f), new Vector2(280f, 80f), DisplayFont, 44f);
-
-        selector = obj.AddComponent<MenuSelector>();
-        selector.SelectObject = highlight;
-        selector.ClickAction = button;
-        selector.IsForPopup = true;
+        label = Label(obj, "Label", new Vector2(0f, 4f), new Vector2(280f, 80f), Theme.DisplayFont, 44f);
 
         // Acts only at its popup's own depth, which the popup records when it opens.
-        selector.IsLastPopup = false;
-        selector.ScalingFactor = 1.1f;
+        selector = UiBuild.Selector(button, inPopup: true);
         return button;
     }
 

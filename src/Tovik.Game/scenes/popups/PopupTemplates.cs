@@ -28,7 +28,7 @@ public static class PopupTemplates
     {
         var popup = PopupLayout.Root<PopupInfo>("PopupInfo", _panelSize, out var content);
         popup.TitleText = PopupLayout.Title(content, _panelSize.Y);
-        popup.InfoText = PopupLayout.Label(content, "Info", new Vector2(0f, 20f), new Vector2(760f, 220f), PopupLayout.BodyFont, 40f);
+        popup.InfoText = PopupLayout.Label(content, "Info", new Vector2(0f, 20f), new Vector2(760f, 220f), Theme.BodyFont, 40f);
         popup.CloseButtonText = AddCloseButton(popup, content, "PopupButtonBlue");
         return popup.SceneObject;
     }
@@ -37,7 +37,7 @@ public static class PopupTemplates
     {
         var popup = PopupLayout.Root<PopupSelection>("PopupSelection", _panelSize, out var content);
         PopupLayout.Title(content, _panelSize.Y, "Popup/SelectionTitle");
-        var question = PopupLayout.Label(content, "Question", new Vector2(0f, 30f), new Vector2(780f, 200f), PopupLayout.DisplayFont, 40f);
+        var question = PopupLayout.Label(content, "Question", new Vector2(0f, 30f), new Vector2(780f, 200f), Theme.DisplayFont, 40f);
         question.SceneObject.AddComponent<TextAutoSize>().MinSize = 20f;
         popup.QuestionText = question;
         AddButtonPair(popup, content);
@@ -55,7 +55,7 @@ public static class PopupTemplates
         popup.Icon.RaycastTarget = false;
         PictureByKey.Show(icon, "Icon_TovikCoin");
 
-        popup.RewardText = PopupLayout.Label(content, "Reward", new Vector2(110f, 30f), new Vector2(300f, 150f), PopupLayout.DisplayFont, 96f, TextAlignment.MiddleLeft);
+        popup.RewardText = PopupLayout.Label(content, "Reward", new Vector2(110f, 30f), new Vector2(300f, 150f), Theme.DisplayFont, 96f, TextAlignment.MiddleLeft);
         popup.CloseButtonText = AddCloseButton(popup, content, "PopupButtonGreen");
         return popup.SceneObject;
     }
@@ -63,15 +63,15 @@ public static class PopupTemplates
     private static SceneObject BuildConflict()
     {
         var popup = PopupLayout.Root<PopupConflict>("PopupConflict", _panelSize, out var content);
-        var question = PopupLayout.Label(content, "Question", new Vector2(0f, 140f), new Vector2(780f, 130f), PopupLayout.BodyFont, 36f);
+        var question = PopupLayout.Label(content, "Question", new Vector2(0f, 140f), new Vector2(780f, 130f), Theme.BodyFont, 36f);
         question.SceneObject.AddComponent<LocalizedText>().Term = "Popup/Conflict";
 
-        PopupLayout.Label(content, "LocalCaption", new Vector2(-190f, 40f), new Vector2(320f, 50f), PopupLayout.BodyFont, 34f)
+        PopupLayout.Label(content, "LocalCaption", new Vector2(-190f, 40f), new Vector2(320f, 50f), Theme.BodyFont, 34f)
             .SceneObject.AddComponent<LocalizedText>().Term = "Popup/LocalData";
-        PopupLayout.Label(content, "ServerCaption", new Vector2(190f, 40f), new Vector2(320f, 50f), PopupLayout.BodyFont, 34f)
+        PopupLayout.Label(content, "ServerCaption", new Vector2(190f, 40f), new Vector2(320f, 50f), Theme.BodyFont, 34f)
             .SceneObject.AddComponent<LocalizedText>().Term = "Popup/ServerData";
-        popup.CoinTextLocal = PopupLayout.Label(content, "CoinLocal", new Vector2(-190f, -40f), new Vector2(320f, 90f), PopupLayout.DisplayFont, 72f);
-        popup.CoinTextServer = PopupLayout.Label(content, "CoinServer", new Vector2(190f, -40f), new Vector2(320f, 90f), PopupLayout.DisplayFont, 72f);
+        popup.CoinTextLocal = PopupLayout.Label(content, "CoinLocal", new Vector2(-190f, -40f), new Vector2(320f, 90f), Theme.DisplayFont, 72f);
+        popup.CoinTextServer = PopupLayout.Label(content, "CoinServer", new Vector2(190f, -40f), new Vector2(320f, 90f), Theme.DisplayFont, 72f);
 
         popup.ButtonLocal = PopupLayout.Button(content, "ButtonLocal", PopupLayout.LeftPlace, "PopupButtonBlue", out var localLabel, out var localSelector);
         popup.ButtonServer = PopupLayout.Button(content, "ButtonServer", PopupLayout.RightPlace, "PopupButtonBlue", out var serverLabel, out var serverSelector);
@@ -96,7 +96,7 @@ public static class PopupTemplates
 
         var coin = PopupLayout.Box(content, "CoinIcon", new Vector2(60f, 20f), new Vector2(80f, 80f));
         PictureByKey.Show(coin, "Icon_TovikCoin").RaycastTarget = false;
-        popup.CoinText = PopupLayout.Label(content, "CoinText", new Vector2(230f, 20f), new Vector2(240f, 90f), PopupLayout.DisplayFont, 64f, TextAlignment.MiddleLeft);
+        popup.CoinText = PopupLayout.Label(content, "CoinText", new Vector2(230f, 20f), new Vector2(240f, 90f), Theme.DisplayFont, 64f, TextAlignment.MiddleLeft);
 
         AddButtonPair(popup, content);
         return popup.SceneObject;
@@ -106,7 +106,7 @@ public static class PopupTemplates
     {
         var popup = PopupLayout.Root<PopupConsent>("PopupConsent", _panelSize, out var content);
         PopupLayout.Title(content, _panelSize.Y, "Consent/Title");
-        popup.QuestionText = PopupLayout.Label(content, "Question", new Vector2(0f, 30f), new Vector2(780f, 240f), PopupLayout.BodyFont, 38f);
+        popup.QuestionText = PopupLayout.Label(content, "Question", new Vector2(0f, 30f), new Vector2(780f, 240f), Theme.BodyFont, 38f);
 
         var decline = PopupLayout.Button(content, "DeclineButton", PopupLayout.LeftPlace, "PopupButtonRed", out var declineLabel, out var declineSelector);
         var agree = PopupLayout.Button(content, "AgreeButton", PopupLayout.RightPlace, "PopupButtonGreen", out var agreeLabel, out var agreeSelector);

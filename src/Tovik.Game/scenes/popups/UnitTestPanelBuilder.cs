@@ -80,7 +80,7 @@ public static class UnitTestPanelBuilder
         open.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.7f);
         panel.OpenButton = open.AddComponent<Button>();
         panel.OpenButton.OnClick.AddBoundListener(panel.Show);
-        var caption = PopupLayout.Label(open, "Label", Vector2.Zero, new Vector2(150f, 60f), PopupLayout.DisplayFont, 30f);
+        var caption = PopupLayout.Label(open, "Label", Vector2.Zero, new Vector2(150f, 60f), Theme.DisplayFont, 30f);
         caption.Content = "DEV (F1)";
         panel.Transform.SetAsLastSibling();
         return root;

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Tovik.Engine.Animation;
 
-namespace Tovik.Engine.Animation;
+namespace Tovik;
 
 /// <summary>
-/// The show and hide animations of a modal panel: the body scales up while the panel fades in,
+/// The game's popup animation: the body scales up while the popup fades in,
 /// and fades out while the body shrinks a little; each ends in a sync event so the game knows
 /// the transition is over. The panel's object carries the animator and a canvas group; its
 /// backdrop and body are children switched on at the start of the show and off at the end of the hide.
