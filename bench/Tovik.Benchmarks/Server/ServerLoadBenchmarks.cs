@@ -61,7 +61,8 @@ public class ServerLoadBenchmarks
         {
             ReadEnvironment = false,
             Args = ["--urls", "http://127.0.0.1:0", "--data-dir", _dataDir],
-            Settings = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning" },
+            // Every client settles the same run again and again, faster than it can be played.
+            Settings = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning", ["RUN_PACE_CHECK"] = "false" },
         });
         _http = new HttpClient { BaseAddress = _server.Address };
         _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue(

@@ -129,7 +129,7 @@ public sealed class GameServer : IAsyncDisposable
             settings.EnvelopeKey,
             sessions,
             new ProfileRules(store),
-            new SettlementRules(store, tables, daily, clock, settings.DoubleCoinWindow),
+            new SettlementRules(store, tables, daily, clock, settings.DoubleCoinWindow, settings.RunPaceCheck),
             daily,
             new ShopRules(store, tables),
             clock,

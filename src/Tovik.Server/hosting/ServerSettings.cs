@@ -28,6 +28,9 @@ public sealed class ServerSettings
     public required TimeSpan RefreshWindow { get; init; }
     public required TimeSpan DoubleCoinWindow { get; init; }
 
+    /// <summary>Whether settlements faster than the runs can be played are refused (off only for load tests).</summary>
+    public required bool RunPaceCheck { get; init; }
+
     /// <summary>How often sessions past their renewal window are forgotten.</summary>
     public required TimeSpan SessionPurgeInterval { get; init; }
     public required string TablesDir { get; init; }
@@ -77,6 +80,14 @@ public sealed class ServerSettings
             return bytes.Length == 32 ? bytes : throw Bad(key, "must be 64 hexadecimal digits");
         }
 
+        bool Flag(string key) =>
+            Text(key).Trim().ToLowerInvariant() switch
+            {
+                "true" or "1" or "yes" or "on" => true,
+                "false" or "0" or "no" or "off" => false,
+                _ => throw Bad(key, "must be true or false"),
+            };
+
         IReadOnlySet<string> Ids(string prefix)
         {
             var ids = new HashSet<string>(StringComparer.Ordinal);
@@ -116,6 +127,7 @@ public sealed class ServerSettings
             SessionLifetime = Span("SESSION_TOKEN_HOURS", TimeSpan.FromHours),
             RefreshWindow = Span("REFRESH_WINDOW_DAYS", TimeSpan.FromDays),
             DoubleCoinWindow = Span("DOUBLE_COIN_MINUTES", TimeSpan.FromMinutes),
+            RunPaceCheck = Flag("RUN_PACE_CHECK"),
             SessionPurgeInterval = Span("SESSION_PURGE_MINUTES", TimeSpan.FromMinutes) is { TotalDays: <= 7 } purge
                 ? purge
                 : throw Bad("SESSION_PURGE_MINUTES", "must be a week or less"),

@@ -2,7 +2,11 @@ using Tovik.Server.Storage;
 
 namespace Tovik.Server.Rules;
 
-/// <summary>Settling a finished run and doubling its coins.</summary>
+/// <summary>
+/// Settling a finished run and doubling its coins. Only runs that could have happened are paid:
+/// within the tables' bounds, made of the points of the waves reached, and (unless the pace check
+/// is off, for load tests) not settled faster than one player can play them.
+/// </summary>
 public sealed class SettlementRules
 {
     private readonly IGameStore _store;
@@ -11,8 +15,11 @@ public sealed class SettlementRules
     private readonly TimeProvider _clock;
     private readonly TimeSpan _doubleWindow;
     private readonly ScoreReach[] _reachByWave;
+    private readonly RunBounds _bounds;
+    private readonly RunPace? _pace;
 
-    public SettlementRules(IGameStore store, GameTables tables, DailyAchievementRules daily, TimeProvider clock, TimeSpan doubleWindow)
+    public SettlementRules(
+        IGameStore store, GameTables tables, DailyAchievementRules daily, TimeProvider clock, TimeSpan doubleWindow, bool paceCheck)
     {
         _store = store;
         _tables = tables;
@@ -21,13 +28,15 @@ public sealed class SettlementRules
         _doubleWindow = doubleWindow;
         _reachByWave = [.. Enumerable.Range(1, StaticWave.LastDesignedWave)
             .Select(last => new ScoreReach(Enumerable.Range(1, last).Select(wave => tables.Wave(wave).Point)))];
+        _bounds = new RunBounds(tables);
+        _pace = paceCheck ? new RunPace(_bounds) : null;
     }
 
-    /// <summary>Whether the run could have happened under the wave table.</summary>
+    /// <summary>Whether the run could have happened under the wave and level tables.</summary>
     public bool IsPossible(CalculateRequestData run) =>
         run.Wave >= 1
         && run.TotalBomb is 0 or 1
-        && run.TotalSkeet >= 0
+        && _bounds.Holds(run.Wave, run.TotalSkeet, run.Score)
         && _reachByWave[Math.Min(run.Wave, StaticWave.LastDesignedWave) - 1].CanReach(run.Score, run.TotalSkeet);
 
     public Task<CalculateReturnData> CalculateAsync(string userId, CalculateRequestData run)
@@ -37,7 +46,7 @@ public sealed class SettlementRules
             throw new GameRuleException(Error.Type.CheatDetected, "The run cannot have happened.");
         }
 
-        var used = new[]
+        var used = new (ShopId Item, ShopType Category)[]
         {
             (ShopRules.ParseItem(run.WeaponUsed), ShopType.Weapon),
             (ShopRules.ParseItem(run.CharacterUsed), ShopType.Character),
@@ -47,12 +56,15 @@ public sealed class SettlementRules
         return _store.WriteAsync(session =>
         {
             var player = PlayerViews.FindOrCreate(session, userId);
-            foreach (var (item, category) in used)
+            var now = _clock.GetUtcNow();
+            if (_pace is not null && !_pace.Allows(run, session.RecentSettlements(userId, now - RunPace.Lookback, RunPace.MostWeighed), now))
             {
-                if (_tables.Item(item).SHOPTYPE != category || !player.Owns(item))
-                {
-                    throw new GameRuleException(Error.Type.CheatDetected, "The run used an item the player does not own.");
-                }
+                throw new GameRuleException(Error.Type.CheatDetected, "Settled faster than the runs can be played.");
+            }
+
+            if (used.Any(u => _tables.Item(u.Item).SHOPTYPE != u.Category))
+            {
+                throw new GameRuleException(Error.Type.CheatDetected, "The run names an item of another category.");
             }
 
             // The answer carries 32-bit figures; a run that would pass them is not believable.
@@ -66,14 +78,16 @@ public sealed class SettlementRules
             player.TotalSkeet += run.TotalSkeet;
             player.TotalBomb += run.TotalBomb;
             player.HighScore = Math.Max(player.HighScore, run.Score);
-            foreach (var (item, _) in used)
+            // Items bought on the device before the first sign-in are unknown here; they change no
+            // score, so the run is paid and only the items the server knows are marked used.
+            foreach (var (item, _) in used.Where(u => player.Owns(u.Item)))
             {
                 player.Items[item].IsUsed = true;
             }
 
             session.SavePlayer(player);
             var id = session.AddSettlement(new SettlementRecord(
-                0, userId, _clock.GetUtcNow(), run.Wave, run.Score, run.TotalSkeet, run.TotalBomb, coins, false));
+                0, userId, now, run.Wave, run.Score, run.TotalSkeet, run.TotalBomb, coins, false));
             if (id > int.MaxValue)
             {
                 throw new InvalidOperationException("Settlement ids have run out of the 31-bit range.");

@@ -27,6 +27,9 @@ public interface IStoreSession
 
     SettlementRecord? LatestSettlement(string userId);
 
+    /// <summary>The user's settlements made at or after <paramref name="since"/>, newest first, at most <paramref name="limit"/>.</summary>
+    IReadOnlyList<SettlementRecord> RecentSettlements(string userId, DateTimeOffset since, int limit);
+
     void MarkDoubled(long settlementId);
 
     /// <summary>The player's achievements of <paramref name="day"/> (yyyymmdd), or null when none were drawn.</summary>

@@ -141,12 +141,26 @@ internal sealed class SqliteStoreSession(
         using var reader = Query(
             "SELECT id, created_at, wave, score, total_skeet, total_bomb, coins, doubled FROM settlements " +
             "WHERE user_id = $u ORDER BY id DESC LIMIT 1", ("$u", userId));
-        return reader.Read()
-            ? new SettlementRecord(
-                reader.GetInt64(0), userId, FromMs(reader.GetInt64(1)), reader.GetInt32(2), reader.GetInt32(3),
-                reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetInt64(7) != 0)
-            : null;
+        return reader.Read() ? Settlement(reader, userId) : null;
     }
+
+    public IReadOnlyList<SettlementRecord> RecentSettlements(string userId, DateTimeOffset since, int limit)
+    {
+        var settlements = new List<SettlementRecord>();
+        using var reader = Query(
+            "SELECT id, created_at, wave, score, total_skeet, total_bomb, coins, doubled FROM settlements " +
+            "WHERE user_id = $u AND created_at >= $since ORDER BY id DESC LIMIT $n", ("$u", userId), ("$since", Ms(since)), ("$n", limit));
+        while (reader.Read())
+        {
+            settlements.Add(Settlement(reader, userId));
+        }
+
+        return settlements;
+    }
+
+    private static SettlementRecord Settlement(SqliteDataReader reader, string userId) =>
+        new(reader.GetInt64(0), userId, FromMs(reader.GetInt64(1)), reader.GetInt32(2), reader.GetInt32(3),
+            reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetInt64(7) != 0);
 
     public void MarkDoubled(long settlementId) =>
         Execute("UPDATE settlements SET doubled = 1 WHERE id = $i", ("$i", settlementId));

@@ -17,6 +17,7 @@ public class SettingsTests
         Assert.Equal((TimeSpan.FromHours(24), TimeSpan.FromDays(30), TimeSpan.FromMinutes(10)), (settings.SessionLifetime, settings.RefreshWindow, settings.DoubleCoinWindow));
         Assert.Equal(5, settings.AchievementIds.Count);
         Assert.Equal(["TvkPelloriaLdb0001"], settings.LeaderboardIds);
+        Assert.True(settings.RunPaceCheck);
     }
 
     [Fact]
@@ -25,6 +26,7 @@ public class SettingsTests
         Environment.SetEnvironmentVariable("TOVIK_GAME_ID", "from-env");
         Environment.SetEnvironmentVariable("TOVIK_AUTH_USERNAME", "env-user");
         Environment.SetEnvironmentVariable("TOVIK_DATA_DIR", "/tmp/from-env");
+        Environment.SetEnvironmentVariable("TOVIK_RUN_PACE_CHECK", "false");
         try
         {
             var settings = Read(new GameServerOptions
@@ -34,12 +36,14 @@ public class SettingsTests
             });
 
             Assert.Equal(("from-env", "host-user", "/tmp/from-args", "http://127.0.0.1:0"), (settings.GameId, settings.AuthUsername, settings.DataDir, settings.Urls));
+            Assert.False(settings.RunPaceCheck);
         }
         finally
         {
             Environment.SetEnvironmentVariable("TOVIK_GAME_ID", null);
             Environment.SetEnvironmentVariable("TOVIK_AUTH_USERNAME", null);
             Environment.SetEnvironmentVariable("TOVIK_DATA_DIR", null);
+            Environment.SetEnvironmentVariable("TOVIK_RUN_PACE_CHECK", null);
         }
     }
 
@@ -51,6 +55,8 @@ public class SettingsTests
     [InlineData("DOUBLE_COIN_MINUTES", "ten")]
     [InlineData("AUTH_PASSWORD", " ")]
     [InlineData("GPGS_LEADERBOARD_HIGHSCORE", "has spaces")]
+    [InlineData("RUN_PACE_CHECK", "sometimes")]
+    [InlineData("SESSION_PURGE_MINUTES", "100000")]
     public void Bad_settings_stop_the_start_with_their_name(string key, string value)
     {
         var error = Assert.Throws<InvalidOperationException>(() =>

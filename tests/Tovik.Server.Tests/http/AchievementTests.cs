@@ -36,7 +36,7 @@ public class AchievementTests : IAsyncLifetime
         var player = await Player.LoginAsync(_server.Client);
         var today = (await TodayAsync(player)).Select(i => i.AchievementID).ToList();
 
-        await player.SettleAsync(1, 5000, 1, 50);
+        await player.SettleAsync(12, 10000, 1, 50);
 
         var items = await TodayAsync(player);
         var done = new[] { AchievementType.Bomb1, AchievementType.Score3000, AchievementType.Score5000, AchievementType.Clay30, AchievementType.Clay50 };
@@ -45,7 +45,7 @@ public class AchievementTests : IAsyncLifetime
         var claimable = items.First(i => i.IsCompleted);
         var (error, data) = await Claim(player, claimable.AchievementID);
         Assert.Equal(0, error);
-        Assert.Equal((claimable.RewardAmount, 500 + claimable.RewardAmount), ((int)data["RewardAmount"]!, (int)data["UserTovikCoin"]!));
+        Assert.Equal((claimable.RewardAmount, 1000 + claimable.RewardAmount), ((int)data["RewardAmount"]!, (int)data["UserTovikCoin"]!));
         Assert.True((await TodayAsync(player)).Single(i => i.AchievementID == claimable.AchievementID).isClaimed);
 
         Assert.Equal(2503, (await Claim(player, claimable.AchievementID)).Error);
@@ -55,7 +55,7 @@ public class AchievementTests : IAsyncLifetime
             Assert.Equal(2504, (await Claim(player, open.AchievementID)).Error);
         }
 
-        Assert.Equal(500 + claimable.RewardAmount, (int)(await player.ProfileAsync())["TovikCoin"]!);
+        Assert.Equal(1000 + claimable.RewardAmount, (int)(await player.ProfileAsync())["TovikCoin"]!);
     }
 
     [Fact]

@@ -39,12 +39,12 @@ public class ConcurrencyTests(ServerFixture fixture) : IClassFixture<ServerFixtu
     {
         var player = await Player.LoginAsync(fixture.Client);
 
-        var answers = await Task.WhenAll(Enumerable.Range(1, 50).Select(clays => player.SettleAsync(1, clays * 100, clays % 2, clays)));
+        var answers = await Task.WhenAll(Enumerable.Range(1, 50).Select(clays => player.SettleAsync(12, clays * 200, clays % 2, clays)));
 
         Assert.All(answers, a => Assert.Equal(0, a.Error));
         Assert.Equal(50, answers.Select(a => (long)a.Data["TransactionId"]!).Distinct().Count());
         var profile = (await player.ProfileAsync()).ToObject<UserReturnData>()!;
-        Assert.Equal((12750, 5000L, 1275L, 25L), (profile.TovikCoin, profile.HighScore, profile.TotalSkeet, profile.TotalBomb));
-        Assert.Equal(12750, answers.Max(a => (int)a.Data["UserTovikCoin"]!));
+        Assert.Equal((25500, 10000L, 1275L, 25L), (profile.TovikCoin, profile.HighScore, profile.TotalSkeet, profile.TotalBomb));
+        Assert.Equal(25500, answers.Max(a => (int)a.Data["UserTovikCoin"]!));
     }
 }

@@ -26,6 +26,8 @@ public class SettlementTests(ServerFixture fixture) : IClassFixture<ServerFixtur
     [Theory]
     [InlineData(2, 210, 0, 2)]
     [InlineData(7, 200 + 170 + 150 + 100, 1, 4)]
+    [InlineData(1, 600, 0, 6)]
+    [InlineData(12, 22940 + (200 * 200), 0, 345)]
     [InlineData(12, 600, 0, 3)]
     [InlineData(1, 0, 1, 0)]
     public async Task Runs_that_could_have_happened_are_settled(int wave, int score, int bombs, int clays)
@@ -45,7 +47,12 @@ public class SettlementTests(ServerFixture fixture) : IClassFixture<ServerFixtur
         { "score no clays can make", Run(3, 215, 0, 2) },
         { "score without clays", Run(5, 10, 0, 0) },
         { "more points than the clays could give", Run(7, 201, 0, 1) },
-        { "weapon not owned", Run(1, 100, 0, 1, weapon: "Weapon2") },
+        // Wave 1 throws at most 6 clays; waves 1 and 2 at most 17; twelve waves at most 345.
+        { "more clays than wave 1 throws", Run(1, 700, 0, 7) },
+        { "ten million clays in wave 1", Run(1, 1_000_000_000, 0, 10_000_000) },
+        { "more clays than twelve waves throw", Run(12, 346 * 200, 0, 346) },
+        { "more wave-2 clays than wave 2 throws", Run(2, 12 * 110, 0, 12) },
+        { "more wave-1 clays than wave 1 throws", Run(2, 12 * 100, 0, 12) },
         { "crosshair as weapon", Run(1, 100, 0, 1, weapon: "Crosshair1") },
         { "no such item", Run(1, 100, 0, 1, weapon: "Sword") },
         { "item by number", Run(1, 100, 0, 1, weapon: "0") },
@@ -65,6 +72,21 @@ public class SettlementTests(ServerFixture fixture) : IClassFixture<ServerFixtur
         Assert.True(error == 2505, why);
         Assert.Equal(before, await player.ProfileAsync());
         Assert.Equal(2501, (await player.SendAsync(RequestType.TRANSACTION_DOUBLE_COIN, new TransactionRequestData(999999))).Error);
+    }
+
+    [Fact]
+    public async Task A_run_with_equipment_bought_on_the_device_is_paid_and_leaves_the_items_alone()
+    {
+        var player = await Player.LoginAsync(fixture.Client);
+
+        var (error, data) = await player.SendAsync(
+            RequestType.TRANSACTION_CALCULATE_GAME, new CalculateRequestData(2, 310, 0, 3, ShopId.Weapon3, ShopId.Character2, ShopId.Crosshair1));
+
+        Assert.Equal((0, 31), (error, (int)data["TovikCoin"]!));
+        var profile = (await player.ProfileAsync()).ToObject<UserReturnData>()!;
+        Assert.Equal((ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1), (profile.CurrentWeapon, profile.CurrentCharacter, profile.CurrentCrosshair));
+        Assert.All(new[] { ShopId.Weapon3, ShopId.Character2 }, id => Assert.Equal((false, false), (profile.ShopDictionary![id].IsPurchased, profile.ShopDictionary[id].IsUsed)));
+        Assert.True(profile.ShopDictionary![ShopId.Crosshair1].IsUsed);
     }
 
     [Fact]

@@ -12,7 +12,12 @@ public class StoreFailureTests : IAsyncLifetime
     public async Task InitializeAsync() =>
         _server = await TestServer.StartAsync(
             path => _store = new FailingStore(new SqliteGameStore(path)),
-            new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Trace", ["Logging:LogLevel:Microsoft.AspNetCore"] = "Trace" });
+            new Dictionary<string, string?>
+            {
+                ["Logging:LogLevel:Default"] = "Trace",
+                ["Logging:LogLevel:Microsoft.AspNetCore"] = "Trace",
+                ["RUN_PACE_CHECK"] = "false",
+            });
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -20,7 +25,7 @@ public class StoreFailureTests : IAsyncLifetime
     public async Task A_failing_write_gets_1004_and_leaves_nothing_half_written()
     {
         var player = await Player.LoginAsync(_server.Client);
-        await player.SettleAsync(1, 1000, 0, 10);
+        await player.SettleAsync(12, 2000, 0, 10);
         var before = await player.ProfileAsync();
 
         _store!.FailSettlements = true;
@@ -84,6 +89,8 @@ public class StoreFailureTests : IAsyncLifetime
             public int PurgeSessions(DateTimeOffset expiredBefore, DateTimeOffset replacedBefore) => session.PurgeSessions(expiredBefore, replacedBefore);
 
             public SettlementRecord? LatestSettlement(string userId) => session.LatestSettlement(userId);
+
+            public IReadOnlyList<SettlementRecord> RecentSettlements(string userId, DateTimeOffset since, int limit) => session.RecentSettlements(userId, since, limit);
 
             public void MarkDoubled(long settlementId) => session.MarkDoubled(settlementId);
 

@@ -14,14 +14,14 @@ public class SqliteGameStoreTests
         var first = await TestServer.StartAsync(settings: ownKey, dataDir: dir);
         var account = await first.Client.NewAccountAsync();
         var player = await Player.LoginAsync(first.Client, account);
-        await player.SettleAsync(1, 700, 0, 7);
+        await player.SettleAsync(1, 600, 0, 6);
         var idToken = await first.Client.IdTokenAsync(account);
         await first.StopAsync();
 
         await using var second = await TestServer.StartAsync(settings: ownKey, dataDir: dir);
         Assert.Equal(0, (await second.Client.SendAsync(RequestType.AUTH_LOGIN, account.Email, "", new TokenRequestData { token = idToken })).Error);
         var again = await Player.LoginAsync(second.Client, account);
-        Assert.Equal(70, (int)(await again.ProfileAsync())["TovikCoin"]!);
+        Assert.Equal(60, (int)(await again.ProfileAsync())["TovikCoin"]!);
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, "id-token.key")));

@@ -28,14 +28,14 @@ public sealed class Player(GameClient client, string email, string token)
         return data;
     }
 
-    /// <summary>Earns coins with runs of wave 1 (100 points a clay, 10 coins a clay).</summary>
+    /// <summary>Earns coins with runs to wave 12 whose clays are all of the top waves (200 points a clay, 20 coins a clay).</summary>
     public async Task EarnAsync(int coins)
     {
         while (coins > 0)
         {
-            var clays = Math.Min(coins / 10 + (coins % 10 == 0 ? 0 : 1), 1000);
-            Assert.Equal(0, (await SettleAsync(1, clays * 100, 0, clays)).Error);
-            coins -= clays * 10;
+            var clays = Math.Min((coins + 19) / 20, 50);
+            Assert.Equal(0, (await SettleAsync(12, clays * 200, 0, clays)).Error);
+            coins -= clays * 20;
         }
     }
 }

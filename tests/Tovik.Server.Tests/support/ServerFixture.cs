@@ -9,7 +9,9 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public GameClient Client => Server.Client;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    // The tests of one class share a server and a clock that stands still, so their runs would
+    // look settled faster than they can be played; the pace check has tests of its own.
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["RUN_PACE_CHECK"] = "false" });
 
     public async Task DisposeAsync()
     {
