@@ -17,6 +17,7 @@ public static class CommandLine
         new("--fullscreen", SettingKeys.Fullscreen, null, "start in full screen"),
         new("--seed", SettingKeys.Seed, "N", "seed of the random source that decides play"),
         new("--tv", Helper.TelevisionSetting, null, "television mode: arrow keys, confirm and back instead of the pointer"),
+        new("--language", GameLanguage.Setting, "CODE", $"language of the texts: {GameLanguage.Codes} (default: the system's language, else English)"),
         new("--dev-panel", UnitTestPanel.Setting, null, "add the developer test panel to the game screen (F1 or its corner button opens it)"),
         new("--mute", SettingKeys.Mute, null, "play without sound"),
         new("--frame-stats", SettingKeys.FrameStats, null, "log the average and 99th-percentile frame time at exit"),

@@ -50,6 +50,7 @@ public sealed class RaylibHost : IDisposable
             // The host is the one place that reads the wall clock; the engine counts real time on from here.
             StartTimeUtc = DateTime.UtcNow,
             Platform = CurrentPlatform(),
+            SystemLanguage = SystemLocale.LanguageCode(),
             Input = _input,
             UrlOpener = new SystemUrlOpener(),
         });

@@ -7,8 +7,14 @@ namespace Tovik.Tests;
 public abstract class GameTest : IDisposable
 {
     protected GameTest()
+        : this(new HeadlessOptions { AssetsDir = AssetsDir })
     {
-        Host = new HeadlessHost(new HeadlessOptions { AssetsDir = AssetsDir });
+    }
+
+    /// <summary>A host with <paramref name="options"/>, which should name <see cref="AssetsDir"/> as its assets.</summary>
+    protected GameTest(HeadlessOptions options)
+    {
+        Host = new HeadlessHost(options);
         JsonAsset.Register<SceneData>();
         JsonAsset.Register<GameInitData>();
     }

@@ -11,6 +11,9 @@ public static class Application
 
     public static string Identifier => State.Identifier;
 
+    /// <summary>The two-letter code of the system's language ("en", "es").</summary>
+    public static string SystemLanguage => State.SystemLanguage;
+
     public static event Action? Quitting
     {
         add => State.Quitting += value;

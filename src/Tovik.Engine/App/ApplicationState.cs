@@ -13,12 +13,16 @@ public sealed class ApplicationState
         _runtime = runtime;
         Platform = options.Platform;
         Identifier = options.Identifier;
+        SystemLanguage = options.SystemLanguage;
         UrlOpener = options.UrlOpener;
     }
 
     public AppPlatform Platform { get; }
 
     public string Identifier { get; }
+
+    /// <summary>The two-letter code of the system's language, as the host found it ("en" when it found none).</summary>
+    public string SystemLanguage { get; }
 
     public IUrlOpener? UrlOpener { get; set; }
 

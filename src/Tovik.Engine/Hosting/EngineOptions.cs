@@ -21,6 +21,9 @@ public sealed class EngineOptions
 
     public string Identifier { get; init; } = "com.tovik.pelloria";
 
+    /// <summary>The two-letter code of the language the system is set to ("en", "es"); the host reads it.</summary>
+    public string SystemLanguage { get; init; } = "en";
+
     public IInputBackend? Input { get; init; }
 
     public IUrlOpener? UrlOpener { get; init; }

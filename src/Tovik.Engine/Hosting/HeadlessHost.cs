@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
             StartTimeUtc = options.StartTime,
             FixedDeltaTime = options.FixedDeltaTime,
             Platform = AppPlatform.Headless,
+            SystemLanguage = options.SystemLanguage,
             Input = Input,
             UrlOpener = Urls,
             CollectErrors = true,

@@ -14,6 +14,9 @@ public sealed class HeadlessOptions
 
     public float FixedDeltaTime { get; init; } = 0.02f;
 
+    /// <summary>The language the pretended system is set to; English unless a test asks for another.</summary>
+    public string SystemLanguage { get; init; } = "en";
+
     /// <summary>Throw a hook failure out of <see cref="HeadlessHost.Step"/> (default) instead of only logging it.</summary>
     public bool ThrowOnErrors { get; init; } = true;
 }

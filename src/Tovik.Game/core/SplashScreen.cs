@@ -15,6 +15,9 @@ public class SplashScreen : Component
     public SceneObject? LogViewer;
     public Image Background = null!;
     public Image Logo = null!;
+
+    /// <summary>The words under the logo, faded with it; they show once the terms are loaded.</summary>
+    public Text? Tagline;
     public float BackgroundFadeInDuration = 1.0f;
     public float LogoFadeInDuration = 1.5f;
     public float ShowDuration = 1.5f;
@@ -43,6 +46,7 @@ public class SplashScreen : Component
     {
         Background.SetAlpha(0f);
         Logo.SetAlpha(0f);
+        Tagline?.SetAlpha(0f);
     }
 
     protected override async void Start()
@@ -72,6 +76,7 @@ public class SplashScreen : Component
         while (Logo.Color.A < 1f)
         {
             Logo.ModifyAlpha(Time.DeltaTime / LogoFadeInDuration);
+            Tagline?.SetAlpha(Logo.Color.A);
             yield return null;
         }
 
@@ -86,6 +91,7 @@ public class SplashScreen : Component
             var step = Time.DeltaTime / FadeOutDuration;
             Background.ModifyAlpha(-step);
             Logo.ModifyAlpha(-step);
+            Tagline?.SetAlpha(Logo.Color.A);
             yield return null;
         }
 

@@ -35,6 +35,7 @@ public class DataSelf : Singleton<DataSelf>
         Localization = root.GetComponent<Localization>()
             ?? throw new InvalidOperationException($"The template '{LocalizationKey}' carries no {nameof(Tovik.Localization)}.");
         await Localization.LoadTermsAsync(addressable);
+        Localization.Use(GameLanguage.Start(GameBootstrap.Settings));
         Localization.RefreshAll();
         return true;
     }
@@ -65,7 +66,7 @@ public class DataSelf : Singleton<DataSelf>
         Device = device!;
         if (device is not null)
         {
-            Localization.CurrentLanguage = device.Language.ToString();
+            UseDeviceLanguage();
         }
 
         Achievement = achievement ?? new AchievementData();
@@ -92,6 +93,8 @@ public class DataSelf : Singleton<DataSelf>
         {
             var device = new DeviceData();
             device.SetDefault();
+            // A new device remembers the language its system speaks, so the game keeps to it later on.
+            device.Language = GameLanguage.System;
             Device = device;
         }
 
@@ -99,7 +102,7 @@ public class DataSelf : Singleton<DataSelf>
         Manager.Instance!.Audio.SyncVolume();
         Achievement ??= new AchievementData();
         PlayerPref.SaveTable<AchievementData>(true);
-        Localization.CurrentLanguage = Device.Language.ToString();
+        UseDeviceLanguage();
     }
 
     /// <summary>Reports the finished tutorial to the server; the local profile follows once the server agrees.</summary>
@@ -161,6 +164,15 @@ public class DataSelf : Singleton<DataSelf>
         Achievement = record;
         PlayerPref.SaveTable<AchievementData>(true);
         Log.Debug("Hari Ini : " + JsonConvert.SerializeObject(Achievement.TodayAchievement));
+    }
+
+    /// <summary>The device table's language, unless the settings ask for one; a stored language the terms lack changes nothing.</summary>
+    private void UseDeviceLanguage()
+    {
+        if (GameLanguage.Requested(GameBootstrap.Settings) is null)
+        {
+            Localization.Use(Device.Language);
+        }
     }
 
     private static void AddOnce(List<AchievementType> list, AchievementType type)

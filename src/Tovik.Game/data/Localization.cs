@@ -35,6 +35,16 @@ public class Localization : Component
         }
     }
 
+    /// <summary>Shows the texts in <paramref name="language"/> when the term table has its column; otherwise nothing changes.</summary>
+    public void Use(SystemLanguage language)
+    {
+        var name = language.ToString();
+        if (Languages.Contains(name))
+        {
+            CurrentLanguage = name;
+        }
+    }
+
     /// <summary>The languages of the term table, English first; empty before the table is loaded.</summary>
     public IReadOnlyList<string> Languages => _terms?.Languages ?? [];
 

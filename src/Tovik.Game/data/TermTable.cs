@@ -17,6 +17,9 @@ public class TermTable
     /// <summary>The language columns in table order; the first is English.</summary>
     public IReadOnlyList<string> Languages { get; }
 
+    /// <summary>Every term of the table.</summary>
+    public IEnumerable<string> Terms => _terms.Keys;
+
     /// <summary>Reads the table text of the asset <paramref name="key"/>.</summary>
     /// <exception cref="StaticTableException">The header or a row is bad; rows count from 1 after the header.</exception>
     public static TermTable Parse(string key, string text)
@@ -78,6 +81,13 @@ public class TermTable
 
         var column = IndexOf(language);
         return column > 0 && cells[column].Length > 0 ? cells[column] : cells[0];
+    }
+
+    /// <summary>The terms whose cell in <paramref name="language"/> is empty, so they show in English there.</summary>
+    public IEnumerable<string> Untranslated(string language)
+    {
+        var column = IndexOf(language);
+        return _terms.Where(term => column < 0 || term.Value[column].Length == 0).Select(term => term.Key);
     }
 
     /// <summary>Whether the table has a column for <paramref name="language"/>.</summary>

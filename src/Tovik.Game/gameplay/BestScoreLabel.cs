@@ -12,8 +12,13 @@ public sealed class BestScoreLabel : Component
     protected override void OnEnable()
     {
         var user = DataSelf.Instance?.User;
-        Text.Content = user is null || user.HighScore == 0
-            ? ""
-            : "BEST  " + user.HighScore.ToString(CultureInfo.InvariantCulture);
+        if (user is null || user.HighScore == 0)
+        {
+            LocalizedText.Show(Text, string.Empty);
+        }
+        else
+        {
+            LocalizedText.Show(Text, "Menu/Best", user.HighScore.ToString(CultureInfo.InvariantCulture));
+        }
     }
 }

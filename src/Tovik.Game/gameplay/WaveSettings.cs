@@ -70,7 +70,7 @@ public sealed class WaveSettings : Component
             return;
         }
         _wave++;
-        WaveText.Content = "WAVE " + NumberText.Of(_wave);
+        LocalizedText.Show(WaveText, "Game/Wave", NumberText.Of(_wave));
         FasterText.SceneObject.SetActive(_wave != 1);
         _startWave.Stop();
         _startWave = StartRoutine(WaveRoutine());

@@ -23,6 +23,7 @@ public static class GameBootstrap
 
         // Read now so that a bad value stops the start with a clear line rather than later, in the game screen.
         Helper.IsAndroidTv();
+        GameLanguage.Requested(Settings);
         Secrets.Check();
         GPGSIds.Check();
         ServicesAvailability.GetStatus();

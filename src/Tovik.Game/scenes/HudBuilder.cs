@@ -59,9 +59,9 @@ public static class HudBuilder
         var holder = UiBuild.Rect("Wave", hud.Transform, _centre, new Vector2(0, 170), new Vector2(900, 200));
         var banner = UiBuild.Stretch("Banner", holder.Transform);
         UiBuild.Picture(banner, "WaveBanner", preserveAspect: false);
-        var waveText = UiBuild.Label(UiBuild.Rect("WaveText", banner.Transform, _centre, new Vector2(0, 8), new Vector2(700, 110)), "WAVE 1", 78, Theme.Ink);
+        var waveText = UiBuild.Label(UiBuild.Rect("WaveText", banner.Transform, _centre, new Vector2(0, 8), new Vector2(700, 110)), "", 78, Theme.Ink);
         var faster = UiBuild.Rect("Faster", banner.Transform, new Vector2(0.5f, 0), new Vector2(0, -45), new Vector2(700, 80));
-        var fasterText = UiBuild.Label(faster, "FASTER!", 64, Theme.Alert);
+        var fasterText = UiBuild.Label(faster, "Game/Faster", 64, Theme.Alert);
         banner.SetActive(false);
         var show = new AnimationClip("Wave")
             .SetActive("Banner", 0, true)
@@ -78,7 +78,7 @@ public static class HudBuilder
     private static SlidingNumber BuildScore(SceneObject hud)
     {
         var box = UiBuild.Rect("Score", hud.Transform, _topLeft, new Vector2(40, -30), new Vector2(420, 150), new Vector2(0, 1));
-        UiBuild.Label(UiBuild.Rect("Caption", box.Transform, _topLeft, Vector2.Zero, new Vector2(420, 50), new Vector2(0, 1)), "SCORE", 40, Theme.Cream, TextAlignment.MiddleLeft);
+        UiBuild.Label(UiBuild.Rect("Caption", box.Transform, _topLeft, Vector2.Zero, new Vector2(420, 50), new Vector2(0, 1)), "Game/Score", 40, Theme.Cream, TextAlignment.MiddleLeft);
         var number = UiBuild.Rect("Value", box.Transform, _topLeft, new Vector2(0, -50), new Vector2(420, 95), new Vector2(0, 1));
         return UiBuild.Number(number, 84, Theme.Sun, TextAlignment.MiddleLeft);
     }

@@ -19,12 +19,14 @@ public static class MainMenuBuilder
         var menu = UiBuild.Stretch("MainMenu", holder.Transform);
         menu.AddComponent<CanvasGroup>();
         UiBuild.Picture(UiBuild.Stretch("Background", menu.Transform), "GameBackground", preserveAspect: false);
-        UiBuild.Picture(UiBuild.Rect("Title", menu.Transform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(1100, 300)), "GameTitle");
-        var play = UiBuild.Button("Play", menu.Transform, _centre, new Vector2(0, -120), new Vector2(520, 170), "PLAY", Theme.Primary, screen.StartGame);
+        var title = UiBuild.Rect("Title", menu.Transform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(1100, 300));
+        UiBuild.Picture(title, "GameTitle");
+        UiBuild.Label(UiBuild.Rect("Tagline", title.Transform, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(900, 90)), "Game/Tagline", 76, Theme.Tagline);
+        var play = UiBuild.Button("Play", menu.Transform, _centre, new Vector2(0, -120), new Vector2(520, 170), "Menu/Play", Theme.Primary, screen.StartGame);
         var best = UiBuild.Rect("Best", menu.Transform, _centre, new Vector2(0, -270), new Vector2(800, 70));
         best.AddComponent<BestScoreLabel>().Text = UiBuild.Label(best, "", 44, Theme.Cream);
         UiBuild.Label(UiBuild.Rect("Hint", menu.Transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1400, 60)),
-            "Shoot left and right: tap a side, or Left / Right, A / D. Never shoot a bomb!", 34, Theme.Cream);
+            "Menu/Hint", 34, Theme.Cream);
 
         var selectorMenu = UiBuild.Stretch("SelectorMenu", menu.Transform);
         var defaults = UiBuild.Defaults(selectorMenu, UiBuild.Selector(play, inPopup: false));

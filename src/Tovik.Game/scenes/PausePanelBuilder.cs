@@ -18,10 +18,10 @@ public static class PausePanelBuilder
         UiBuild.Panel(view, Theme.PanelBackdrop);
         var card = UiBuild.Rect("Card", view.Transform, _centre, Vector2.Zero, new Vector2(700, 560));
         UiBuild.Panel(card, Theme.PauseCard);
-        UiBuild.Label(UiBuild.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(600, 100)), "PAUSED", 84, Theme.PopupText);
+        UiBuild.Label(UiBuild.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(600, 100)), "Pause/Title", 84, Theme.PopupText);
 
-        var resume = UiBuild.Button("Resume", card.Transform, _centre, new Vector2(0, 10), _buttonSize, "RESUME", Theme.Go, () => screen.PauseGame(false));
-        var menu = UiBuild.Button("MainMenu", card.Transform, _centre, new Vector2(0, -150), _buttonSize, "MAIN MENU", Theme.Leave, () =>
+        var resume = UiBuild.Button("Resume", card.Transform, _centre, new Vector2(0, 10), _buttonSize, "Pause/Resume", Theme.Go, () => screen.PauseGame(false));
+        var menu = UiBuild.Button("MainMenu", card.Transform, _centre, new Vector2(0, -150), _buttonSize, "Pause/MainMenu", Theme.Leave, () =>
         {
             screen.PauseGame(false);
             screen.LeaveRun();
@@ -30,7 +30,7 @@ public static class PausePanelBuilder
         var menuSelector = UiBuild.Selector(menu, inPopup: false);
         UiBuild.Chain(Enum.SelectDirection.Down, resumeSelector, menuSelector);
 
-        var hint = UiBuild.Label(UiBuild.Rect("Hint", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(640, 50)), "Arrows choose  -  OK confirms", 30, Theme.Cream);
+        var hint = UiBuild.Label(UiBuild.Rect("Hint", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(640, 50)), "Pause/KeysHint", 30, Theme.Cream);
         view.AddComponent<ObjectSwitcher>().ObjectForTV = hint.SceneObject;
         hint.SceneObject.SetActive(false);
 

@@ -20,8 +20,11 @@ public static class SplashScene
         var logoImage = PictureByKey.Show(logo, "SplashLogo");
         logoImage.PreserveAspect = true;
 
+        var tagline = UiBuild.Label(UiBuild.Rect("Tagline", logo.Transform, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(1000, 90)), "Game/Tagline", 76, Theme.Tagline);
+
         var splash = canvas.AddComponent<SplashScreen>();
         splash.Background = background;
         splash.Logo = logoImage;
+        splash.Tagline = tagline;
     }
 }

@@ -20,6 +20,9 @@ public static class Theme
     /// <summary>Captions on light cards.</summary>
     public static readonly Color Muted = new(0.45f, 0.5f, 0.55f);
 
+    /// <summary>The words under the game's name, in the orange of the clay in the title art.</summary>
+    public static readonly Color Tagline = new(0.96f, 0.49f, 0f);
+
     /// <summary>The score and the loading bar.</summary>
     public static readonly Color Sun = new(1f, 0.79f, 0.16f);
 

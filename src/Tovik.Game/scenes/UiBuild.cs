@@ -44,10 +44,18 @@ public static class UiBuild
         return image;
     }
 
-    public static Text Label(SceneObject obj, string content, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, string font = Theme.DisplayFont)
+    /// <summary>A label showing the translation of <paramref name="term"/>; an empty term leaves it blank for code to show a term in later.</summary>
+    public static Text Label(SceneObject obj, string term, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, string font = Theme.DisplayFont)
+    {
+        var text = Plain(obj, size, color, alignment, font);
+        LocalizedText.Show(text, term);
+        return text;
+    }
+
+    /// <summary>A label for values that need no translation (numbers), which code writes.</summary>
+    public static Text Plain(SceneObject obj, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, string font = Theme.DisplayFont)
     {
         var text = obj.AddComponent<Text>();
-        text.Content = content;
         text.FontKey = font;
         text.FontSize = size;
         text.Color = color;
@@ -55,8 +63,8 @@ public static class UiBuild
         return text;
     }
 
-    /// <summary>A rounded-looking button: a plate in the colour of <paramref name="style"/> with a label, clicking with the click sound.</summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, ButtonStyle style, Action onClick)
+    /// <summary>A rounded-looking button: a plate in the colour of <paramref name="style"/> with the translation of <paramref name="term"/>, clicking with the click sound.</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string term, ButtonStyle style, Action onClick)
     {
         ArgumentNullException.ThrowIfNull(style);
         var obj = Rect(name, parent, anchor, position, size);
@@ -73,7 +81,7 @@ public static class UiBuild
             Panel(shade, new Color(0, 0, 0, 0.18f)).RaycastTarget = false;
         }
         var text = Stretch("Label", obj.Transform);
-        Label(text, label, size.Y * style.LabelShare, style.Label, font: style.Font);
+        Label(text, term, size.Y * style.LabelShare, style.Label, font: style.Font);
         return button;
     }
 
@@ -126,7 +134,8 @@ public static class UiBuild
     /// <summary>A number that slides to new values, drawn as a label.</summary>
     public static SlidingNumber Number(SceneObject obj, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        var text = Label(obj, "0", size, color, alignment);
+        var text = Plain(obj, size, color, alignment);
+        text.Content = "0";
         text.RichText = false;
         text.Wrap = false;
         var number = obj.AddComponent<SlidingNumber>();

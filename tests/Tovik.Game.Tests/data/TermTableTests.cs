@@ -38,4 +38,20 @@ public class TermTableTests
         Assert.Equal(["English", "Spanish"], table.Languages.Take(2));
         Assert.Equal("segundos", table.Translate("Game/Seconds", "Spanish"));
     }
+
+    [Fact]
+    public void Every_shipped_term_is_translated_with_the_same_places()
+    {
+        var table = TermTable.Parse("Terms", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "terms", "Terms.csv")));
+        Assert.Empty(table.Untranslated("Spanish"));
+        foreach (var term in table.Terms)
+        {
+            Assert.True(
+                Places(table.Translate(term, "English")!).SequenceEqual(Places(table.Translate(term, "Spanish")!)),
+                $"{term} has other places in Spanish than in English");
+        }
+    }
+
+    private static IEnumerable<string> Places(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text, "{[^}]*}").Select(m => m.Value).Order(StringComparer.Ordinal);
 }

@@ -10,14 +10,14 @@ public static class UnitTestPanelBuilder
     /// <summary>Between the game screen and the shared popups.</summary>
     public const int SortOrder = 400;
 
-    private static readonly (string Label, Action<UnitTestPopup> Open)[] _entries =
+    private static readonly (string Term, Action<UnitTestPopup> Open)[] _entries =
     [
-        ("Info", t => t.ShowPopupInfo()),
-        ("Selection", t => t.ShowPopupSelection()),
-        ("Notification", t => t.ShowPopupNotification()),
-        ("Conflict", t => t.ShowPopupConflict()),
-        ("Confirm buy", t => t.ShowPopupConfirmBuy()),
-        ("Consent", t => t.ShowPopupConsent()),
+        ("Dev/Info", t => t.ShowPopupInfo()),
+        ("Dev/Selection", t => t.ShowPopupSelection()),
+        ("Dev/Notification", t => t.ShowPopupNotification()),
+        ("Dev/Conflict", t => t.ShowPopupConflict()),
+        ("Dev/ConfirmBuy", t => t.ShowPopupConfirmBuy()),
+        ("Dev/Consent", t => t.ShowPopupConsent()),
     ];
 
     /// <summary>The panel under <paramref name="parent"/> when the settings ask for it, else null.</summary>
@@ -34,15 +34,15 @@ public static class UnitTestPanelBuilder
         var panel = PopupLayout.Root<UnitTestPanel>("UnitTestPanel", panelSize, out var content);
         panel.Transform.SetParent(root.Transform, false);
         panel.RectTransform!.Stretch();
-        PopupLayout.Title(content, panelSize.Y).Content = "Popup test panel";
+        PopupLayout.Title(content, panelSize.Y, "Dev/Title");
 
         MenuSelector? previous = null;
         var buttons = new List<Button>();
         for (var i = 0; i < _entries.Length; i++)
         {
-            var (label, show) = _entries[i];
+            var (term, show) = _entries[i];
             var button = PopupLayout.Button(content, "Test" + i, new Vector2(0f, 250f - (i * 95f)), "PopupButtonBlue", out var text, out var selector);
-            text.Content = label;
+            LocalizedText.Show(text, term);
             text.FontSize = 38f;
             button.OnClick.AddBoundListener(() => show(tests));
             selector.IsLastPopup = false;
@@ -62,7 +62,7 @@ public static class UnitTestPanelBuilder
         }
 
         var close = PopupLayout.Button(content, "CloseButton", new Vector2(0f, -330f), "PopupButtonRed", out var closeText, out var closeSelector);
-        closeText.Content = "Close";
+        LocalizedText.Show(closeText, "Dev/Close");
         close.OnClick.AddBoundListener(panel.Close);
         closeSelector.IsLastPopup = false;
         closeSelector.PopupStack = 1;
@@ -81,7 +81,7 @@ public static class UnitTestPanelBuilder
         panel.OpenButton = open.AddComponent<Button>();
         panel.OpenButton.OnClick.AddBoundListener(panel.Show);
         var caption = PopupLayout.Label(open, "Label", Vector2.Zero, new Vector2(150f, 60f), Theme.DisplayFont, 30f);
-        caption.Content = "DEV (F1)";
+        LocalizedText.Show(caption, "Dev/Open");
         panel.Transform.SetAsLastSibling();
         return root;
     }

@@ -17,7 +17,11 @@ public class PopupConsent : PopupBase
     public PopupConsent SetDefault()
     {
         // Translated first, so the name lands in every language's text.
-        PopupText.SetPlain(QuestionText, TermLookup.Translate("Consent/AskConsent").Replace("{name}", ProductName, StringComparison.Ordinal));
+        if (QuestionText != null)
+        {
+            LocalizedText.Of(QuestionText).Show("Consent/AskConsent", static translation => translation.Replace("{name}", ProductName, StringComparison.Ordinal));
+        }
+
         return this;
     }
 

@@ -6,12 +6,12 @@ namespace Tovik;
 /// <summary>The label, font, icon and listener helpers the standard popups share.</summary>
 internal static class PopupText
 {
-    /// <summary>Shows the translation of <paramref name="term"/>; an empty term shows nothing.</summary>
+    /// <summary>Shows the translation of <paramref name="term"/>, again after a change of language; an empty term shows nothing.</summary>
     public static void SetTerm(Text? label, string term)
     {
         if (label != null)
         {
-            label.Content = term.Length == 0 ? string.Empty : TermLookup.Translate(term);
+            LocalizedText.Show(label, term);
         }
     }
 
@@ -20,7 +20,7 @@ internal static class PopupText
     {
         if (label != null)
         {
-            label.Content = text;
+            LocalizedText.ShowPlain(label, text);
         }
     }
 
