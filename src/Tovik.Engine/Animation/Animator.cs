@@ -72,9 +72,6 @@ public sealed class Animator : Component
     /// <summary>Raised for every clip event, before the receivers on the object hear it.</summary>
     public event Action<AnimationEvent>? EventRaised;
 
-    /// <summary>Whether the current state is <paramref name="name"/>.</summary>
-    public bool IsInState(string name) => _state?.Name == name;
-
     /// <summary>Sets a trigger; it stays set until a transition takes it.</summary>
     public void SetTrigger(string name)
     {
@@ -83,9 +80,6 @@ public sealed class Animator : Component
             CheckTransitions(name);
         }
     }
-
-    /// <summary>Clears a trigger that no transition has taken.</summary>
-    public void ResetTrigger(string name) => Write(name, AnimatorParameterType.Trigger, 0);
 
     /// <summary>Whether a trigger is set and waiting for a transition.</summary>
     public bool IsTriggerSet(string name) => _values.GetValueOrDefault(name) != 0 && IsOfType(name, AnimatorParameterType.Trigger);
@@ -101,18 +95,6 @@ public sealed class Animator : Component
 
     /// <summary>An integer parameter's value (0 when it is not declared).</summary>
     public int GetInteger(string name) => _values.GetValueOrDefault(name);
-
-    /// <summary>Writes a bool parameter.</summary>
-    public void SetBool(string name, bool value)
-    {
-        if (Write(name, AnimatorParameterType.Bool, value ? 1 : 0))
-        {
-            CheckTransitions(name);
-        }
-    }
-
-    /// <summary>A bool parameter's value (false when it is not declared).</summary>
-    public bool GetBool(string name) => _values.GetValueOrDefault(name) != 0;
 
     /// <summary>Enters the state <paramref name="stateName"/> from the start of its clip.</summary>
     public void Play(string stateName)
@@ -136,9 +118,6 @@ public sealed class Animator : Component
             Enter(_state.Name);
         }
     }
-
-    /// <summary>Goes back to the controller's own clip named <paramref name="clipName"/>.</summary>
-    public void RemoveOverride(string clipName) => _overrides.Remove(clipName);
 
     /// <inheritdoc/>
     protected override void Update() => Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
@@ -360,8 +339,6 @@ public sealed class Animator : Component
                 AnimatorConditionMode.IntNotEquals => value != condition.Value,
                 AnimatorConditionMode.IntGreater => value > condition.Value,
                 AnimatorConditionMode.IntLess => value < condition.Value,
-                AnimatorConditionMode.IsTrue => value != 0,
-                AnimatorConditionMode.IsFalse => value == 0,
                 _ => false,
             };
             if (!holds)

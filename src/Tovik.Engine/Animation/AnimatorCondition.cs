@@ -20,10 +20,4 @@ public readonly record struct AnimatorCondition(string Parameter, AnimatorCondit
 
     /// <summary>The integer <paramref name="parameter"/> is below <paramref name="value"/>.</summary>
     public static AnimatorCondition IntLess(string parameter, int value) => new(parameter, AnimatorConditionMode.IntLess, value);
-
-    /// <summary>The bool <paramref name="parameter"/> is true.</summary>
-    public static AnimatorCondition IsTrue(string parameter) => new(parameter, AnimatorConditionMode.IsTrue);
-
-    /// <summary>The bool <paramref name="parameter"/> is false.</summary>
-    public static AnimatorCondition IsFalse(string parameter) => new(parameter, AnimatorConditionMode.IsFalse);
 }

@@ -9,6 +9,4 @@ public enum AnimatorConditionMode
     IntNotEquals = 2,
     IntGreater = 3,
     IntLess = 4,
-    IsTrue = 5,
-    IsFalse = 6,
 }

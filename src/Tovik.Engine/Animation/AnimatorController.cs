@@ -42,10 +42,6 @@ public sealed class AnimatorController
     public AnimatorController AddInteger(string name, int defaultValue = 0) =>
         AddParameter(name, AnimatorParameterType.Integer, defaultValue);
 
-    /// <summary>Declares a bool parameter.</summary>
-    public AnimatorController AddBool(string name, bool defaultValue = false) =>
-        AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1 : 0);
-
     /// <summary>Adds a transition; its states and parameters must already be declared.</summary>
     public AnimatorController AddTransition(AnimatorTransition transition)
     {

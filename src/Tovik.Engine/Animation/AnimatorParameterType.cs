@@ -5,5 +5,4 @@ public enum AnimatorParameterType
 {
     Trigger = 0,
     Integer = 1,
-    Bool = 2,
 }

@@ -116,13 +116,6 @@ public sealed class SceneObject
         return result;
     }
 
-    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component)
-        where T : class
-    {
-        component = GetComponent<T>();
-        return component is not null;
-    }
-
     /// <summary>The first component of type T on this object or below it, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class

@@ -28,8 +28,6 @@ public sealed class SceneGraph
     /// <summary>The scene new objects go into: the one being built, else the active one.</summary>
     public Scene CreationScene => _buildTarget ?? ActiveScene;
 
-    public bool IsRegistered(int buildIndex) => _registered.ContainsKey(buildIndex);
-
     public void Register(int buildIndex, string name, Action build)
     {
         ArgumentNullException.ThrowIfNull(build);

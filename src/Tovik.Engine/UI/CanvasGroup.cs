@@ -67,19 +67,4 @@ public sealed class CanvasGroup : Component
 
         return true;
     }
-
-    /// <summary>Whether pointer hits may reach <paramref name="transform"/> and whether its controls may act.</summary>
-    public static bool AllowsInput(Transform transform)
-    {
-        for (var t = transform; t is not null; t = t.Parent)
-        {
-            var group = t.SceneObject.GetComponent<CanvasGroup>();
-            if (group is { Enabled: true } && (!group.BlocksRaycasts || !group.Interactable))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 }
