@@ -61,8 +61,15 @@ public class ServerLoadBenchmarks
         {
             ReadEnvironment = false,
             Args = ["--urls", "http://127.0.0.1:0", "--data-dir", _dataDir],
-            // Every client settles the same run again and again, faster than it can be played.
-            Settings = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning", ["RUN_PACE_CHECK"] = "false" },
+            // Every client settles the same run again and again, faster than it can be played,
+            // and all 64 make their accounts and sign in from one address.
+            Settings = new Dictionary<string, string?>
+            {
+                ["Logging:LogLevel:Default"] = "Warning",
+                ["RUN_PACE_CHECK"] = "false",
+                ["ACCOUNTS_PER_ADDRESS"] = "1000",
+                ["SIGNINS_PER_ADDRESS"] = "1000",
+            },
         });
         _http = new HttpClient { BaseAddress = _server.Address };
         _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue(

@@ -22,12 +22,14 @@ public sealed class GameServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly IGameStore _store;
     private readonly SessionPurge _purge;
+    private readonly SignInLimits _limits;
 
-    private GameServer(WebApplication app, IGameStore store, SessionPurge purge, ServerSettings settings, IReadOnlyList<Uri> addresses)
+    private GameServer(WebApplication app, IGameStore store, SessionPurge purge, SignInLimits limits, ServerSettings settings, IReadOnlyList<Uri> addresses)
     {
         _app = app;
         _store = store;
         _purge = purge;
+        _limits = limits;
         Settings = settings;
         Addresses = addresses;
     }
@@ -64,6 +66,14 @@ public sealed class GameServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = BodyReader.Limit;
         });
 
+        var limits = new SignInLimits(settings.AccountsPerAddress, settings.AccountsWindow, settings.SignInsPerAddress, settings.SignInsWindow);
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.GlobalLimiter = limits.Limiter;
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = limits.OnRejectedAsync;
+        });
+
         var store = options.StoreFactory?.Invoke(settings.DatabasePath) ?? new SqliteGameStore(settings.DatabasePath);
         WebApplication? app = null;
         SessionRules sessions;
@@ -71,7 +81,10 @@ public sealed class GameServer : IAsyncDisposable
         {
             await store.InitializeAsync(cancellationToken);
             app = builder.Build();
-            sessions = MapEndpoints(app, settings, tables, policy, store, options.Clock);
+            // Routing first, so the limiter sees which endpoint, and so which budget, a request is for.
+            app.UseRouting();
+            app.UseRateLimiter();
+            sessions = MapEndpoints(app, settings, tables, policy, store, limits, options.Clock);
             await app.StartAsync(cancellationToken);
         }
         catch
@@ -82,6 +95,7 @@ public sealed class GameServer : IAsyncDisposable
             }
 
             await store.DisposeAsync();
+            limits.Dispose();
             throw;
         }
 
@@ -89,7 +103,7 @@ public sealed class GameServer : IAsyncDisposable
             .Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal)))
             .ToList();
         var purge = new SessionPurge(sessions, settings.SessionPurgeInterval, app.Services.GetRequiredService<ILogger<SessionPurge>>());
-        return new GameServer(app, store, purge, settings, addresses);
+        return new GameServer(app, store, purge, limits, settings, addresses);
     }
 
     private static GameTables LoadTables(string dir)
@@ -114,10 +128,11 @@ public sealed class GameServer : IAsyncDisposable
         await _purge.DisposeAsync();
         await _app.DisposeAsync();
         await _store.DisposeAsync();
+        _limits.Dispose();
     }
 
     /// <summary>Maps every endpoint; answers the session rules for the purge.</summary>
-    private static SessionRules MapEndpoints(WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, TimeProvider clock)
+    private static SessionRules MapEndpoints(WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, SignInLimits limits, TimeProvider clock)
     {
         var idTokenKey = settings.IdTokenKey ?? SigningKeyFile.LoadOrCreate(Path.Combine(settings.DataDir, "id-token.key"));
         var idTokens = new IdTokens(idTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
@@ -133,6 +148,7 @@ public sealed class GameServer : IAsyncDisposable
             daily,
             new ShopRules(store, tables),
             clock,
+            limits,
             app.Services.GetRequiredService<ILogger<GameRequestHandler>>());
         var content = new ContentHandler(new BasicCredentials(settings.ContentUsername, settings.ContentPassword), settings.PrivacyPolicyName, policy);
         var services = new GamesServicesHandler(
@@ -140,8 +156,8 @@ public sealed class GameServer : IAsyncDisposable
 
         app.MapPost("/api/v2/request", game.HandleAsync);
         app.MapPost("/api/v1/request", content.HandleAsync);
-        app.MapPost("/games/v1/accounts", services.CreateAccountAsync);
-        app.MapPost("/games/v1/signin", services.SignInAsync);
+        app.MapPost("/games/v1/accounts", services.CreateAccountAsync).WithMetadata(new SignInBudgetMetadata(SignInBudget.Accounts));
+        app.MapPost("/games/v1/signin", services.SignInAsync).WithMetadata(new SignInBudgetMetadata(SignInBudget.SignIn));
         app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id));
         app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
         app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));

@@ -28,6 +28,14 @@ public sealed class ServerSettings
     public required TimeSpan RefreshWindow { get; init; }
     public required TimeSpan DoubleCoinWindow { get; init; }
 
+    /// <summary>Accounts one client address may make per <see cref="AccountsWindow"/>.</summary>
+    public required int AccountsPerAddress { get; init; }
+    public required TimeSpan AccountsWindow { get; init; }
+
+    /// <summary>Sign-ins (games-services sign-in and "auth.login" together) one client address may make per <see cref="SignInsWindow"/>.</summary>
+    public required int SignInsPerAddress { get; init; }
+    public required TimeSpan SignInsWindow { get; init; }
+
     /// <summary>Whether settlements faster than the runs can be played are refused (off only for load tests).</summary>
     public required bool RunPaceCheck { get; init; }
 
@@ -80,6 +88,11 @@ public sealed class ServerSettings
             return bytes.Length == 32 ? bytes : throw Bad(key, "must be 64 hexadecimal digits");
         }
 
+        int Count(string key) =>
+            int.TryParse(Text(key), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
+                ? n
+                : throw Bad(key, "must be a whole number above 0");
+
         bool Flag(string key) =>
             Text(key).Trim().ToLowerInvariant() switch
             {
@@ -128,6 +141,10 @@ public sealed class ServerSettings
             RefreshWindow = Span("REFRESH_WINDOW_DAYS", TimeSpan.FromDays),
             DoubleCoinWindow = Span("DOUBLE_COIN_MINUTES", TimeSpan.FromMinutes),
             RunPaceCheck = Flag("RUN_PACE_CHECK"),
+            AccountsPerAddress = Count("ACCOUNTS_PER_ADDRESS"),
+            AccountsWindow = Span("ACCOUNTS_WINDOW_MINUTES", TimeSpan.FromMinutes),
+            SignInsPerAddress = Count("SIGNINS_PER_ADDRESS"),
+            SignInsWindow = Span("SIGNINS_WINDOW_MINUTES", TimeSpan.FromMinutes),
             SessionPurgeInterval = Span("SESSION_PURGE_MINUTES", TimeSpan.FromMinutes) is { TotalDays: <= 7 } purge
                 ? purge
                 : throw Bad("SESSION_PURGE_MINUTES", "must be a week or less"),

@@ -19,6 +19,7 @@ public sealed class GameRequestHandler
     private readonly byte[] _envelopeKey;
     private readonly TimeProvider _clock;
     private readonly ILogger<GameRequestHandler> _logger;
+    private readonly SignInLimits _limits;
 
     // Every request type the server answers, and only these: a type missing here is unknown (1003).
     private readonly Dictionary<string, Route> _routes;
@@ -33,6 +34,7 @@ public sealed class GameRequestHandler
         DailyAchievementRules achievements,
         ShopRules shop,
         TimeProvider clock,
+        SignInLimits limits,
         ILogger<GameRequestHandler> logger)
     {
         _credentials = credentials;
@@ -40,6 +42,7 @@ public sealed class GameRequestHandler
         _envelopeKey = envelopeKey;
         _clock = clock;
         _logger = logger;
+        _limits = limits;
         _routes = new(StringComparer.Ordinal)
         {
             [RequestType.UTILITY_GET_TIME] = WithoutSession(_ => Task.FromResult(Now())),
@@ -70,7 +73,11 @@ public sealed class GameRequestHandler
             return;
         }
 
-        var (code, record) = await ProcessAsync(body);
+        if (await ProcessAsync(body, () => _limits.TryLoginAsync(context)) is not var (code, record))
+        {
+            return;
+        }
+
         var payload = record is null ? new JObject() : JObject.FromObject(record);
         payload["Error"] = (int)code;
         await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
@@ -81,14 +88,19 @@ public sealed class GameRequestHandler
         });
     }
 
-    /// <summary>The code and the return record of one request body.</summary>
-    public async Task<(Error.Type Code, ReturnData? Record)> ProcessAsync(byte[] body)
+    /// <summary>The code and the return record of one request body; null when a login was turned away (429 answered).</summary>
+    private async Task<(Error.Type Code, ReturnData? Record)?> ProcessAsync(byte[] body, Func<Task<bool>> admitLogin)
     {
         var type = "";
         try
         {
             var connection = Open(body);
             type = connection.Type;
+            if (type == RequestType.AUTH_LOGIN && !await admitLogin())
+            {
+                return null;
+            }
+
             var record = await DispatchAsync(connection);
             _logger.LogDebug("{RequestType} answered", type);
             return (Error.Type.NoError, record);

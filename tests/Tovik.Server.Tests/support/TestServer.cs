@@ -34,6 +34,10 @@ public sealed class TestServer : IAsyncDisposable
         {
             ["TABLES_DIR"] = Path.Combine(AppContext.BaseDirectory, "fixtures", "tables"),
             ["ID_TOKEN_SIGNING_KEY"] = IdTokenKey,
+
+            // Every test client comes from 127.0.0.1; the limits have tests of their own.
+            ["ACCOUNTS_PER_ADDRESS"] = "100000",
+            ["SIGNINS_PER_ADDRESS"] = "100000",
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
         {
