@@ -16,7 +16,7 @@ public static class GameOverPopupBuilder
         UiBuild.Panel(card, Theme.PaperCard);
         var header = UiBuild.Rect("Header", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 140));
         UiBuild.Panel(header, Theme.Brick);
-        UiBuild.Label(UiBuild.Stretch("Title", header.Transform), "GameOver/Title", 88, Color.White);
+        UiBuild.Label(UiBuild.Stretch("Title", header.Transform), "GameOver/Title", 88, Theme.OnPlate);
 
         var score = Row(card, "Score", "Game/Score", 140, 76);
         var best = Row(card, "HighScore", "GameOver/Best", 40, 56);

@@ -47,7 +47,7 @@ public static class GameWorldBuilder
 
         // Both launchers and both crosshairs stay in view in a window narrower than the 16:9 layout.
         cam.MinimumAspect = 16f / 9f;
-        cam.BackgroundColor = new Color(0.31f, 0.76f, 0.97f);
+        cam.BackgroundColor = Theme.Sky;
 
         Sprite(world, "Sky", "Sky", new Vector3(0, 0.1f, 0), -100);
         Sprite(world, "Field", "Field", new Vector3(0, -3.4f, 0), -90);

@@ -17,7 +17,7 @@ public static class LoadingBuilder
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0;
-        var text = UiBuild.Plain(UiBuild.Rect("Progress", root.Transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(400, 60)), 40, Color.White);
+        var text = UiBuild.Plain(UiBuild.Rect("Progress", root.Transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(400, 60)), 40, Theme.OnPlate);
         var loading = root.AddComponent<LoadingUI>();
         loading.Slider = fillImage;
         loading.ProgressText = text;

@@ -18,7 +18,7 @@ public static class LoadingFrontTemplate
 
         var dim = new SceneObject("Dim", rect: true, parent: root.Transform);
         dim.RectTransform!.Stretch();
-        dim.AddComponent<Image>().Color = new Color(0.01f, 0.11f, 0.24f, 0.6f);
+        dim.AddComponent<Image>().Color = Theme.LoadingDim;
 
         var spinner = new SceneObject("Spinner", rect: true, parent: root.Transform);
         spinner.RectTransform!.SizeDelta = new Vector2(160f, 160f);

@@ -11,6 +11,21 @@ public static class Theme
     /// <summary>Font of body texts.</summary>
     public const string BodyFont = "Font_Calibri";
 
+    /// <summary>Text on coloured plates and headers.</summary>
+    public static readonly Color OnPlate = Color.White;
+
+    /// <summary>The sky behind the field.</summary>
+    public static readonly Color Sky = new(0.31f, 0.76f, 0.97f);
+
+    /// <summary>The shadow along the foot of a button's plate.</summary>
+    public static readonly Color PlateShade = new(0f, 0f, 0f, 0.18f);
+
+    /// <summary>The dimming layer in front of everything while the game loads or waits.</summary>
+    public static readonly Color LoadingDim = new(0.01f, 0.11f, 0.24f, 0.6f);
+
+    /// <summary>The developer panel's corner button.</summary>
+    public static readonly Color DeveloperButton = new(0.1f, 0.1f, 0.1f, 0.7f);
+
     /// <summary>Dark text on light cards.</summary>
     public static readonly Color Ink = new(0.15f, 0.2f, 0.22f);
 

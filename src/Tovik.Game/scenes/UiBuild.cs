@@ -78,7 +78,7 @@ public static class UiBuild
         if (plate.A > 0)
         {
             var shade = Rect("Shade", obj.Transform, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(size.X, 12), new Vector2(0.5f, 0));
-            Panel(shade, new Color(0, 0, 0, 0.18f)).RaycastTarget = false;
+            Panel(shade, Theme.PlateShade).RaycastTarget = false;
         }
         var text = Stretch("Label", obj.Transform);
         Label(text, term, size.Y * style.LabelShare, style.Label, font: style.Font);

@@ -77,7 +77,7 @@ public static class UnitTestPanelBuilder
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 0f);
         rect.AnchoredPosition = new Vector2(20f, 20f);
         rect.SizeDelta = new Vector2(150f, 60f);
-        open.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.7f);
+        open.AddComponent<Image>().Color = Theme.DeveloperButton;
         panel.OpenButton = open.AddComponent<Button>();
         panel.OpenButton.OnClick.AddBoundListener(panel.Show);
         var caption = PopupLayout.Label(open, "Label", Vector2.Zero, new Vector2(150f, 60f), Theme.DisplayFont, 30f);
