@@ -8,16 +8,19 @@ public class GamePanelTests : RunTest
     /// <summary>A panel over the menu as a later screen adds one: one component, one view, added to the screen.</summary>
     private sealed class SamplePanel : GamePanel
     {
-        public override string Key => GamePanelKeys.Shop;
+        public string PanelKey { get; set; } = GamePanelKeys.Shop;
+
+        public override string Key => PanelKey;
 
         public override bool ShowsCoinBar => true;
     }
 
-    private SamplePanel AddSample()
+    private SamplePanel AddSample(string key = GamePanelKeys.Shop)
     {
         var view = new SceneObject("SampleView", rect: true);
         view.SetActive(false);
         var panel = new SceneObject("Sample").AddComponent<SamplePanel>();
+        panel.PanelKey = key;
         panel.View = view;
         Screen.AddPanel(panel);
         return panel;
@@ -58,7 +61,7 @@ public class GamePanelTests : RunTest
         var missing = Assert.Throws<InvalidOperationException>(() => Screen.ShowOption(true));
         Assert.Contains("'options'", missing.Message, StringComparison.Ordinal);
         AddSample();
-        Assert.Throws<InvalidOperationException>(AddSample);
+        Assert.Throws<InvalidOperationException>(() => AddSample());
     }
 
     [Fact]
@@ -77,5 +80,28 @@ public class GamePanelTests : RunTest
         Host.Step(2);
         Assert.Equal(1, Time.TimeScale);
         Assert.False(Screen.PauseUI.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, true, "Popup/NoPlayServices")]
+    [InlineData(true, false, "Popup/SomeFeatureDisable")]
+    [InlineData(true, true, null)]
+    public void The_leaderboard_opens_only_with_the_games_service_and_a_signed_in_player(bool services, bool signedIn, string? message)
+    {
+        Boot();
+        var board = AddSample(GamePanelKeys.Leaderboard);
+        Host.StepSeconds(2, Frame);
+        DataStatic.Instance!.IsPlayServicesAvailable = services;
+        Screen.IsPlatformLogin = () => signedIn;
+
+        Screen.ShowLeaderboard();
+        Host.StepSeconds(0.5f, Frame);
+
+        Assert.Equal(message == null, board.IsOpen);
+        if (message != null)
+        {
+            var info = Assert.IsType<PopupInfo>(Assert.Single(PopupBase.PopupStack));
+            Assert.Equal(TermLookup.Translate(message), info.InfoText!.Content);
+        }
     }
 }
