@@ -54,9 +54,13 @@ public sealed class ServerSettings
     /// <summary>The database file inside <see cref="DataDir"/>.</summary>
     public string DatabasePath => Path.Combine(DataDir, "tovik-server.db");
 
-    /// <summary>Reads and checks the settings; paths are taken relative to <paramref name="baseDir"/>.</summary>
+    /// <summary>
+    /// Reads and checks the settings. The shipped files (tables, policy) are found relative to
+    /// <paramref name="baseDir"/>; a relative data folder is relative to <paramref name="workingDir"/>
+    /// (the current directory when null), as an operator typing it on the command line means it.
+    /// </summary>
     /// <exception cref="InvalidOperationException">A setting is missing or malformed; the message names it.</exception>
-    public static ServerSettings From(IConfiguration config, string baseDir)
+    public static ServerSettings From(IConfiguration config, string baseDir, string? workingDir = null)
     {
         string Text(string key)
         {
@@ -127,7 +131,7 @@ public sealed class ServerSettings
         return new ServerSettings
         {
             Urls = Text("URLS"),
-            DataDir = Path.GetFullPath(dataDir, baseDir),
+            DataDir = Path.GetFullPath(dataDir, workingDir ?? Environment.CurrentDirectory),
             GameId = Text("GAME_ID"),
             AuthUsername = Text("AUTH_USERNAME"),
             AuthPassword = Text("AUTH_PASSWORD"),

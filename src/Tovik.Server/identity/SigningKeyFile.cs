@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Tovik.Protocol;
+using Tovik.Server.Storage;
 
 namespace Tovik.Server.Identity;
 
@@ -9,27 +10,27 @@ namespace Tovik.Server.Identity;
 /// </summary>
 public static class SigningKeyFile
 {
-    /// <exception cref="IOException">The file exists but does not hold a key.</exception>
+    /// <exception cref="IOException">The file exists but does not hold a key, or users other than its owner may read it.</exception>
     public static byte[] LoadOrCreate(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        OwnerOnlyFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
         if (!File.Exists(path))
         {
             try
             {
-                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-                if (!OperatingSystem.IsWindows())
-                {
-                    options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-                }
-
-                using var writer = new StreamWriter(path, options);
+                using var writer = new StreamWriter(path, OwnerOnlyFiles.NewFile());
                 writer.Write(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)));
             }
             catch (IOException) when (File.Exists(path))
             {
                 // Another server on the same folder made it first; use theirs.
             }
+        }
+
+        // A key others could read lets them forge tokens; refuse it rather than use it.
+        if (OwnerOnlyFiles.OthersMayRead(path))
+        {
+            throw new IOException($"{path} may be read by other users; allow its owner only (chmod 600) and start again.");
         }
 
         var text = File.ReadAllText(path).Trim();

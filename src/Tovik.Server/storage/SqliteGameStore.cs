@@ -88,7 +88,21 @@ public sealed class SqliteGameStore : IGameStore
 
     public SqliteGameStore(string databasePath)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
+        OwnerOnlyFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
+
+        // SQLite opens an empty file as a new database and gives its journal files the same mode.
+        if (!File.Exists(databasePath))
+        {
+            try
+            {
+                using var created = new FileStream(databasePath, OwnerOnlyFiles.NewFile());
+            }
+            catch (IOException) when (File.Exists(databasePath))
+            {
+                // Another server on the same folder made it first.
+            }
+        }
+
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,

@@ -68,24 +68,49 @@ public class SettingsTests
         }
     }
 
-    [Fact]
-    public async Task A_broken_signing_key_file_stops_the_start_and_is_kept()
+    [Theory]
+    [InlineData("not a key", UnixFileMode.UserRead | UnixFileMode.UserWrite, "64 hexadecimal digits")]
+    [InlineData("5c1e8a3f7d2b9e4061c7a5d3f8b2e9047a6c1d5e3f9b8a2c7e4d0f6a1b3c5e79", UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead, "chmod 600")]
+    [InlineData("5c1e8a3f7d2b9e4061c7a5d3f8b2e9047a6c1d5e3f9b8a2c7e4d0f6a1b3c5e79", UnixFileMode.UserRead | UnixFileMode.GroupRead, "chmod 600")]
+    public async Task A_bad_or_exposed_signing_key_file_stops_the_start_and_is_kept(string content, UnixFileMode mode, string message)
     {
         var dir = Directory.CreateTempSubdirectory("tovik-key-").FullName;
+        var key = Path.Combine(dir, "id-token.key");
         try
         {
-            File.WriteAllText(Path.Combine(dir, "id-token.key"), "not a key");
+            File.WriteAllText(key, content);
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(key, mode);
+            }
+            else if (message == "chmod 600")
+            {
+                return;
+            }
 
             var error = await Assert.ThrowsAsync<IOException>(() => Support.TestServer.StartAsync(
                 settings: new Dictionary<string, string?> { ["ID_TOKEN_SIGNING_KEY"] = "" }, dataDir: dir));
 
             Assert.Contains("id-token.key", error.Message);
-            Assert.Equal("not a key", File.ReadAllText(Path.Combine(dir, "id-token.key")));
+            Assert.Contains(message, error.Message);
+            Assert.Equal(content, File.ReadAllText(key));
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_relative_data_folder_is_relative_to_the_working_directory()
+    {
+        var builder = new ConfigurationBuilder();
+        SettingsSources.Add(builder, new GameServerOptions { ReadEnvironment = false, Args = ["--data-dir", "saves/server"] }, AppContext.BaseDirectory);
+
+        var settings = ServerSettings.From(builder.Build(), "/opt/tovik/bin", "/home/player/work");
+
+        Assert.Equal(Path.GetFullPath("/home/player/work/saves/server"), settings.DataDir);
+        Assert.Equal(Path.GetFullPath("/opt/tovik/bin/tables"), settings.TablesDir);
     }
 
     private static ServerSettings Read(GameServerOptions options)

@@ -35,6 +35,36 @@ public class SqliteGameStoreTests
     }
 
     [Fact]
+    public async Task A_new_data_folder_its_database_and_its_key_are_for_their_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var root = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(root, "nested", "data");
+        try
+        {
+            await using (var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["ID_TOKEN_SIGNING_KEY"] = "" }, dataDir: dir))
+            {
+                await Player.LoginAsync(server.Client);
+
+                const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                Assert.Equal(ownerOnly | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+                foreach (var file in new[] { "tovik-server.db", "tovik-server.db-wal", "tovik-server.db-shm", "id-token.key" })
+                {
+                    Assert.True(ownerOnly == File.GetUnixFileMode(Path.Combine(dir, file)), file);
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_database_of_a_newer_schema_is_left_untouched()
     {
         var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "newer.db");
