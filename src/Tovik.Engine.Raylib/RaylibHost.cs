@@ -68,6 +68,11 @@ public sealed class RaylibHost : IDisposable
             OpenSound();
         }
 
+        if (WindowButtonHook.Install(_input.Buttons) is { } reason)
+        {
+            Runtime.Log.Write(LogLevel.Debug, $"Mouse buttons are read once per frame: {reason}.");
+        }
+
         UpdateWindowSize();
     }
 

@@ -37,6 +37,9 @@ public sealed class RaylibInput : IInputBackend
     private readonly TouchTracker _touches = new();
     private readonly List<(int FingerId, Vector2 Position)> _points = [];
 
+    /// <summary>The main button's presses and releases as the window system reported them, once the host has hooked them up.</summary>
+    public PointerButtonQueue Buttons { get; } = new();
+
     /// <summary>The window size in pixels, to turn pixels into canvas units.</summary>
     public Vector2 WindowSize { get; set; } = new(1280f, 720f);
 
@@ -109,15 +112,22 @@ public sealed class RaylibInput : IInputBackend
         }
 
         frame.PointerPosition = Canvas.WindowToCanvas(GetMousePosition(), WindowSize);
-        frame.PointerHeld = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
-        if (IsMouseButtonPressed(MouseButton.Left))
+        if (Buttons.IsFed)
         {
-            frame.MarkPointerPressed();
+            Buttons.Apply(frame, IsMouseButtonDown(MouseButton.Left));
         }
-
-        if (IsMouseButtonReleased(MouseButton.Left))
+        else
         {
-            frame.MarkPointerReleased();
+            frame.PointerHeld = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
+            if (IsMouseButtonPressed(MouseButton.Left))
+            {
+                frame.MarkPointerPressed();
+            }
+
+            if (IsMouseButtonReleased(MouseButton.Left))
+            {
+                frame.MarkPointerReleased();
+            }
         }
 
         PollTouches(frame);

@@ -19,6 +19,7 @@ public sealed class ScriptedInput : IInputBackend
     private readonly HashSet<int> _usedThisPoll = [];
     private Vector2 _pointer;
     private bool _pointerHeld;
+    private bool _quickClick;
 
     public void Press(Key key) => _steps.Enqueue(((int)key, () => _held.Add(key)));
 
@@ -46,6 +47,13 @@ public sealed class ScriptedInput : IInputBackend
         PointerDown(position);
         PointerUp();
     }
+
+    /// <summary>A press and its release that both fall between two polls, as a quick touchpad tap does: the pointer is never held.</summary>
+    public void QuickClick(Vector2 position) => _steps.Enqueue((PointerChannel, () =>
+    {
+        _pointer = position;
+        _quickClick = true;
+    }));
 
     public void TouchDown(int fingerId, Vector2 position) => _steps.Enqueue((FirstTouchChannel - fingerId, () =>
     {
@@ -79,6 +87,13 @@ public sealed class ScriptedInput : IInputBackend
 
         frame.PointerPosition = _pointer;
         frame.PointerHeld = _pointerHeld;
+        if (_quickClick)
+        {
+            _quickClick = false;
+            frame.MarkPointerPressed();
+            frame.MarkPointerReleased();
+        }
+
         _touches.Poll(frame, _fingers);
     }
 

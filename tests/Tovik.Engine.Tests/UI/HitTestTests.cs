@@ -24,6 +24,21 @@ public sealed class HitTestTests : EngineTest
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_still_clicks()
+    {
+        var canvas = UiFixture.Canvas();
+        UiFixture.Button(canvas.Transform, "Play", Vector2.Zero, new Vector2(100f, 100f), _clicks);
+        Host.Step();
+
+        Host.Input.QuickClick(UiFixture.At(0f, 0f));
+        Host.Step();
+        Host.Input.QuickClick(UiFixture.At(0f, 0f));
+        Host.Step();
+
+        Assert.Equal(["Play", "Play"], _clicks);
+    }
+
+    [Fact]
     public void A_canvas_with_a_higher_sort_order_wins_over_sibling_order_in_another_canvas()
     {
         var front = UiFixture.Canvas(sortOrder: 5);
