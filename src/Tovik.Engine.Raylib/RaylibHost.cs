@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     private volatile bool _stopAsked;
     private readonly List<double> _frameTimes = [];
     private bool _disposed;
+    private (int Width, int Height) _windowedSize;
 
     /// <summary>Opens the window and starts an engine in it; throws <see cref="InvalidOperationException"/> if no window can be opened.</summary>
     public RaylibHost(RaylibHostOptions options)
@@ -99,7 +100,18 @@ public sealed class RaylibHost : IDisposable
             last = now;
 
             UpdateWindowSize();
+            Runtime.Application.IsFocused = IsWindowFocused() && !IsWindowMinimized();
             _input.ReadPresses();
+            if (_input.WasPressed(KeyboardKey.F11) || _input.TakeAltEnter())
+            {
+                ToggleFullScreen();
+            }
+
+            if (!IsWindowFullscreen())
+            {
+                _windowedSize = (GetScreenWidth(), GetScreenHeight());
+            }
+
             if (_input.WasPressed(KeyboardKey.F12))
             {
                 _renderer.ScreenshotRequest = Path.Combine(_options.DataDir, "screenshots", $"pelloria-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
@@ -251,7 +263,9 @@ public sealed class RaylibHost : IDisposable
 
         NativeLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (width, height) = _options.WindowSize ?? RememberedWindowSize() ?? (FirstStartWidth, FirstStartHeight);
+        var remembered = RememberedPlacement();
+        var (width, height) = _options.WindowSize ?? (remembered is { } last ? (last.Width, last.Height) : (FirstStartWidth, FirstStartHeight));
+        _windowedSize = (width, height);
 
         // Raylib saves its own F12 capture into the folder current when the window opens; give it a private
         // folder that goes with the window, so only the game's screenshots (in the data folder) remain.
@@ -275,11 +289,10 @@ public sealed class RaylibHost : IDisposable
         // Escape is the game's back key, not a way out of the window.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
-        if (_options.Fullscreen)
+        // An asked-for size opens a window; otherwise the game opens the way it was left.
+        if (_options.Fullscreen || (_options.WindowSize is null && remembered is { Fullscreen: true }))
         {
-            var monitor = GetCurrentMonitor();
-            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-            ToggleFullscreen();
+            ToggleFullScreen();
         }
     }
 
@@ -314,34 +327,42 @@ public sealed class RaylibHost : IDisposable
         Canvases.WindowSize = size;
     }
 
-    private (int Width, int Height)? RememberedWindowSize()
+    /// <summary>F11 and Alt+Enter: full screen on the current monitor, and back to the window's last size.</summary>
+    private void ToggleFullScreen()
+    {
+        if (IsWindowFullscreen())
+        {
+            Raylib_cs.Raylib.ToggleFullscreen();
+            SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+            return;
+        }
+
+        var monitor = GetCurrentMonitor();
+        SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        Raylib_cs.Raylib.ToggleFullscreen();
+    }
+
+    private WindowPlacement? RememberedPlacement()
     {
         var file = Path.Combine(_options.DataDir, WindowSizeFile);
         try
         {
-            if (File.Exists(file) && TryParseSize(File.ReadAllText(file).Trim(), out var size))
-            {
-                return size;
-            }
+            return File.Exists(file) ? WindowPlacement.Parse(File.ReadAllText(file)) : null;
         }
-        catch (IOException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // An unreadable note of the last size only means the first-start size.
+            return null;
         }
-
-        return null;
     }
 
+    /// <summary>The window's last size in a window, and whether it closed full screen, for the next start.</summary>
     private void RememberWindowSize()
     {
-        if (_options.Fullscreen || _options.WindowSize is not null || IsWindowFullscreen())
-        {
-            return;
-        }
-
+        var placement = new WindowPlacement(_windowedSize.Width, _windowedSize.Height, IsWindowFullscreen());
         try
         {
-            File.WriteAllText(Path.Combine(_options.DataDir, WindowSizeFile), FormattableString.Invariant($"{GetScreenWidth()}x{GetScreenHeight()}"));
+            File.WriteAllText(Path.Combine(_options.DataDir, WindowSizeFile), placement.Format());
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

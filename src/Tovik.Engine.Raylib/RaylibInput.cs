@@ -34,6 +34,7 @@ public sealed class RaylibInput : IInputBackend
     ];
 
     private readonly HashSet<KeyboardKey> _pressed = [];
+    private readonly HashSet<KeyboardKey> _swallowed = [];
     private readonly TouchTracker _touches = new();
     private readonly List<(int FingerId, Vector2 Position)> _points = [];
 
@@ -58,11 +59,38 @@ public sealed class RaylibInput : IInputBackend
     /// <summary>Whether <paramref name="key"/> was pressed since the last frame, as read by <see cref="ReadPresses"/>.</summary>
     public bool WasPressed(KeyboardKey key) => _pressed.Contains(key) || IsKeyPressed(key);
 
+    /// <summary>
+    /// Whether Alt+Enter was pressed since the last frame; if so that Enter is the window's (full screen) and the
+    /// game does not see it, until the key is let go.
+    /// </summary>
+    public bool TakeAltEnter()
+    {
+        // Alt counts when held now or pressed since the last frame, so a quick Alt+Enter is not lost either.
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt) || WasPressed(KeyboardKey.LeftAlt) || WasPressed(KeyboardKey.RightAlt);
+        if (!alt || !(WasPressed(KeyboardKey.Enter) || WasPressed(KeyboardKey.KpEnter)))
+        {
+            return false;
+        }
+
+        foreach (var enter in (KeyboardKey[])[KeyboardKey.Enter, KeyboardKey.KpEnter])
+        {
+            _pressed.Remove(enter);
+            _swallowed.Add(enter);
+        }
+
+        return true;
+    }
+
     public void Poll(InputFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
         foreach (var (raw, logical) in _keys)
         {
+            if (_swallowed.Contains(raw))
+            {
+                continue;
+            }
+
             var down = IsKeyDown(raw);
             if (down)
             {
@@ -86,6 +114,7 @@ public sealed class RaylibInput : IInputBackend
         }
 
         _pressed.Clear();
+        _swallowed.RemoveWhere(key => !IsKeyDown(key));
 
         if (IsGamepadAvailable(Gamepad))
         {

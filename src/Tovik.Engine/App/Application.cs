@@ -9,6 +9,9 @@ public static class Application
 
     public static AppPlatform Platform => State.Platform;
 
+    /// <summary>The window has the focus and is not minimised.</summary>
+    public static bool IsFocused => EngineRuntime.Current?.Application.IsFocused ?? true;
+
     public static string Identifier => State.Identifier;
 
     /// <summary>The two-letter code of the system's language ("en", "es").</summary>

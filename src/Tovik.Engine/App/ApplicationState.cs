@@ -26,6 +26,9 @@ public sealed class ApplicationState
 
     public IUrlOpener? UrlOpener { get; set; }
 
+    /// <summary>Whether the window has the keyboard focus and is not minimised; the host keeps it current, headless runs stay focused.</summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <summary>True from the moment the quit sequence begins; never false again.</summary>
     public bool IsQuitting { get; private set; }
 

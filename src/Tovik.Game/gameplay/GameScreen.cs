@@ -14,6 +14,7 @@ namespace Tovik;
 public class GameScreen : ScreenBase, ITelevisionScreen
 {
     private bool _starting;
+    private bool _hadFocus = true;
 
     private readonly List<GamePanel> _panels = [];
 
@@ -68,6 +69,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     public SceneObject MainGame => Panel(GamePanelKeys.Run).View;
 
     public SceneObject WorldGame => ((RunPanel)Panel(GamePanelKeys.Run)).World;
+
+    /// <summary>Counts a resumed run back in; none resumes at once.</summary>
+    public ResumeCountdown? Countdown;
 
     public SceneObject PauseUI => Panel(GamePanelKeys.Pause).View;
 
@@ -184,6 +188,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 
     public void PauseGame(bool check)
     {
+        Countdown?.Cancel();
         Time.TimeScale = check ? 0 : 1;
         var pause = Panel(GamePanelKeys.Pause);
         pause.View.GetComponent<ObjectSwitcher>()?.Sync(IsAndroidTv);
@@ -195,6 +200,19 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         {
             pause.Close();
         }
+    }
+
+    /// <summary>The pause panel's resume: the panel closes and the run goes on after the 3-2-1 count.</summary>
+    public void ResumeGame()
+    {
+        if (Countdown is null)
+        {
+            PauseGame(false);
+            return;
+        }
+
+        Panel(GamePanelKeys.Pause).Close();
+        Countdown.Begin(() => Time.TimeScale = 1);
     }
 
     public void StopWave() => WaveSettings.GameOver();
@@ -299,6 +317,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 
     protected override void Update()
     {
+        PauseOnFocusLoss();
         if (PopupBase.PopupStack.Count != 0 || PopupBase.AlredyTriggerClose)
         {
             return;
@@ -313,6 +332,18 @@ public class GameScreen : ScreenBase, ITelevisionScreen
             // Without a remote nothing is lit, so Confirm presses the top panel's first button (Play on the menu).
             TopPanel()?.DefaultButton?.Press();
         }
+    }
+
+    /// <summary>A run in play pauses the moment the window loses the focus or is minimised.</summary>
+    private void PauseOnFocusLoss()
+    {
+        var focused = Application.IsFocused;
+        if (_hadFocus && !focused && IsInRun && !CheckGameOver() && !PauseUI.ActiveSelf)
+        {
+            PauseGame(true);
+        }
+
+        _hadFocus = focused;
     }
 
     /// <summary>

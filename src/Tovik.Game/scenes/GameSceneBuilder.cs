@@ -53,6 +53,7 @@ public static class GameSceneBuilder
         character.CharaTransform = world.Shooter;
         character.SlidingNumberAmmo = hud.Ammo;
         character.PauseUI = pause.View;
+        screen.Countdown = ResumeCountdownBuilder.Build(pauseCanvas, root);
 
         crosshairs.LeftCrosshair = leftZone;
         crosshairs.RightCrosshair = rightZone;

@@ -20,7 +20,7 @@ public static class PausePanelBuilder
         UiBuild.Panel(card, Theme.PauseCard);
         UiBuild.Label(UiBuild.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(600, 100)), "Pause/Title", 84, Theme.PopupText);
 
-        var resume = UiBuild.Button("Resume", card.Transform, _centre, new Vector2(0, 10), _buttonSize, "Pause/Resume", Theme.Go, () => screen.PauseGame(false));
+        var resume = UiBuild.Button("Resume", card.Transform, _centre, new Vector2(0, 10), _buttonSize, "Pause/Resume", Theme.Go, screen.ResumeGame);
         var menu = UiBuild.Button("MainMenu", card.Transform, _centre, new Vector2(0, -150), _buttonSize, "Pause/MainMenu", Theme.Leave, () =>
         {
             screen.PauseGame(false);

@@ -33,6 +33,70 @@ public class PauseTests : RunTest
     }
 
     [Fact]
+    public void Losing_the_window_focus_pauses_a_run_but_not_the_menu()
+    {
+        Boot();
+        Host.Runtime.Application.IsFocused = false;
+        Host.Step(2);
+        Assert.Equal(1, Time.TimeScale);
+        Host.Runtime.Application.IsFocused = true;
+
+        StartRun();
+        Host.Runtime.Application.IsFocused = false;
+        Host.Step(2);
+
+        Assert.Equal(0, Time.TimeScale);
+        Assert.True(Screen.PauseUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void Resuming_counts_three_two_one_on_real_time_while_game_time_stands_still()
+    {
+        Boot();
+        StartRun();
+        Screen.PauseGame(true);
+        Host.Step();
+        var gameTime = Time.Elapsed;
+
+        Screen.ResumeGame();
+        var shown = new List<string>();
+        for (var frame = 0; frame < 170; frame++)
+        {
+            Host.Step(1, Frame);
+            var label = Screen.Countdown!.Label;
+            if (label.SceneObject.ActiveInHierarchy && (shown.Count == 0 || shown[^1] != label.Content))
+            {
+                shown.Add(label.Content);
+            }
+        }
+
+        Assert.Equal(["3", "2", "1"], shown);
+        Assert.False(Screen.PauseUI.ActiveSelf);
+        Assert.Equal(gameTime, Time.Elapsed);
+        Assert.True(Host.RunUntil(() => Time.TimeScale == 1, 30, Frame));
+        Assert.False(Screen.Countdown!.Label.SceneObject.ActiveInHierarchy);
+        Host.Step(10, Frame);
+        Assert.True(Time.Elapsed > gameTime);
+    }
+
+    [Fact]
+    public void A_pause_during_the_count_stops_it_and_shows_the_panel_again()
+    {
+        Boot();
+        StartRun();
+        Screen.PauseGame(true);
+        Screen.ResumeGame();
+        Host.StepSeconds(1.5f, Frame);
+
+        Host.Runtime.Application.IsFocused = false;
+        Host.StepSeconds(3, Frame);
+
+        Assert.Equal(0, Time.TimeScale);
+        Assert.True(Screen.PauseUI.ActiveSelf);
+        Assert.False(Screen.Countdown!.IsRunning);
+    }
+
+    [Fact]
     public void The_two_halves_of_the_screen_fire_their_own_side_and_the_arrows_do_too()
     {
         Boot();
