@@ -64,8 +64,8 @@ public class TelevisionTests : RunTest
         Press(Key.Up);
         Assert.Equal("Resume", Lit(screen.PauseUI).Name);
         Press(Key.Confirm);
-        Assert.Equal(1, Time.TimeScale);
         Assert.False(screen.PauseUI.ActiveSelf);
+        Assert.True(Host.RunUntil(() => Time.TimeScale == 1, 240, Frame), "Resume did not count the run back in");
 
         Press(Key.Back);
         Press(Key.Down);

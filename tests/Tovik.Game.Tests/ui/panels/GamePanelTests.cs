@@ -78,8 +78,8 @@ public class GamePanelTests : RunTest
 
         Host.Tap(Key.Confirm);
         Host.Step(2);
-        Assert.Equal(1, Time.TimeScale);
         Assert.False(Screen.PauseUI.ActiveSelf);
+        Assert.True(Host.RunUntil(() => Time.TimeScale == 1, 240, Frame), "Resume did not count the run back in");
     }
 
     [Theory]
