@@ -5,11 +5,12 @@ namespace Tovik.Engine.Animation;
 /// <summary>
 /// Plays a rig's named animations on an object. Each part of the rig is a child object with a
 /// sprite renderer, posed every frame from the current animation; mirroring flips the whole rig
-/// left-right about the object's origin.
+/// left-right about the object's origin. The parts' pictures are given back when the rig is rebuilt or goes.
 /// </summary>
 public sealed class SkeletonAnimation : Component
 {
     private readonly List<SpriteRenderer> _renderers = [];
+    private readonly List<string> _heldPictures = [];
     private SkeletonData? _skeleton;
     private SkeletonPose? _pose;
     private SkeletonClip? _clip;
@@ -139,6 +140,7 @@ public sealed class SkeletonAnimation : Component
             SceneObject.Destroy(renderer.SceneObject);
         }
         _renderers.Clear();
+        ReleasePictures();
         _skeleton = skeleton;
         _clip = null;
         _pose = null;
@@ -152,8 +154,28 @@ public sealed class SkeletonAnimation : Component
             var child = new SceneObject(part.Name, parent: Transform);
             var renderer = child.AddComponent<SpriteRenderer>();
             _renderers.Add(renderer);
-            Assets.LoadFor<Picture>(renderer, part.PictureKey, picture => renderer.Picture = picture);
+            var key = part.PictureKey;
+            Assets.LoadFor<Picture>(renderer, key, picture =>
+            {
+                if (picture != null)
+                {
+                    _heldPictures.Add(key);
+                    renderer.Picture = picture;
+                }
+            });
         }
         Redraw();
+    }
+
+    protected override void OnDestroy() => ReleasePictures();
+
+    private void ReleasePictures()
+    {
+        foreach (var key in _heldPictures)
+        {
+            Assets.Release(key);
+        }
+
+        _heldPictures.Clear();
     }
 }

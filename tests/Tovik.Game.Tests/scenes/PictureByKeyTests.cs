@@ -1,4 +1,5 @@
 using Tovik.Engine;
+using Tovik.Engine.Animation;
 using Tovik.Engine.UI;
 
 namespace Tovik.Tests.SceneContent;
@@ -99,5 +100,27 @@ public class PictureByKeyTests : GameTest
 
         Assert.Null(image.Picture);
         Assert.Equal(1, Logged(LogLevel.Error, "NoSuchPicture"));
+    }
+
+    [Fact]
+    public void A_rig_gives_back_its_parts_pictures_when_it_is_rebuilt_and_when_it_goes()
+    {
+        var rig = new SceneObject("rig").AddComponent<SkeletonAnimation>();
+        var skeleton = GameplayRigs.Explosion();
+        var keys = skeleton.Parts.Select(p => p.PictureKey).Distinct().ToArray();
+        int[] Held() => [.. keys.Select(Host.Runtime.Assets.ReferenceCount)];
+        rig.Skeleton = skeleton;
+        Assert.True(Host.RunUntil(() => rig.Parts.All(p => p.Picture != null), 10), "the parts never got their pictures");
+        var once = Held();
+        Assert.All(once, count => Assert.True(count > 0));
+
+        rig.Skeleton = skeleton;
+        Assert.True(Host.RunUntil(() => rig.Parts.All(p => p.Picture != null), 10));
+        Host.Step(2);
+        Assert.Equal(once, Held());
+
+        SceneObject.Destroy(rig.SceneObject);
+        Host.Step(3);
+        Assert.All(Held(), count => Assert.Equal(0, count));
     }
 }
