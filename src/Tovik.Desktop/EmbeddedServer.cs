@@ -10,14 +10,6 @@ namespace Tovik.Desktop;
 /// </summary>
 public sealed class EmbeddedServer
 {
-    /// <summary>The settings the game and its server must agree on; the game's values are handed on.</summary>
-    private static readonly string[] _sharedKeys =
-    [
-        "GAME_ID", "AUTH_USERNAME", "AUTH_PASSWORD", "AUTH_MERU_USERNAME", "AUTH_MERU_PASSWORD", "SERVER_KEY_SECRET",
-        "GPGS_ACHIEVEMENT_RICH_PEOPLE", "GPGS_ACHIEVEMENT_EXPERT_PLAYER", "GPGS_ACHIEVEMENT_EAGLES_EYE",
-        "GPGS_ACHIEVEMENT_CLUMSY", "GPGS_ACHIEVEMENT_GUN_MASTER", "GPGS_LEADERBOARD_HIGHSCORE",
-    ];
-
     private readonly Task<GameServer> _starting;
 
     private EmbeddedServer(Task<GameServer> starting) => _starting = starting;
@@ -33,11 +25,12 @@ public sealed class EmbeddedServer
             ["URLS"] = "http://127.0.0.1:0",
             ["DATA_DIR"] = Path.Combine(dataDir, "server"),
         };
-        foreach (var key in _sharedKeys)
+        // The settings both sides must agree on: the game's values are handed on.
+        foreach (var shared in SharedSettings.All)
         {
-            if (settings.GetString(key) is { Length: > 0 } value)
+            if (settings.GetString(shared.Name) is { Length: > 0 } value)
             {
-                values[key] = value;
+                values[shared.Name] = value;
             }
         }
 

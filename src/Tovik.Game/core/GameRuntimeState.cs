@@ -47,6 +47,9 @@ internal sealed class GameRuntimeState : IEngineModule
 
     public Func<int>? ServicesProbe { get; set; }
 
+    /// <summary>The address of the server the host is starting for this game, if any.</summary>
+    public Task<Uri?>? ServerStarting { get; set; }
+
     /// <summary>The instance slot of the singleton type <paramref name="type"/>.</summary>
     public SingletonSlot SlotOf(Type type)
     {

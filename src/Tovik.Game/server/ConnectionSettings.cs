@@ -61,7 +61,11 @@ public static class ConnectionSettings
     /// The address of a server the host is still starting (the one inside the game); the game awaits
     /// it behind the splash. Null when the address comes from the settings, or there is no server.
     /// </summary>
-    public static Task<Uri?>? ServerStarting { get; set; }
+    public static Task<Uri?>? ServerStarting
+    {
+        get => GameRuntimeState.Find()?.ServerStarting;
+        set => GameRuntimeState.Current.ServerStarting = value;
+    }
 
     public static string GameId => Get(SharedSettings.GameId);
 
