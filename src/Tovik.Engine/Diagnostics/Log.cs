@@ -18,6 +18,19 @@ public static class Log
     /// <summary>Detail for a developer (records, drawn sets); never shown on the terminal.</summary>
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
+    /// <summary>The lowest level that still reaches the sinks.</summary>
+    public static LogLevel MinimumLevel
+    {
+        get => EngineRuntime.Current?.Log.MinimumLevel ?? LogLevel.Debug;
+        set
+        {
+            if (EngineRuntime.Current is { } runtime)
+            {
+                runtime.Log.MinimumLevel = value;
+            }
+        }
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -9,6 +9,9 @@ public sealed class Logger
     /// <summary>When false, lines are dropped before any sink sees them.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Lines below this level are dropped; warnings and errors can stay while information goes.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
     public void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
@@ -28,7 +31,7 @@ public sealed class Logger
 
     public void Write(LogLevel level, string message)
     {
-        if (!Enabled)
+        if (!Enabled || level < MinimumLevel)
         {
             return;
         }

@@ -16,6 +16,7 @@ public class Manager : Singleton<Manager>
     public AudioManager Audio = null!;
     public TutorialManager Tutorial = null!;
     public RequestManager Request = null!;
+    public LoginManager Login = null!;
     internal WorkerManager Worker = null!;
 
     /// <summary>The full-screen overlay shown in front of everything while the game loads or waits.</summary>
@@ -45,6 +46,7 @@ public class Manager : Singleton<Manager>
         Audio = SceneObject.AddComponent<AudioManager>();
         Tutorial = SceneObject.AddComponent<TutorialManager>();
         Request = SceneObject.AddComponent<RequestManager>();
+        Login = SceneObject.AddComponent<LoginManager>();
         Worker = SceneObject.AddComponent<WorkerManager>();
     }
 }

@@ -14,6 +14,7 @@ public sealed class AutoplayBot : Component
     private readonly bool[] _waste = new bool[2];
     private uint _random = 0x2545F491u;
     private float _resultShownAt = -1;
+    private double _questionShownAt = -1;
 
     public GameScreen GameScreen { get; set; } = null!;
 
@@ -46,6 +47,11 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
+        if (AnswerQuestion())
+        {
+            return;
+        }
+
         if (!GameScreen.IsReady || Time.TimeScale == 0)
         {
             return;
@@ -123,6 +129,32 @@ public sealed class AutoplayBot : Component
         {
             CharacterController.RightButton();
         }
+    }
+
+    /// <summary>
+    /// A message or the consent question on top (the login asks them before the menu is up) is
+    /// answered after a second, agreeing; true while one is open.
+    /// </summary>
+    private bool AnswerQuestion()
+    {
+        if (PopupBase.PopupStack.Count == 0 || PopupBase.PopupStack.Peek() is not { IsPopupActive: true } top || top is PopupGameOver)
+        {
+            _questionShownAt = -1;
+            return false;
+        }
+
+        if (_questionShownAt < 0)
+        {
+            _questionShownAt = Time.RealTimeSinceStartup;
+        }
+        else if (Time.RealTimeSinceStartup - _questionShownAt >= 1)
+        {
+            var answer = top is PopupConsent consent ? consent.ButtonList[^1] : top.CloseButton;
+            answer?.Press();
+            _questionShownAt = -1;
+        }
+
+        return true;
     }
 
     private void DismissResult()

@@ -306,9 +306,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
             front.SetActive(true);
             front.GetComponent<TweenScale>()?.Play();
         }
-        if (LoginSequence is { } login)
+        if (LoginSequence is not null || OnlinePlay.Connect(this))
         {
-            login(() => _ = LoginFinishedAsync());
+            LoginSequence!(() => _ = LoginFinishedAsync());
             return;
         }
         LocalStart();
@@ -347,7 +347,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     }
 
     /// <summary>
-    /// Until the login sequence exists the screen reads the local records itself: the stored
+    /// Without a server (offline play) the screen reads the local records itself: the stored
     /// tables, a new profile when none is stored, and the clock from the device time.
     /// </summary>
     private static void LocalStart()

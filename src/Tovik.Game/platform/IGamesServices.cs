@@ -1,0 +1,27 @@
+namespace Tovik;
+
+/// <summary>
+/// The games service as the game uses it: sign the local player in (an e-mail address and a signed id
+/// token for the game server's login), move achievements, report scores and read the leaderboard.
+/// Every call answers later, on the frame thread, and may fail.
+/// </summary>
+public interface IGamesServices : IPlayGamesReports
+{
+    /// <summary>Whether the service can be reached at all on this machine.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>True while the local player is signed in.</summary>
+    bool IsAuthenticated { get; }
+
+    /// <summary>The signed-in player's e-mail address; empty when nobody is signed in.</summary>
+    string Email { get; }
+
+    /// <summary>The id token of the signed-in player, for the game server's login; empty when nobody is signed in.</summary>
+    string IdToken { get; }
+
+    /// <summary>Signs the local player in; the callback gets whether it worked.</summary>
+    void Authenticate(Action<bool> onResult);
+
+    /// <summary>The top <paramref name="top"/> entries and the player's own; none when the board cannot be read.</summary>
+    void LoadBoard(string leaderboardId, int top, Action<LeaderboardPage?> onResult);
+}

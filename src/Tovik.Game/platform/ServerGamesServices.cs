@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tovik.Engine;
+
+namespace Tovik;
+
+/// <summary>
+/// The games service of the desktop, served by the game server under /games/v1/. The machine's
+/// account (made by the server on first start, kept in the account file) signs in at every start;
+/// an account the server no longer knows is replaced by a new one. Transfers run on the thread pool,
+/// answers come back on the frame thread.
+/// </summary>
+public sealed class ServerGamesServices : IGamesServices
+{
+    private const string BasePath = "games/v1/";
+
+    private readonly Func<Uri?> _server;
+    private readonly string? _accountPath;
+    private readonly HttpMessageInvoker _http;
+    private DeviceAccount? _memoryAccount;
+    private string _email = "";
+    private string _idToken = "";
+
+    /// <param name="server">The game server's address ending in "/", or none when there is no server.</param>
+    /// <param name="accountPath">Where the account is kept; none keeps it in memory for this run only.</param>
+    /// <param name="http">The client the transfers go through.</param>
+    public ServerGamesServices(Func<Uri?> server, string? accountPath, HttpMessageInvoker http)
+    {
+        _server = server;
+        _accountPath = accountPath;
+        _http = http;
+    }
+
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(ConnectionSettings.TIMEOUT_DURATION);
+
+    /// <summary>True once the account of this machine was lost or refused and a new one made; the login tells the player.</summary>
+    public bool AccountReplaced { get; private set; }
+
+    public bool IsAvailable => _server() is not null;
+
+    public bool IsAuthenticated => _idToken.Length > 0;
+
+    public string Email => _email;
+
+    public string IdToken => _idToken;
+
+    public void Authenticate(Action<bool> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        _ = AuthenticateAsync(onResult);
+    }
+
+    public void ReportProgress(string achievementId, double progress) =>
+        _ = ReportAsync($"achievements/{Uri.EscapeDataString(achievementId)}/progress", new JObject { ["progress"] = (int)Math.Clamp(progress, 0, 100) });
+
+    public void ReportScore(long score, string leaderboardId) =>
+        _ = ReportAsync($"leaderboards/{Uri.EscapeDataString(leaderboardId)}/scores", new JObject { ["score"] = Math.Max(0, score) });
+
+    public void LoadBoard(string leaderboardId, int top, Action<LeaderboardPage?> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        _ = LoadBoardAsync(leaderboardId, top, onResult);
+    }
+
+    private async Task AuthenticateAsync(Action<bool> onResult)
+    {
+        var signedIn = false;
+        try
+        {
+            signedIn = await SignInAsync();
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Warning("The games service could not sign in: " + e.Message);
+        }
+
+        onResult(signedIn);
+    }
+
+    private async Task<bool> SignInAsync()
+    {
+        _email = "";
+        _idToken = "";
+        if (_server() is null)
+        {
+            return false;
+        }
+
+        var account = LoadAccount() ?? await CreateAccountAsync();
+        var (status, body) = await SendAsync(HttpMethod.Post, "signin", Credentials(account), null);
+        if (status is HttpStatusCode.Unauthorized or HttpStatusCode.BadRequest)
+        {
+            Log.Warning($"The games service does not know the account {account.Email} any more; a new account is made.");
+            account = await CreateAccountAsync();
+            AccountReplaced = true;
+            (status, body) = await SendAsync(HttpMethod.Post, "signin", Credentials(account), null);
+        }
+
+        if (status != HttpStatusCode.OK || (string?)JObject.Parse(body)["id_token"] is not { Length: > 0 } idToken)
+        {
+            Log.Warning("The games service refused the sign-in: HTTP " + ((int)status).ToString(CultureInfo.InvariantCulture));
+            return false;
+        }
+
+        _email = account.Email;
+        _idToken = idToken;
+        return true;
+    }
+
+    private async Task<DeviceAccount> CreateAccountAsync()
+    {
+        var (status, body) = await SendAsync(HttpMethod.Post, "accounts", new JObject(), null);
+        var json = status == HttpStatusCode.Created ? JObject.Parse(body) : null;
+        if ((string?)json?["email"] is not { Length: > 0 } email || (string?)json["device_secret"] is not { Length: > 0 } secret)
+        {
+            throw new HttpRequestException("The games service made no account: HTTP " + ((int)status).ToString(CultureInfo.InvariantCulture), null, status);
+        }
+
+        var account = new DeviceAccount(email, secret);
+        _memoryAccount = account;
+        if (_accountPath is not null)
+        {
+            account.Save(_accountPath);
+        }
+
+        Log.Info("A games-services account was made for this computer: " + email);
+        return account;
+    }
+
+    private DeviceAccount? LoadAccount() => _accountPath is null ? _memoryAccount : DeviceAccount.Load(_accountPath);
+
+    private async Task ReportAsync(string path, JObject body)
+    {
+        if (!IsAuthenticated)
+        {
+            return;
+        }
+
+        try
+        {
+            var (status, _) = await SendAsync(HttpMethod.Post, path, body, _idToken);
+            if (status == HttpStatusCode.Unauthorized && await SignInAsync())
+            {
+                // The id token ran out during a long session: sign in again and report once more.
+                (status, _) = await SendAsync(HttpMethod.Post, path, body, _idToken);
+            }
+
+            if (status != HttpStatusCode.OK)
+            {
+                Log.Warning($"The games service did not take a report to {path}: HTTP {(int)status}");
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or JsonException)
+        {
+            Log.Warning($"The games service did not take a report to {path}: {e.Message}");
+        }
+    }
+
+    private async Task LoadBoardAsync(string leaderboardId, int top, Action<LeaderboardPage?> onResult)
+    {
+        LeaderboardPage? page = null;
+        if (IsAuthenticated)
+        {
+            try
+            {
+                var path = $"leaderboards/{Uri.EscapeDataString(leaderboardId)}?top={top.ToString(CultureInfo.InvariantCulture)}";
+                var (status, body) = await SendAsync(HttpMethod.Get, path, null, _idToken);
+                if (status == HttpStatusCode.Unauthorized && await SignInAsync())
+                {
+                    (status, body) = await SendAsync(HttpMethod.Get, path, null, _idToken);
+                }
+
+                page = status == HttpStatusCode.OK ? ReadBoard(JObject.Parse(body)) : null;
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or JsonException or InvalidCastException or ArgumentException)
+            {
+                Log.Warning("The leaderboard cannot be read: " + e.Message);
+            }
+        }
+
+        onResult(page);
+    }
+
+    private static LeaderboardPage ReadBoard(JObject board)
+    {
+        static LeaderboardEntry Entry(JToken e) => new((long)e["rank"]!, (string?)e["display_name"] ?? "", (long)e["score"]!);
+        var top = (board["entries"] as JArray ?? []).Select(Entry).ToList();
+        var player = board["player"] is JObject own ? Entry(own) : null;
+        return new LeaderboardPage(top, player);
+    }
+
+    private static JObject Credentials(DeviceAccount account) =>
+        new() { ["email"] = account.Email, ["device_secret"] = account.DeviceSecret };
+
+    /// <summary>One call to the service on the thread pool; the awaiting code resumes on the frame thread.</summary>
+    private Task<(HttpStatusCode Status, string Body)> SendAsync(HttpMethod method, string path, JObject? body, string? bearer)
+    {
+        var url = new Uri(_server() ?? throw new HttpRequestException("There is no game server."), BasePath + path);
+        var http = _http;
+        var timeout = Timeout;
+        var bytes = body is null ? null : Encoding.UTF8.GetBytes(body.ToString(Formatting.None));
+        return Task.Run(async () =>
+        {
+            using var cancel = new CancellationTokenSource(timeout);
+            using var request = new HttpRequestMessage(method, url);
+            if (bytes is not null)
+            {
+                request.Content = new ByteArrayContent(bytes);
+                request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            }
+
+            if (bearer is not null)
+            {
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+            }
+
+            using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
+            return (response.StatusCode, await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false));
+        });
+    }
+}

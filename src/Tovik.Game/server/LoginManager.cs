@@ -1,0 +1,240 @@
+using System.Globalization;
+using Tovik.Engine;
+using Tovik.Engine.Hosting;
+
+namespace Tovik;
+
+/// <summary>
+/// Signs the player in and brings the player's data up to date, in seven steps that each start the
+/// next when done: the games-service sign-in, the local tables, the server clock, the game-server
+/// login, the profile (the server's copy wins when it has one), the day's achievements, and the
+/// data-collection consent. Every step falls back to playing on the device when a service fails.
+/// </summary>
+public class LoginManager : Component
+{
+    /// <summary>The consent assumed where the player cannot be asked.</summary>
+    public const bool DEFAULT_CONSENT = true;
+
+    private readonly SequenceAction _sequence = new();
+    private string _userId = "";
+    private string _serverToken = "";
+    private bool _loggedInOnce;
+
+    /// <summary>The games service; the server's own one unless a test gives another.</summary>
+    public IGamesServices Services { get; set; } = null!;
+
+    public IAdvertising Ads { get; set; } = new LoggingAdvertising();
+
+    public IAnalytics Analytics { get; set; } = new LoggingAnalytics();
+
+    /// <summary>True from the start of a login until its last step.</summary>
+    public bool IsLoginSequence { get; private set; }
+
+    /// <summary>True while the local player is signed in to the games service.</summary>
+    public bool IsPlatformLogin => Services.IsAuthenticated;
+
+    /// <summary>Runs the seven steps; <paramref name="onComplete"/> fires once after the last.</summary>
+    public void DoLoginSequence(Action? onComplete, Action? onEverySequence = null)
+    {
+        IsLoginSequence = true;
+        _sequence.StartSequence(
+            [ActivatePlatform, CheckLocalData, InitializeServer, CheckServerData, PopulateDynamicData, AskConsent, Finish],
+            onComplete,
+            onEverySequence);
+    }
+
+    /// <summary>Applies a consent decision to analytics and ads.</summary>
+    public void SetConsent(bool isConsent)
+    {
+        Log.Info("Set User Consent: " + (isConsent ? "True" : "False"));
+        Analytics.SetConsent(isConsent);
+        Ads.SetConsent(isConsent);
+    }
+
+    protected override void Awake()
+    {
+        var dataDir = EngineRuntime.Require().Options.DataDir;
+        Services = new ServerGamesServices(
+            () => Manager.Instance?.Request.ServerBase,
+            dataDir is null ? null : Path.Combine(dataDir, DeviceAccount.FileName),
+            GameHttp.Shared);
+    }
+
+    private static Manager Root => Manager.Instance ?? throw new InvalidOperationException("The service root is gone; the game is quitting.");
+
+    private void Next() => _sequence.NextSequence();
+
+    private void ActivatePlatform()
+    {
+        if (!DataStatic.Instance!.IsPlayServicesAvailable || !Services.IsAvailable)
+        {
+            _userId = "";
+            ShowInfo("NoPlayServices");
+            return;
+        }
+
+        Services.Authenticate(success =>
+        {
+            _userId = Services.Email;
+            Log.Info("Games service sign in. Success: " + (success ? "True" : "False") + " UserEmail: " + _userId);
+            if (!IsPlatformLogin)
+            {
+                ShowInfo("NotLogin");
+            }
+            else if (Services is ServerGamesServices { AccountReplaced: true })
+            {
+                ShowInfo("AccountReplaced");
+            }
+            else
+            {
+                Next();
+            }
+        });
+    }
+
+    private void CheckLocalData()
+    {
+        var data = DataSelf.Instance!;
+        data.LoadDataFromDevice();
+        if (data.User is null)
+        {
+            data.CreateUser(_userId);
+        }
+        else if (string.IsNullOrEmpty(data.User.UserId))
+        {
+            data.User.UserId = _userId;
+        }
+
+        Root.Request.Post<TimeReturnData>(RequestType.UTILITY_GET_TIME, null, answer =>
+        {
+            var serverTime = answer.Error == 0
+                ? answer.timestamp
+                : new DateTimeOffset(Time.UtcNow, TimeSpan.Zero).ToUnixTimeMilliseconds();
+            data.CreateTime(serverTime);
+            Next();
+        });
+    }
+
+    private void InitializeServer()
+    {
+        var request = Root.Request;
+        request.Initialize(_userId);
+        if (!IsPlatformLogin)
+        {
+            SetToken("");
+            Next();
+            return;
+        }
+
+        var idToken = Services.IdToken;
+        Log.Info("IdToken: " + LogMask.Secret(idToken));
+        request.Post<TokenReturnData>(RequestType.AUTH_LOGIN, new TokenRequestData { token = idToken }, answer =>
+        {
+            SetToken(answer.Error == 0 ? answer.token ?? "" : "");
+            Next();
+        });
+    }
+
+    private void SetToken(string token)
+    {
+        _serverToken = token;
+        Root.Request.SetServerToken(token);
+    }
+
+    private void CheckServerData()
+    {
+        var data = DataSelf.Instance!;
+        Root.Request.Post<UserReturnData>(RequestType.USER_GET_PROFILE, null, answer =>
+        {
+            switch (answer.Error)
+            {
+                case 0:
+                    data.SetUserDataFromServer(answer);
+                    Next();
+                    break;
+                case (int)Error.Type.UserNotExist:
+                    var user = data.User;
+                    var upload = new UserRequestData
+                    {
+                        UserId = user.UserId,
+                        TutorialStatus = user.TutorialStatus,
+                        LastPlaySeconds = user.LastPlaySeconds,
+                        IsAlreadyRate = user.IsAlreadyRate,
+                    };
+                    Root.Request.Post<UserReturnData>(RequestType.USER_SET_PROFILE, upload, _ => Next());
+                    break;
+                default:
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unexpected error. Error:{0}", answer.Error));
+                    Next();
+                    break;
+            }
+        });
+    }
+
+    private void PopulateDynamicData()
+    {
+        var data = DataSelf.Instance!;
+        var pref = Root.PlayerPref;
+        if (string.IsNullOrEmpty(data.User.UserId) && !string.IsNullOrEmpty(_userId))
+        {
+            data.User.UserId = _userId;
+            pref.SaveTable<UserData>(false);
+        }
+
+        Root.Audio.SyncVolume();
+        data.Device.ServerToken = _serverToken;
+        if (data.Time.CurrentTime.DayOfYear != data.Achievement.CurrentDay)
+        {
+            data.Device.IsShowAdsPromotion = true;
+            data.Achievement.Reset();
+        }
+
+        data.Device.IsShowAdsPromotion ??= true;
+        pref.SaveTable<DeviceData>(true);
+        Ads.Initialize();
+        Next();
+    }
+
+    private void AskConsent()
+    {
+        var device = DataSelf.Instance!.Device;
+        if (!DataStatic.Instance!.IsPlayServicesAvailable)
+        {
+            device.IsConsentData = DEFAULT_CONSENT;
+            SetConsent(DEFAULT_CONSENT);
+            Next();
+            return;
+        }
+
+        if (device.IsConsentData is { } stored)
+        {
+            SetConsent(stored);
+            Next();
+            return;
+        }
+
+        Root.Popup.Consent.Show(answer =>
+        {
+            device.IsConsentData = answer;
+            Root.PlayerPref.SaveTable<DeviceData>(true);
+            SetConsent(answer);
+            Next();
+        });
+    }
+
+    private void Finish()
+    {
+        IsLoginSequence = false;
+        if (!_loggedInOnce)
+        {
+            // A trail for bug reports stays: after the first login only warnings and errors are written.
+            _loggedInOnce = true;
+            Log.Info("Login done; from now on the log keeps warnings and errors only.");
+            Log.MinimumLevel = LogLevel.Warning;
+        }
+
+        Next();
+    }
+
+    private void ShowInfo(string key) => Root.Popup.Info.SetTermText(key).SetButtonListener(Next).Show();
+}
