@@ -1,7 +1,4 @@
-using System.Numerics;
 using Tovik.Engine;
-using Tovik.Engine.Animation;
-using Tovik.Engine.UI;
 
 namespace Tovik;
 
@@ -33,8 +30,8 @@ public static class GameSceneBuilder
         var loadingCanvas = SceneParts.Canvas("LoadingCanvas", 40);
         var popupCanvas = SceneParts.Canvas("GameOverCanvas", 50);
 
-        var leftZone = Zone(world.LeftZone, obstacles, health, scoreCount, screen, world.Root, "Left");
-        var rightZone = Zone(world.RightZone, obstacles, health, scoreCount, screen, world.Root, "Right");
+        var leftZone = CrosshairZoneBuilder.Build(world.LeftZone, obstacles, health, scoreCount, screen, world.Root, "Left");
+        var rightZone = CrosshairZoneBuilder.Build(world.RightZone, obstacles, health, scoreCount, screen, world.Root, "Right");
 
         // Panels added later lie above earlier ones: the back key goes to the highest open one.
         screen.AddPanel(MainMenuBuilder.Build(menuCanvas, screen));
@@ -108,61 +105,5 @@ public static class GameSceneBuilder
         bot.ReactionSeconds = reactionSeconds;
         bot.MissChance = missChance;
         return bot;
-    }
-
-    private static CrosshairDetection Zone(SceneObject zone, ObstacleSetting obstacles, HealthBarSettings health, ScoreCountSetting count, GameScreen screen, SceneObject world, string side)
-    {
-        var picture = zone.Transform.Find("Picture")!.SceneObject;
-        var pulse = new SceneObject("Pulse", parent: zone.Transform);
-        picture.Transform.SetParent(pulse.Transform, false);
-        var shoot = new AnimationClip("Shoot")
-            .Scale("Pulse", new Vector3(1.3f, 1.3f, 1), Vector3.One, 0, 0.18f, Ease.OutQuad);
-        var animator = Retriggered(zone, "Shoot", shoot);
-
-        var detection = zone.AddComponent<CrosshairDetection>();
-        detection.CrosshairImage = picture.GetComponent<SpriteRenderer>()!;
-        detection.ObstacleSetting = obstacles;
-        detection.HealthBarSettings = health;
-        detection.CrosshairAnimator = animator;
-        detection.ScoreSettings = PopUp(world, side + "Score", zone.Transform.Position, count);
-        detection.MissSettings = PopUp(world, side + "Miss", zone.Transform.Position + new Vector3(0, -1.3f, 0), count);
-        detection.GameScreen = screen;
-        return detection;
-    }
-
-    private static ScoreSettings PopUp(SceneObject world, string name, Vector3 position, ScoreCountSetting count)
-    {
-        var obj = new SceneObject(name, parent: world.Transform);
-        obj.Transform.Position = position;
-        var picture = new SceneObject("Picture", parent: obj.Transform);
-        var sprite = picture.AddComponent<SpriteRenderer>();
-        sprite.SortingOrder = 400;
-        picture.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
-        picture.SetActive(false);
-        var show = new AnimationClip("Show")
-            .SetActive("Picture", 0, true)
-            .Scale("Picture", new Vector3(0.3f, 0.3f, 1), new Vector3(0.9f, 0.9f, 1), 0, 0.15f, Ease.OutBack)
-            .Position("Picture", Vector3.Zero, new Vector3(0, 0.7f, 0), 0, 0.8f, Ease.OutQuad)
-            .Alpha("Picture", 1, 0, 0.55f, 0.25f)
-            .SetActive("Picture", 0.8f, false);
-        var animator = Retriggered(obj, "Show", show);
-        var settings = obj.AddComponent<ScoreSettings>();
-        settings.ScoreCountSetting = count;
-        settings.Score = picture;
-        settings.ScoreAnimator = animator;
-        ScorePictures.LoadInto(settings);
-        return settings;
-    }
-
-    /// <summary>An idle animator that plays <paramref name="clip"/> on each <paramref name="trigger"/>, from the start even while it plays.</summary>
-    internal static Animator Retriggered(SceneObject obj, string trigger, AnimationClip clip)
-    {
-        var animator = obj.AddComponent<Animator>();
-        animator.Controller = new AnimatorController()
-            .AddState("Idle")
-            .AddState(trigger, clip, "Idle")
-            .AddTrigger(trigger)
-            .AddTransition(new AnimatorTransition(null, trigger, AnimatorCondition.Trigger(trigger)) { CanTransitionToSelf = true });
-        return animator;
     }
 }

@@ -71,7 +71,7 @@ public static class HudBuilder
             .SetActive("Banner", 2.95f, false);
         var group = banner.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var animator = GameSceneBuilder.Retriggered(holder, "Wave", show);
+        var animator = SceneParts.Retriggered(holder, "Wave", show);
         return (animator, waveText, fasterText);
     }
 
