@@ -33,6 +33,23 @@ public class GameRuntimeStateTests
         Assert.Same(firstScreen, In(first, ScreenBase.GetInstance));
     }
 
+    [Fact]
+    public void A_thread_started_by_a_frame_hands_its_job_to_the_worker_of_that_engine()
+    {
+        using var first = new HeadlessHost();
+        var caller = new SceneObject("caller").AddComponent<CallsBack>();
+        _ = Manager.Instance;
+        using var second = new HeadlessHost();
+        _ = Manager.Instance;
+
+        first.Step();
+        Assert.True(caller.Queued.Wait(TimeSpan.FromSeconds(30)));
+        second.Step();
+        first.Step();
+
+        Assert.Same(first.Runtime, caller.RanIn);
+    }
+
     private static HeadlessHost Boot()
     {
         var host = new HeadlessHost(new HeadlessOptions { AssetsDir = GameTest.AssetsDir });
@@ -56,5 +73,19 @@ public class GameRuntimeStateTests
         {
             act();
         }
+    }
+
+    /// <summary>Calls back from a pool thread, as a platform service does.</summary>
+    private sealed class CallsBack : Component
+    {
+        public ManualResetEventSlim Queued { get; } = new();
+
+        public EngineRuntime? RanIn { get; private set; }
+
+        protected override void Start() => _ = Task.Run(() =>
+        {
+            WorkerManager.Worker!.AddJob(() => RanIn = EngineRuntime.Current);
+            Queued.Set();
+        });
     }
 }
