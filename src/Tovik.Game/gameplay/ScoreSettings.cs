@@ -6,7 +6,11 @@ namespace Tovik;
 /// <summary>One pop-up beside a crosshair: the points of a broken clay or a miss; passes hits and bombs to the counter.</summary>
 public sealed class ScoreSettings : Component
 {
+    /// <summary>The term of the word a miss shows.</summary>
+    public const string MissTerm = "Game/Miss";
+
     private int _defaultScore;
+    private string? _missWord;
 
     public ScoreCountSetting ScoreCountSetting { get; set; } = null!;
 
@@ -45,8 +49,22 @@ public sealed class ScoreSettings : Component
 
     public void SetMiss()
     {
+        if (scoreimage.MissImage is null || TermLookup.Translate(MissTerm) != _missWord)
+        {
+            // The language changed since the word was lettered.
+            scoreimage.MissImage?.Dispose();
+            scoreimage = scoreimage with { MissImage = LetterMiss() };
+        }
+
         Renderer.Picture = scoreimage.MissImage;
         ScoreAnimator.SetTrigger("Show");
+    }
+
+    /// <summary>The miss word of the current language, lettered like the points.</summary>
+    public Picture LetterMiss()
+    {
+        _missWord = TermLookup.Translate(MissTerm);
+        return LetteredPicture.Draw(_missWord);
     }
 
     private SpriteRenderer Renderer => Score.GetComponent<SpriteRenderer>()!;

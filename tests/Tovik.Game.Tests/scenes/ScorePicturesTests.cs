@@ -4,12 +4,12 @@ namespace Tovik.Tests.SceneContent;
 
 public class ScorePicturesTests : GameTest
 {
-    private static readonly string[] _keys = ["Score100", "Score110", "Score120", "Score135", "Score150", "Score170", "Score200", "Miss"];
+    private static readonly string[] _keys = ["Score100", "Score110", "Score120", "Score135", "Score150", "Score170", "Score200"];
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_pop_up_gets_all_eight_pictures_or_gives_them_back_if_it_goes_first(bool destroyFirst)
+    public void A_pop_up_gets_all_eight_pictures_or_gives_the_loaded_ones_back_if_it_goes_first(bool destroyFirst)
     {
         var settings = new SceneObject("pop-up").AddComponent<ScoreSettings>();
         ScorePictures.LoadInto(settings);
@@ -30,7 +30,7 @@ public class ScorePicturesTests : GameTest
         }
         else
         {
-            Assert.Equal(_keys.Length, shown.Distinct().Count());
+            Assert.Equal(_keys.Length + 1, shown.Distinct().Count());
             Assert.DoesNotContain(null, shown);
         }
     }

@@ -5,7 +5,7 @@ using Tovik.Engine.UI;
 
 namespace Tovik;
 
-/// <summary>A developer read-out of the frame rate; shows "Pause" while the game's time scale is not 1.</summary>
+/// <summary>A developer read-out of the frame rate; shows the pause title's term while the game's time scale is not 1.</summary>
 public class FPSCounter : Component
 {
     private const float SettleSeconds = 0.1f;
@@ -28,22 +28,17 @@ public class FPSCounter : Component
             {
                 yield return Wait.Seconds(SettleSeconds);
                 var delta = Time.DeltaTime;
-                Show(delta > 0f ? Math.Round(1f / delta).ToString(CultureInfo.InvariantCulture) : "0");
+                if (Text != null)
+                {
+                    LocalizedText.ShowPlain(Text, delta > 0f ? Math.Round(1f / delta).ToString(CultureInfo.InvariantCulture) : "0");
+                }
             }
-            else
+            else if (Text != null)
             {
-                Show("Pause");
+                LocalizedText.Show(Text, "Pause/Title");
             }
 
             yield return Wait.RealSeconds(ShowSeconds);
-        }
-    }
-
-    private void Show(string content)
-    {
-        if (Text != null)
-        {
-            Text.Content = content;
         }
     }
 }
