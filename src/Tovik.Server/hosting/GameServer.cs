@@ -2,12 +2,15 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Newtonsoft.Json.Linq;
 using Tovik.Server.Http;
 using Tovik.Server.Identity;
+using Tovik.Server.Metrics;
 using Tovik.Server.Rules;
 using Tovik.Server.Storage;
 
@@ -81,10 +84,12 @@ public sealed class GameServer : IAsyncDisposable
         {
             await store.InitializeAsync(cancellationToken);
             app = builder.Build();
-            // Routing first, so the limiter sees which endpoint, and so which budget, a request is for.
+            // Routing first, so the figures and the limiter see which endpoint a request is for.
+            var metrics = new ServerMetrics();
             app.UseRouting();
+            app.Use((context, next) => CountAsync(metrics, context, next));
             app.UseRateLimiter();
-            sessions = MapEndpoints(app, settings, tables, policy, store, limits, options.Clock);
+            sessions = MapEndpoints(app, settings, tables, policy, store, limits, metrics, options.Clock);
             await app.StartAsync(cancellationToken);
         }
         catch
@@ -104,6 +109,20 @@ public sealed class GameServer : IAsyncDisposable
             .ToList();
         var purge = new SessionPurge(sessions, settings.SessionPurgeInterval, app.Services.GetRequiredService<ILogger<SessionPurge>>());
         return new GameServer(app, store, purge, limits, settings, addresses);
+    }
+
+    private static async Task CountAsync(ServerMetrics metrics, HttpContext context, RequestDelegate next)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            var endpoint = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? ServerMetrics.NoType;
+            metrics.Http(endpoint, context.Response.StatusCode, Stopwatch.GetElapsedTime(started));
+        }
     }
 
     private static GameTables LoadTables(string dir)
@@ -132,7 +151,7 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     /// <summary>Maps every endpoint; answers the session rules for the purge.</summary>
-    private static SessionRules MapEndpoints(WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, SignInLimits limits, TimeProvider clock)
+    private static SessionRules MapEndpoints(WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, SignInLimits limits, ServerMetrics metrics, TimeProvider clock)
     {
         var idTokenKey = settings.IdTokenKey ?? SigningKeyFile.LoadOrCreate(Path.Combine(settings.DataDir, "id-token.key"));
         var idTokens = new IdTokens(idTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
@@ -149,6 +168,7 @@ public sealed class GameServer : IAsyncDisposable
             new ShopRules(store, tables),
             clock,
             limits,
+            metrics,
             app.Services.GetRequiredService<ILogger<GameRequestHandler>>());
         var content = new ContentHandler(new BasicCredentials(settings.ContentUsername, settings.ContentPassword), settings.PrivacyPolicyName, policy);
         var services = new GamesServicesHandler(
@@ -161,6 +181,9 @@ public sealed class GameServer : IAsyncDisposable
         app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id));
         app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
         app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));
+        app.MapGet("/metrics", (HttpContext c) => settings.MetricsAccess.Allows(c.Connection.RemoteIpAddress)
+            ? metrics.WriteAsync(c)
+            : JsonText.WriteAsync(c, StatusCodes.Status403Forbidden, new JObject { ["error"] = "metrics are for loopback and METRICS_CLIENTS only" }));
         app.MapGet("/healthz", (HttpContext c) => JsonText.WriteAsync(c, StatusCodes.Status200OK, new JObject { ["status"] = "ok" }));
         return sessions;
     }

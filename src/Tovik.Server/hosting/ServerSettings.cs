@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Tovik.Server.Metrics;
 using Tovik.Protocol;
 
 namespace Tovik.Server.Hosting;
@@ -35,6 +36,9 @@ public sealed class ServerSettings
     /// <summary>Sign-ins (games-services sign-in and "auth.login" together) one client address may make per <see cref="SignInsWindow"/>.</summary>
     public required int SignInsPerAddress { get; init; }
     public required TimeSpan SignInsWindow { get; init; }
+
+    /// <summary>Who besides loopback clients may read /metrics (setting <c>METRICS_CLIENTS</c>).</summary>
+    public required MetricsAccess MetricsAccess { get; init; }
 
     /// <summary>Whether settlements faster than the runs can be played are refused (off only for load tests).</summary>
     public required bool RunPaceCheck { get; init; }
@@ -105,6 +109,18 @@ public sealed class ServerSettings
                 _ => throw Bad(key, "must be true or false"),
             };
 
+        MetricsAccess Access(string key)
+        {
+            try
+            {
+                return MetricsAccess.Parse(config[key]);
+            }
+            catch (FormatException)
+            {
+                throw Bad(key, "must list addresses or networks such as 192.0.2.7 or 192.0.2.0/24, separated by commas");
+            }
+        }
+
         IReadOnlySet<string> Ids(string prefix)
         {
             var ids = new HashSet<string>(StringComparer.Ordinal);
@@ -145,6 +161,7 @@ public sealed class ServerSettings
             RefreshWindow = Span("REFRESH_WINDOW_DAYS", TimeSpan.FromDays),
             DoubleCoinWindow = Span("DOUBLE_COIN_MINUTES", TimeSpan.FromMinutes),
             RunPaceCheck = Flag("RUN_PACE_CHECK"),
+            MetricsAccess = Access("METRICS_CLIENTS"),
             AccountsPerAddress = Count("ACCOUNTS_PER_ADDRESS"),
             AccountsWindow = Span("ACCOUNTS_WINDOW_MINUTES", TimeSpan.FromMinutes),
             SignInsPerAddress = Count("SIGNINS_PER_ADDRESS"),

@@ -2,7 +2,9 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using System.Diagnostics;
 using Tovik.Protocol;
+using Tovik.Server.Metrics;
 using Tovik.Server.Rules;
 
 namespace Tovik.Server.Http;
@@ -20,6 +22,7 @@ public sealed class GameRequestHandler
     private readonly TimeProvider _clock;
     private readonly ILogger<GameRequestHandler> _logger;
     private readonly SignInLimits _limits;
+    private readonly ServerMetrics _metrics;
 
     // Every request type the server answers, and only these: a type missing here is unknown (1003).
     private readonly Dictionary<string, Route> _routes;
@@ -35,6 +38,7 @@ public sealed class GameRequestHandler
         ShopRules shop,
         TimeProvider clock,
         SignInLimits limits,
+        ServerMetrics metrics,
         ILogger<GameRequestHandler> logger)
     {
         _credentials = credentials;
@@ -43,6 +47,7 @@ public sealed class GameRequestHandler
         _clock = clock;
         _logger = logger;
         _limits = limits;
+        _metrics = metrics;
         _routes = new(StringComparer.Ordinal)
         {
             [RequestType.UTILITY_GET_TIME] = WithoutSession(_ => Task.FromResult(Now())),
@@ -73,11 +78,13 @@ public sealed class GameRequestHandler
             return;
         }
 
-        if (await ProcessAsync(body, () => _limits.TryLoginAsync(context)) is not var (code, record))
+        var started = Stopwatch.GetTimestamp();
+        if (await ProcessAsync(body, () => _limits.TryLoginAsync(context)) is not var (type, code, record))
         {
             return;
         }
 
+        _metrics.Game(type, code, Stopwatch.GetElapsedTime(started));
         var payload = record is null ? new JObject() : JObject.FromObject(record);
         payload["Error"] = (int)code;
         await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
@@ -88,8 +95,11 @@ public sealed class GameRequestHandler
         });
     }
 
-    /// <summary>The code and the return record of one request body; null when a login was turned away (429 answered).</summary>
-    private async Task<(Error.Type Code, ReturnData? Record)?> ProcessAsync(byte[] body, Func<Task<bool>> admitLogin)
+    /// <summary>
+    /// The request type (as a metrics label), the code and the return record of one request body;
+    /// null when a login was turned away (429 answered).
+    /// </summary>
+    private async Task<(string Type, Error.Type Code, ReturnData? Record)?> ProcessAsync(byte[] body, Func<Task<bool>> admitLogin)
     {
         var type = "";
         try
@@ -103,25 +113,28 @@ public sealed class GameRequestHandler
 
             var record = await DispatchAsync(connection);
             _logger.LogDebug("{RequestType} answered", type);
-            return (Error.Type.NoError, record);
+            return (type, Error.Type.NoError, record);
         }
         catch (GameRuleException e)
         {
             _logger.LogDebug("{RequestType} refused with {Code}", _routes.ContainsKey(type) ? type : "(unknown)", (int)e.Code);
-            return (e.Code, null);
+            return (Label(type), e.Code, null);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
         {
             // The store's exceptions carry SQL and codes, never parameter values.
             _logger.LogError(e, "{RequestType} failed in the store", type);
-            return (Error.Type.DatabaseError, null);
+            return (Label(type), Error.Type.DatabaseError, null);
         }
         catch (Exception e)
         {
             _logger.LogError(e, "{RequestType} failed", type);
-            return (Error.Type.Undefined, null);
+            return (Label(type), Error.Type.Undefined, null);
         }
     }
+
+    // Only the types the server answers become labels, so a flood of made-up types cannot grow the figures.
+    private string Label(string type) => _routes.ContainsKey(type) ? type : ServerMetrics.NoType;
 
     private Connection Open(byte[] body)
     {

@@ -56,6 +56,7 @@ public class SettingsTests
     [InlineData("AUTH_PASSWORD", " ")]
     [InlineData("GPGS_LEADERBOARD_HIGHSCORE", "has spaces")]
     [InlineData("RUN_PACE_CHECK", "sometimes")]
+    [InlineData("METRICS_CLIENTS", "192.0.2.0/24, intranet")]
     [InlineData("SESSION_PURGE_MINUTES", "100000")]
     public void Bad_settings_stop_the_start_with_their_name(string key, string value)
     {
