@@ -16,6 +16,20 @@ public class GameInitData
 
     public int[] TutorialExcludeStepArray = [];
 
+    /// <summary>One step of the guided tour: where its box stands and whether the screen is dimmed.</summary>
+    public struct TutorialTourStep
+    {
+        public int Step;
+        public TutorialBox.Position Box;
+        public bool Dim;
+
+        /// <summary>The step shows the bare menu: whatever panel the tour opened closes first.</summary>
+        public bool Menu;
+    }
+
+    /// <summary>The guided tour's steps; a step the table does not list ends the tour.</summary>
+    public TutorialTourStep[] TutorialTour = [];
+
     /// <summary>Called once after loading; the settings need no preparation.</summary>
     public void Initialize()
     {

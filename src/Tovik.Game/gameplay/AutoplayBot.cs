@@ -62,6 +62,11 @@ public sealed class AutoplayBot : Component
             return;
         }
         _resultShownAt = -1;
+        if (GameScreen.TryGetPanel(GamePanelKeys.Tutorial) is TutorialPanel { IsBusy: true } tutorial)
+        {
+            tutorial.Skip();
+            return;
+        }
         if (GameScreen.MainMenu.ActiveInHierarchy && !GameScreen.IsInRun && StartFromMenu && PopupBase.PopupStack.Count == 0)
         {
             RunsStarted++;

@@ -42,6 +42,7 @@ public static class GameSceneBuilder
         screen.AddPanel(run);
         var pause = PausePanelBuilder.Build(pauseCanvas, screen);
         screen.AddPanel(pause);
+        screen.AddPanel(TutorialUiBuilder.Build(screen));
         var loading = LoadingBuilder.Build(loadingCanvas);
         var popup = GameOverPopupBuilder.Build(popupCanvas, screen);
 

@@ -23,6 +23,7 @@ public static class MainMenuBuilder
         UiBuild.Picture(title, "GameTitle");
         UiBuild.Label(UiBuild.Rect("Tagline", title.Transform, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(900, 90)), "Game/Tagline", 76, Theme.Tagline);
         var play = UiBuild.Button("Play", menu.Transform, _centre, new Vector2(0, -120), new Vector2(520, 170), "Menu/Play", Theme.Primary, screen.StartGame);
+        TutorialTargets.Mark(play.SceneObject, [1002]);
         var best = UiBuild.Rect("Best", menu.Transform, _centre, new Vector2(0, -270), new Vector2(800, 70));
         best.AddComponent<BestScoreLabel>().Text = UiBuild.Label(best, "", 44, Theme.Cream);
         UiBuild.Label(UiBuild.Rect("Hint", menu.Transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1400, 60)),

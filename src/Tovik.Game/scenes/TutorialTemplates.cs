@@ -40,30 +40,14 @@ public static class TutorialTemplates
         typing.SecondPerLetter = 0.02f;
         box.Typing = typing;
 
-        var hint = PopupLayout.Label(content, "Continue", new Vector2(360f, -112f), new Vector2(340f, 44f), Theme.BodyFont, 28f, TextAlignment.MiddleRight);
+        var hint = PopupLayout.Label(content, "Continue", new Vector2(260f, -112f), new Vector2(540f, 44f), Theme.BodyFont, 28f, TextAlignment.MiddleRight);
         hint.Color = new Color(0.3f, 0.36f, 0.5f);
         hint.SceneObject.AddComponent<LocalizedText>().Term = "Tutorial/Continue";
 
+        // The confirm key does the same as a click (the tour listens for it on every device).
         var button = content.AddComponent<Button>();
-        button.OnClick.AddBoundListener(() =>
-        {
-            // A first click while the text types shows it whole; the next one continues.
-            if (typing.IsTyping)
-            {
-                typing.Finish();
-            }
-            else
-            {
-                box.OnClickBox();
-            }
-        });
+        button.OnClick.AddBoundListener(box.OnClickOrTypeOut);
         box.ButtonList = [button];
-
-        var selector = content.AddComponent<MenuSelector>();
-        selector.ClickAction = button;
-        selector.IsForPopup = true;
-        selector.IsLastPopup = false;
-        PopupLayout.Single(content, selector);
 
         box.Location =
         [
@@ -81,13 +65,9 @@ public static class TutorialTemplates
         arrow.Rect = obj.RectTransform!;
         arrow.Offset = new Vector2(0f, 40f);
 
-        // The picture stands in the arrow's box above the target, its point at the box's lower edge.
-        var picture = new SceneObject("Picture", rect: true, parent: obj.Transform);
-        picture.RectTransform!.AnchorMin = new Vector2(0.5f, 1f);
-        picture.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
-        picture.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        picture.RectTransform.SizeDelta = new Vector2(96f, 120f);
-        PictureByKey.Show(picture, "TutorialArrow").RaycastTarget = false;
+        // The tip of each picture is at the arrow box's centre, which the arrow places beside its target.
+        arrow.PointDown = Point(obj, "Down", "TutorialArrowDown", pivotY: 0f);
+        arrow.PointUp = Point(obj, "Up", "TutorialArrowUp", pivotY: 1f);
         obj.SetActive(false);
         return obj;
     }
@@ -119,6 +99,15 @@ public static class TutorialTemplates
         obj.AddComponent<Button>().OnClick.AddBoundListener(overlay.OnClickOverlay);
         obj.SetActive(false);
         return obj;
+    }
+
+    private static SceneObject Point(SceneObject arrow, string name, string picture, float pivotY)
+    {
+        var point = new SceneObject(name, rect: true, parent: arrow.Transform);
+        point.RectTransform!.Pivot = new Vector2(0.5f, pivotY);
+        point.RectTransform.SizeDelta = new Vector2(96f, 120f);
+        PictureByKey.Show(point, picture).RaycastTarget = false;
+        return point;
     }
 
     private static RectTransform Place(SceneObject root, string name, Vector2 anchor, Vector2 position)

@@ -21,6 +21,11 @@ public class TutorialArrow : Component
     /// <summary>Extra displacement.</summary>
     public Vector2 Offset;
 
+    /// <summary>The picture pointing down at a target below the arrow, and the one pointing up at a target above it.</summary>
+    public SceneObject? PointDown;
+
+    public SceneObject? PointUp;
+
     /// <summary>The tutorial canvas, found on first use.</summary>
     public RectTransform? Canvas => _canvas ??= Manager.Instance?.Tutorial.Parent as RectTransform;
 
@@ -39,8 +44,10 @@ public class TutorialArrow : Component
             Offset.X + (sx * size.X * 0.5f) + target.AnchoredPosition.X,
             (dy * Offset.Y) + (dy * size.Y * target.Pivot.Y) + target.AnchoredPosition.Y);
 
-        // The arrow's picture points down at the target from above; below it, it is turned over.
-        Transform.LocalScale = new Vector3(1f, direction == Direction.Top ? -1f : 1f, 1f);
+        PointDown?.SetActive(direction == Direction.Bottom);
+        PointUp?.SetActive(direction == Direction.Top);
+        // Drawn over the overlay and the lifted element it points at.
+        Transform.SetAsLastSibling();
         SceneObject.SetActive(true);
     }
 

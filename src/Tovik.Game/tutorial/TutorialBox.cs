@@ -73,6 +73,9 @@ public class TutorialBox : PopupBase
         }
     }
 
+    /// <summary>Raised when a click on the box could not continue (the step waits for its own action).</summary>
+    public event Action? Refused;
+
     /// <summary>The box's click: the generic continue, with the click sound when it advanced.</summary>
     public void OnClickBox()
     {
@@ -80,6 +83,23 @@ public class TutorialBox : PopupBase
         if (tutorial.CheckNextStep(tutorial.CurrentStep))
         {
             Manager.Instance.Audio?.PlayOneShot(Enum.Sound.ClickButton);
+        }
+        else
+        {
+            Refused?.Invoke();
+        }
+    }
+
+    /// <summary>A click while the text still types shows it whole; the next one continues.</summary>
+    public void OnClickOrTypeOut()
+    {
+        if (Typing is { IsTyping: true })
+        {
+            Typing.Finish();
+        }
+        else
+        {
+            OnClickBox();
         }
     }
 

@@ -45,6 +45,20 @@ public sealed partial class ShownTextTests : RunTest
 
         AssertShownTextsAreSpanish("menu");
 
+        var tutorial = (TutorialPanel)screen.Panel(GamePanelKeys.Tutorial);
+        Assert.True(Host.RunUntil(() => tutorial.TutorialUI.show, 600, Frame));
+        Host.StepSeconds(0.5f, Frame);
+        AssertShownTextsAreSpanish("how-to-play pages");
+        tutorial.TutorialUI.Close();
+        Host.StepSeconds(0.5f, Frame);
+        AssertShownTextsAreSpanish("tour question");
+        tutorial.TourQuestion!.ConfirmButton!.OnClick.Invoke();
+        Host.StepSeconds(0.5f, Frame);
+        Manager.Instance!.Tutorial.Box!.Typing!.Finish();
+        AssertShownTextsAreSpanish("guided tour");
+        tutorial.Tour!.End();
+        Host.StepSeconds(0.5f, Frame);
+
         screen.StartGame();
         Assert.True(Host.RunUntil(() => screen.WaveSettings.GetWaveNow() == 1, 600, Frame));
         Host.StepSeconds(0.5f, Frame);

@@ -16,6 +16,9 @@ public sealed class ScriptedHttp : HttpMessageHandler
     private readonly ConcurrentQueue<TaskCompletionSource<HttpResponseMessage>> _answers = new();
     private readonly ConcurrentQueue<Sent> _sent = new();
 
+    /// <summary>Runs as each request arrives, on the transfer's thread, before it is answered.</summary>
+    public Action? OnSend { get; set; }
+
     /// <summary>Every request so far, oldest first.</summary>
     public IReadOnlyList<Sent> Requests => [.. _sent];
 
@@ -55,6 +58,7 @@ public sealed class ScriptedHttp : HttpMessageHandler
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken);
+        OnSend?.Invoke();
         _sent.Enqueue(new Sent(request.RequestUri!, request.Headers.Authorization?.ToString(), request.Content?.Headers.ContentType?.ToString(), body));
         if (!_answers.TryDequeue(out var answer))
         {
