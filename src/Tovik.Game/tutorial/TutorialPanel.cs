@@ -9,7 +9,7 @@ namespace Tovik;
 public class TutorialPanel : GamePanel
 {
     private bool _offering;
-    private bool _startingTour;
+    private bool _noOffer;
     private PopupSelection? _question;
 
     public TutorialUI TutorialUI = null!;
@@ -43,7 +43,7 @@ public class TutorialPanel : GamePanel
     /// <summary>Asks whether to take the tour; yes starts it on the menu.</summary>
     public void OfferTour()
     {
-        if (Tour == null || _startingTour)
+        if (Tour == null || _noOffer)
         {
             return;
         }
@@ -69,19 +69,18 @@ public class TutorialPanel : GamePanel
             return;
         }
 
-        _startingTour = true;
+        _noOffer = true;
         Close();
-        _startingTour = false;
+        _noOffer = false;
         _ = Tour.Begin();
     }
 
-    /// <summary>What a player in a hurry does: close the carousel and say no to the tour.</summary>
+    /// <summary>What a player in a hurry does: close the carousel without taking the tour, or say no to it when it is asked.</summary>
     public void Skip()
     {
-        if (TutorialUI.show)
-        {
-            TutorialUI.Close();
-        }
+        _noOffer = true;
+        Close();
+        _noOffer = false;
 
         if (_offering && !PopupBase.AlredyTriggerClose)
         {

@@ -10,16 +10,35 @@ public abstract class RunTest : GameTest
 
     protected GameScreen Screen { get; private set; } = null!;
 
+    /// <summary>Boots to the menu as a player who has seen the how-to-play pages (they close as they come up).</summary>
     protected void Boot() => Screen = Boot(Host);
 
+    /// <summary>Boots to the menu with the new player's how-to-play pages left open.</summary>
+    protected void BootNewPlayer() => Screen = Boot(Host, skipHowToPlay: false);
+
     /// <summary>Boots the game in <paramref name="host"/>, the engine current on the calling flow, and returns its screen.</summary>
-    protected static GameScreen Boot(HeadlessHost host)
+    protected static GameScreen Boot(HeadlessHost host, bool skipHowToPlay = true)
     {
         GameBootstrap.Register();
         GameBootstrap.Start();
         var up = host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame);
         Assert.True(up, "The game screen never came up:\n" + string.Join("\n", host.Logs.Entries.Select(e => e.Message)));
-        return (GameScreen)ScreenBase.GetInstance()!;
+        var screen = (GameScreen)ScreenBase.GetInstance()!;
+        if (skipHowToPlay)
+        {
+            SkipHowToPlay(host, screen);
+        }
+
+        return screen;
+    }
+
+    /// <summary>Closes the how-to-play pages a new player gets once loading is over, without taking the tour.</summary>
+    protected static void SkipHowToPlay(HeadlessHost host, GameScreen screen)
+    {
+        var tutorial = (TutorialPanel)screen.Panel(GamePanelKeys.Tutorial);
+        Assert.True(host.RunUntil(() => tutorial.IsBusy, 600, Frame), "The how-to-play pages never came up.");
+        tutorial.Skip();
+        Assert.True(host.RunUntil(() => !PopupBase.AlredyTriggerClose, 120, Frame));
     }
 
     /// <summary>Presses play and steps until the first wave has started.</summary>

@@ -10,6 +10,7 @@ public class TelevisionTests : RunTest
         GameBootstrap.Start();
         Assert.True(Host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame));
         var screen = (GameScreen)ScreenBase.GetInstance()!;
+        SkipHowToPlay(Host, screen);
         Host.StepSeconds(2, Frame);
         return screen;
     }

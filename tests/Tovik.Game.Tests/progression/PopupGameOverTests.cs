@@ -142,6 +142,7 @@ public class PopupGameOverTests : RunTest
         GameBootstrap.Start();
         Assert.True(Host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame));
         var screen = (GameScreen)ScreenBase.GetInstance()!;
+        SkipHowToPlay(Host, screen);
         screen.StartGame();
         Assert.True(Host.RunUntil(() => screen.WaveSettings.GetWaveNow() == 1, 600, Frame));
         screen.StopWave();

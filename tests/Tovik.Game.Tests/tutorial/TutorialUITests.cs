@@ -23,7 +23,7 @@ public class TutorialUITests : RunTest
     [Fact]
     public void A_new_player_sees_the_pages_once_and_the_first_close_marks_the_tutorial_done_stores_it_then_tells_the_server()
     {
-        Boot();
+        BootNewPlayer();
         SignIn();
         Assert.True(Host.RunUntil(() => Pages.show, 600, Frame));
         Assert.Same(Pages, PopupBase.PopupStack.Peek());
@@ -107,7 +107,7 @@ public class TutorialUITests : RunTest
     [Fact]
     public void Turning_two_pages_at_once_slides_the_old_page_out_left_and_the_new_one_in_from_the_right()
     {
-        Boot();
+        BootNewPlayer();
         Assert.True(Host.RunUntil(() => Pages.show, 600, Frame));
         Host.StepSeconds(0.5f, Frame);
         Pages.SetIndex(2);
@@ -122,7 +122,7 @@ public class TutorialUITests : RunTest
     [Fact]
     public void The_tour_walks_the_menu_lifting_play_and_ends_back_on_a_free_menu_by_keys_alone()
     {
-        Boot();
+        BootNewPlayer();
         Host.StepSeconds(0.5f, Frame);
         Tutorial.StartTour();
         Assert.True(Host.RunUntil(() => Manager.Instance!.Tutorial.CurrentStep == 1001, 120, Frame));

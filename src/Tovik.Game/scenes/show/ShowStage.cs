@@ -47,6 +47,13 @@ public sealed class ShowStage : Component
         Scenes.Load((int)Enum.Scene.Game);
         yield return Wait.Until(() => ScreenBase.GetInstance() is GameScreen { IsReady: true } screen && !screen.LoadingUI.SceneObject.ActiveSelf);
         Screen = (GameScreen)ScreenBase.GetInstance()!;
+
+        // A new player's how-to-play pages would cover what is shown; only the tutorial's own rows keep them.
+        if (Entry.Name != GamePanelKeys.Tutorial && Screen.TryGetPanel(GamePanelKeys.Tutorial) is TutorialPanel tutorial)
+        {
+            tutorial.Skip();
+        }
+
         if (!Entry.OnMenu)
         {
             Screen.MainMenu.SetActive(false);
