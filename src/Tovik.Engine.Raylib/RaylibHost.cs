@@ -86,6 +86,11 @@ public sealed class RaylibHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         CatchStopSignals();
+        using (var process = Process.GetCurrentProcess())
+        {
+            Runtime.Log.Write(LogLevel.Debug, FormattableString.Invariant($"First frame {(DateTime.Now - process.StartTime).TotalSeconds:0.00} s after the process started."));
+        }
+
         _clock.Start();
         var last = 0d;
         var deadline = 0d;

@@ -29,7 +29,11 @@ public class SplashScreen : Component
     public bool IsDone => _isDone;
 
     /// <summary>The start-up loads, awaited one after another; a failure ends the chain.</summary>
-    protected virtual Task LoadAsync() => LoadStartupAsync();
+    protected virtual async Task LoadAsync()
+    {
+        await LoadStartupAsync();
+        await GameScenePreload.LoadAsync();
+    }
 
     /// <summary>The service root's assets, then the player's and the static data; the visual test scene loads the same.</summary>
     internal static async Task LoadStartupAsync()
@@ -65,36 +69,72 @@ public class SplashScreen : Component
         }
     }
 
+    /// <summary>
+    /// Fades in, holds and fades out on the real clock from the splash's first frame, so that slow first frames
+    /// (pictures drawn for the first time) do not stretch the splash past its own durations. Once loading is done,
+    /// a key or a click goes straight on to the game.
+    /// </summary>
     private IEnumerator FadeRoutine()
     {
+        var start = Time.RealTimeSinceStartup;
+        var logoStart = start + BackgroundFadeInDuration;
+        var holdEnd = logoStart + LogoFadeInDuration + ShowDuration;
         while (Background.Color.A < 1f)
         {
-            Background.ModifyAlpha(Time.DeltaTime / BackgroundFadeInDuration);
+            Background.SetAlpha(Elapsed(start, BackgroundFadeInDuration));
             yield return null;
+            if (SkipAsked())
+            {
+                yield break;
+            }
         }
 
         while (Logo.Color.A < 1f)
         {
-            Logo.ModifyAlpha(Time.DeltaTime / LogoFadeInDuration);
+            Logo.SetAlpha(Elapsed(logoStart, LogoFadeInDuration));
             Tagline?.SetAlpha(Logo.Color.A);
             yield return null;
+            if (SkipAsked())
+            {
+                yield break;
+            }
         }
 
-        yield return Wait.Seconds(ShowDuration);
-        while (!_isDone)
+        while (Time.RealTimeSinceStartup < holdEnd || !_isDone)
         {
             yield return null;
+            if (SkipAsked())
+            {
+                yield break;
+            }
         }
 
+        var fadeStart = Time.RealTimeSinceStartup;
+        var (background, logo) = (Background.Color.A, Logo.Color.A);
         while (Background.Color.A > 0f && Logo.Color.A > 0f)
         {
-            var step = Time.DeltaTime / FadeOutDuration;
-            Background.ModifyAlpha(-step);
-            Logo.ModifyAlpha(-step);
+            var faded = Elapsed(fadeStart, FadeOutDuration);
+            Background.SetAlpha(MathF.Max(0f, background - faded));
+            Logo.SetAlpha(MathF.Max(0f, logo - faded));
             Tagline?.SetAlpha(Logo.Color.A);
             yield return null;
         }
 
         Scenes.Load((int)Enum.Scene.Game);
     }
+
+    /// <summary>After loading, a key or a click leaves the splash at once.</summary>
+    private bool SkipAsked()
+    {
+        if (!_isDone || !(Input.GetPointerDown() || Input.GetKeyDown(Key.Confirm) || Input.GetKeyDown(Key.Back)))
+        {
+            return false;
+        }
+
+        Scenes.Load((int)Enum.Scene.Game);
+        return true;
+    }
+
+    private static float Elapsed(float since, float duration) =>
+        duration <= 0f ? 1f : Math.Clamp((Time.RealTimeSinceStartup - since) / duration, 0f, 1f);
 }

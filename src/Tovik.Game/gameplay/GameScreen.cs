@@ -270,6 +270,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     /// <summary>The loading bar has filled: the menu takes the remote, and a new player sees the tutorial once it is built.</summary>
     public void SetFinishLoading()
     {
+        Log.Info(FormattableString.Invariant($"Main menu ready {Time.RealTimeSinceStartup:0.00} s after the first frame."));
         SelectorMenu?.SetActive(true);
         if (DataSelf.Instance!.User is { HasDoneTutorial: false } && TryGetPanel(GamePanelKeys.Tutorial) != null)
         {
@@ -389,7 +390,6 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         await base.StartAsync();
         LoadingUI.MaxProgress = 1f;
         IsReady = true;
-        Log.Info(FormattableString.Invariant($"Main menu ready {Time.RealTimeSinceStartup:0.00} s after start."));
     }
 
     private IEnumerator RunStart()

@@ -21,7 +21,8 @@ public static class LoadingBuilder
         var loading = root.AddComponent<LoadingUI>();
         loading.Slider = fillImage;
         loading.ProgressText = text;
-        loading.MinimumShowSeconds = 1.5f;
+        // The splash has loaded what the game scene needs, so the bar only has to show the last steps.
+        loading.MinimumShowSeconds = 0.25f;
         root.SetActive(false);
         return loading;
     }

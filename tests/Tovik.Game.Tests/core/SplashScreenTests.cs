@@ -60,6 +60,22 @@ public class SplashScreenTests : GameTest
     }
 
     [Fact]
+    public void Once_loading_is_done_a_key_or_a_click_skips_the_rest_of_the_splash()
+    {
+        BuildTestSplash(out var loading);
+        Host.StepSeconds(0.5f, Frame);
+        Host.Tap(Key.Confirm);
+        Host.StepSeconds(0.5f, Frame);
+        Assert.Equal(0, Scenes.ActiveScene.BuildIndex);
+
+        loading.SetResult();
+        Host.Step(2, Frame);
+        Host.Click(new System.Numerics.Vector2(960, 540));
+        Assert.True(Host.RunUntil(() => Scenes.ActiveScene.BuildIndex == 1, 5, Frame), "The click did not skip the splash.");
+        Assert.True(Time.RealTimeSinceStartup < 2f);
+    }
+
+    [Fact]
     public void A_failed_load_keeps_the_splash_up()
     {
         var splash = BuildTestSplash(out var loading);
