@@ -21,7 +21,7 @@ public static class Program
         await using (server)
         {
             Console.WriteLine("Game server listening on " + string.Join(", ", server.Addresses));
-            Console.WriteLine("Database: " + server.Settings.DatabasePath);
+            Console.WriteLine("Database: " + server.Settings.DatabaseDescription);
             await server.WaitForShutdownAsync();
         }
 

@@ -5,6 +5,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Npgsql;
 using Tovik.Protocol;
 using Tovik.Server.Hosting;
 
@@ -15,7 +16,9 @@ namespace Tovik.Benchmarks.Server;
 /// every client sends <see cref="RequestsPerClient"/> requests one after another. The fixed-JSON
 /// health check is the baseline, so the ratio is what a settlement costs beyond HTTP itself.
 /// Requests per second = Clients x RequestsPerClient / mean. Per-request p50/p99 of the measured
-/// batches are printed as "LATENCY ..." lines in the log.
+/// batches are printed as "LATENCY ..." lines in the log. Each store runs with every write
+/// committed alone and with group commit; PostgreSQL joins when <c>TOVIK_BENCH_POSTGRES</c> (or
+/// <c>TOVIK_TEST_POSTGRES</c>) names a database, in a schema of its own that is dropped afterwards.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: MeasuredBatches)]
 public class ServerLoadBenchmarks
@@ -30,6 +33,21 @@ public class ServerLoadBenchmarks
     private HttpClient? _http;
     private string? _dataDir;
     private byte[][] _settlements = [];
+    private string? _schema;
+
+    /// <summary>The store and how it commits: <c>sqlite-single</c>, <c>sqlite-group</c>, <c>postgres-single</c>, <c>postgres-group</c>.</summary>
+    [ParamsSource(nameof(Stores))]
+    public string Store { get; set; } = "";
+
+    /// <summary>Every store, or those that <c>TOVIK_BENCH_STORES</c> lists (comma-separated).</summary>
+    public static IEnumerable<string> Stores() =>
+        Environment.GetEnvironmentVariable("TOVIK_BENCH_STORES") is { Length: > 0 } only ? only.Split(',')
+        : PostgresConnection.Length == 0 ? ["sqlite-single", "sqlite-group"]
+        : ["sqlite-single", "sqlite-group", "postgres-single", "postgres-group"];
+
+    private static string PostgresConnection =>
+        Environment.GetEnvironmentVariable("TOVIK_BENCH_POSTGRES") is { Length: > 0 } bench ? bench
+        : Environment.GetEnvironmentVariable("TOVIK_TEST_POSTGRES") ?? "";
 
     [GlobalSetup]
     public void Setup() => SetupAsync().GetAwaiter().GetResult();
@@ -41,6 +59,11 @@ public class ServerLoadBenchmarks
         _http!.Dispose();
         _server!.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_dataDir!, recursive: true);
+        if (_schema is not null)
+        {
+            NpgsqlConnection.ClearAllPools();
+            ExecuteAsync(PostgresConnection, $"DROP SCHEMA {_schema} CASCADE").GetAwaiter().GetResult();
+        }
     }
 
     [Benchmark(Baseline = true)]
@@ -57,19 +80,28 @@ public class ServerLoadBenchmarks
     private async Task SetupAsync()
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "tovik-bench-" + Guid.NewGuid().ToString("N"));
+        var settings = new Dictionary<string, string?>
+        {
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["GROUP_COMMIT"] = Store.EndsWith("-group", StringComparison.Ordinal) ? "true" : "false",
+            // Every client settles the same run again and again, faster than it can be played,
+            // and all 64 make their accounts and sign in from one address.
+            ["RUN_PACE_CHECK"] = "false",
+            ["ACCOUNTS_PER_ADDRESS"] = "1000",
+            ["SIGNINS_PER_ADDRESS"] = "1000",
+        };
+        if (Store.StartsWith("postgres", StringComparison.Ordinal))
+        {
+            _schema = "bench_" + Guid.NewGuid().ToString("N")[..16];
+            await ExecuteAsync(PostgresConnection, $"CREATE SCHEMA {_schema}");
+            settings["POSTGRES_CONNECTION"] = new NpgsqlConnectionStringBuilder(PostgresConnection) { SearchPath = _schema }.ToString();
+        }
+
         _server = await GameServer.StartAsync(new GameServerOptions
         {
             ReadEnvironment = false,
             Args = ["--urls", "http://127.0.0.1:0", "--data-dir", _dataDir],
-            // Every client settles the same run again and again, faster than it can be played,
-            // and all 64 make their accounts and sign in from one address.
-            Settings = new Dictionary<string, string?>
-            {
-                ["Logging:LogLevel:Default"] = "Warning",
-                ["RUN_PACE_CHECK"] = "false",
-                ["ACCOUNTS_PER_ADDRESS"] = "1000",
-                ["SIGNINS_PER_ADDRESS"] = "1000",
-            },
+            Settings = settings,
         });
         _http = new HttpClient { BaseAddress = _server.Address };
         _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue(
@@ -129,7 +161,7 @@ public class ServerLoadBenchmarks
         double Ms(double fraction) => all[(int)Math.Min(all.Length - 1, Math.Floor(fraction * all.Length))] * 1000.0 / Stopwatch.Frequency;
         var perSecond = all.Length * (double)Stopwatch.Frequency / _batches.Sum(b => b.Elapsed);
         Console.WriteLine(FormattableString.Invariant(
-            $"LATENCY {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms"));
+            $"LATENCY {Store} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms"));
     }
 
     private async Task<JObject> SendAsync(string email, string token, string type, object data)
@@ -161,6 +193,14 @@ public class ServerLoadBenchmarks
         var content = new ByteArrayContent(body);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         return content;
+    }
+
+    private static async Task ExecuteAsync(string connectionString, string sql)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     private static StringContent Json(JObject body) => new(body.ToString(Formatting.None), Encoding.UTF8, "application/json");

@@ -77,7 +77,7 @@ public sealed class GameServer : IAsyncDisposable
             limiter.OnRejected = limits.OnRejectedAsync;
         });
 
-        var store = options.StoreFactory?.Invoke(settings.DatabasePath) ?? new SqliteGameStore(settings.DatabasePath);
+        var store = options.StoreFactory?.Invoke(settings.DatabasePath) ?? OpenStore(settings);
         WebApplication? app = null;
         SessionRules sessions;
         try
@@ -149,6 +149,10 @@ public sealed class GameServer : IAsyncDisposable
         await _store.DisposeAsync();
         _limits.Dispose();
     }
+
+    private static IGameStore OpenStore(ServerSettings settings) => settings.PostgresConnection.Length > 0
+        ? new PostgresGameStore(settings.PostgresConnection, settings.GroupCommit)
+        : new SqliteGameStore(settings.DatabasePath, settings.GroupCommit);
 
     /// <summary>Maps every endpoint; answers the session rules for the purge.</summary>
     private static SessionRules MapEndpoints(WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, SignInLimits limits, ServerMetrics metrics, TimeProvider clock)

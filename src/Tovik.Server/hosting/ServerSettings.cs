@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Npgsql;
 using Tovik.Server.Metrics;
 using Tovik.Protocol;
 
@@ -55,8 +56,21 @@ public sealed class ServerSettings
     /// <summary>The games-services leaderboard ids (settings <c>GPGS_LEADERBOARD_*</c>).</summary>
     public required IReadOnlySet<string> LeaderboardIds { get; init; }
 
+    /// <summary>The PostgreSQL database that several server nodes share; empty keeps the embedded SQLite file.</summary>
+    public required string PostgresConnection { get; init; }
+
+    /// <summary>Whether concurrent writes share one transaction and one durable commit.</summary>
+    public required bool GroupCommit { get; init; }
+
     /// <summary>The database file inside <see cref="DataDir"/>.</summary>
     public string DatabasePath => Path.Combine(DataDir, "tovik-server.db");
+
+    /// <summary>Where the data lives, for the start-up line: the file, or the PostgreSQL host and database without credentials.</summary>
+    public string DatabaseDescription => PostgresConnection.Length == 0
+        ? DatabasePath
+        : new NpgsqlConnectionStringBuilder(PostgresConnection) is var postgres
+            ? $"PostgreSQL database {postgres.Database} on {postgres.Host}:{postgres.Port}"
+            : "";
 
     /// <summary>
     /// Reads and checks the settings. The shipped files (tables, policy) are found relative to
@@ -100,6 +114,22 @@ public sealed class ServerSettings
             int.TryParse(Text(key), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
                 ? n
                 : throw Bad(key, "must be a whole number above 0");
+
+        string Connection(string key)
+        {
+            var text = config[key]?.Trim() ?? "";
+            try
+            {
+                _ = new NpgsqlConnectionStringBuilder(text);
+            }
+            catch (ArgumentException)
+            {
+                // The parser's message may quote the string, password and all; it stays out.
+                throw Bad(key, "is not a connection string of the form Host=...;Database=...;Username=...");
+            }
+
+            return text;
+        }
 
         bool Flag(string key) =>
             Text(key).Trim().ToLowerInvariant() switch
@@ -174,6 +204,8 @@ public sealed class ServerSettings
             PrivacyPolicyName = Text("PRIVACY_POLICY_NAME"),
             AchievementIds = Ids("GPGS_ACHIEVEMENT_"),
             LeaderboardIds = Ids("GPGS_LEADERBOARD_"),
+            PostgresConnection = Connection("POSTGRES_CONNECTION"),
+            GroupCommit = Flag("GROUP_COMMIT"),
         };
     }
 

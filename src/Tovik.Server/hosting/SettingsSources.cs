@@ -14,6 +14,7 @@ public static class SettingsSources
     {
         ["--urls"] = "URLS",
         ["--data-dir"] = "DATA_DIR",
+        ["--postgres"] = "POSTGRES_CONNECTION",
     };
 
     public static void Add(IConfigurationBuilder builder, GameServerOptions options, string baseDir)

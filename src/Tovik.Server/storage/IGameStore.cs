@@ -1,8 +1,9 @@
 namespace Tovik.Server.Storage;
 
 /// <summary>
-/// The server's storage. Writes run as serialisable transactions: concurrent writes give the
-/// result of some serial order. A provider may run <c>work</c> again when it must retry a
+/// The server's storage. Writes give the result of some serial order, and a write is answered
+/// only once it is durable. Concurrent writes may share one transaction and its commit, each
+/// undone alone when it throws. A provider may run <c>work</c> again when it must retry a
 /// transaction, so work must not act outside the session.
 /// </summary>
 public interface IGameStore : IAsyncDisposable

@@ -80,13 +80,19 @@ public sealed class SqliteGameStore : IGameStore
     ];
 
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private readonly WriteQueue _writes;
 
-    // Writes are serial, so one connection serves them all and keeps its statements prepared.
+    // Writes are serial (one lane), so one connection serves them all and keeps its statements prepared.
     private readonly Dictionary<string, SqliteCommand> _prepared = [];
     private SqliteConnection? _writer;
 
-    public SqliteGameStore(string databasePath)
+    // The write-ahead log is copied into the database by a timer, so no commit waits for that copy.
+    private readonly Timer _checkpoints;
+    private int _commitsSinceCheckpoint;
+
+    /// <param name="databasePath">The database file; its folder is created when missing.</param>
+    /// <param name="groupCommit">Whether concurrent writes share one transaction and one durable commit.</param>
+    public SqliteGameStore(string databasePath, bool groupCommit = true)
     {
         OwnerOnlyFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
 
@@ -110,17 +116,20 @@ public sealed class SqliteGameStore : IGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        _writes = new WriteQueue(Begin, _ => false, lanes: 1, batchLimit: groupCommit ? 512 : 1);
+        _checkpoints = new Timer(_ => Checkpoint(), null, _checkpointEvery, _checkpointEvery);
     }
+
+    private static readonly TimeSpan _checkpointEvery = TimeSpan.FromSeconds(1);
 
     /// <summary>The schema version this build writes.</summary>
     public static int SchemaVersion => _migrations.Length;
 
-    public async Task InitializeAsync(CancellationToken cancellationToken = default)
+    /// <summary>Creates or migrates the schema; called once, before the first write.</summary>
+    public Task InitializeAsync(CancellationToken cancellationToken = default)
     {
-        await _writeLock.WaitAsync(cancellationToken);
-        try
+        using (var connection = Open())
         {
-            using var connection = Open();
             Execute(connection, null, "PRAGMA journal_mode=WAL;");
             using var transaction = connection.BeginTransaction();
             var version = Convert.ToInt32(Scalar(connection, transaction, "PRAGMA user_version;"), System.Globalization.CultureInfo.InvariantCulture);
@@ -138,10 +147,8 @@ public sealed class SqliteGameStore : IGameStore
             Execute(connection, transaction, $"PRAGMA user_version = {_migrations.Length};");
             transaction.Commit();
         }
-        finally
-        {
-            _writeLock.Release();
-        }
+
+        return Task.CompletedTask;
     }
 
     public Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
@@ -154,43 +161,58 @@ public sealed class SqliteGameStore : IGameStore
         return Task.FromResult(result);
     }
 
-    public async Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
-    {
-        await _writeLock.WaitAsync(cancellationToken);
-        try
-        {
-            _writer ??= Open();
-            try
-            {
-                using var transaction = _writer.BeginTransaction(deferred: false);
-                using var session = new SqliteStoreSession(_writer, transaction, _prepared);
-                var result = work(session);
-                transaction.Commit();
-                return result;
-            }
-            catch (SqliteException)
-            {
-                // After a failure of the database itself, start over with a fresh connection.
-                CloseWriter();
-                throw;
-            }
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
-    }
+    public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
+        _writes.WriteAsync(work, cancellationToken);
 
     public async ValueTask DisposeAsync()
     {
-        await _writeLock.WaitAsync();
+        await _checkpoints.DisposeAsync();
+        _writes.Dispose();
         CloseWriter();
         using (var connection = new SqliteConnection(_connectionString))
         {
             SqliteConnection.ClearPool(connection);
         }
+    }
 
-        _writeLock.Dispose();
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _commitsSinceCheckpoint, 0) == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            using var connection = Open();
+            // Passive: copies what no reader still needs, and never holds up a writer.
+            Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException)
+        {
+            // The next tick tries again; the log only grows meanwhile.
+            Interlocked.Increment(ref _commitsSinceCheckpoint);
+        }
+    }
+
+    private WriteTransaction Begin()
+    {
+        if (_writer is null)
+        {
+            _writer = Open();
+            // Every commit reaches the disk before its writers are answered; checkpoints run on the timer.
+            Execute(_writer, null, "PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0;");
+        }
+
+        try
+        {
+            return new WriteTransaction(this, _writer.BeginTransaction(deferred: false));
+        }
+        catch (SqliteException)
+        {
+            CloseWriter();
+            throw;
+        }
     }
 
     private void CloseWriter()
@@ -211,6 +233,102 @@ public sealed class SqliteGameStore : IGameStore
         connection.Open();
         Execute(connection, null, "PRAGMA foreign_keys=ON;");
         return connection;
+    }
+
+    /// <summary>One transaction on the writer connection.</summary>
+    private sealed class WriteTransaction(SqliteGameStore store, SqliteTransaction transaction) : IWriteTransaction
+    {
+        private bool _ended;
+
+        public bool Broken { get; private set; }
+
+        public T Run<T>(Func<IStoreSession, T> work, bool savepoint)
+        {
+            if (savepoint)
+            {
+                Execute("SAVEPOINT write;");
+            }
+
+            try
+            {
+                using var session = new SqliteStoreSession(store._writer!, transaction, store._prepared);
+                var result = work(session);
+                if (savepoint)
+                {
+                    Execute("RELEASE write;");
+                }
+
+                return result;
+            }
+            catch when (savepoint)
+            {
+                Undo();
+                throw;
+            }
+        }
+
+        public void Commit()
+        {
+            _ended = true;
+            try
+            {
+                transaction.Commit();
+                Interlocked.Increment(ref store._commitsSinceCheckpoint);
+            }
+            catch (SqliteException)
+            {
+                store.CloseWriter();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_ended)
+            {
+                _ended = true;
+                try
+                {
+                    transaction.Rollback();
+                }
+                catch (SqliteException)
+                {
+                    // After a failure of the database itself, start over with a fresh connection.
+                    store.CloseWriter();
+                }
+            }
+
+            transaction.Dispose();
+        }
+
+        // Savepoints run as often as writes: their statements stay prepared with the others.
+        private void Execute(string sql)
+        {
+            if (!store._prepared.TryGetValue(sql, out var command))
+            {
+                command = store._writer!.CreateCommand();
+                command.CommandText = sql;
+                store._prepared[sql] = command;
+            }
+
+            command.Transaction = transaction;
+            command.Parameters.Clear();
+            command.ExecuteNonQuery();
+        }
+
+        private void Undo()
+        {
+            try
+            {
+                Execute("ROLLBACK TO write;");
+                Execute("RELEASE write;");
+            }
+            catch (SqliteException)
+            {
+                // SQLite ended the whole transaction (a full disk, an I/O error): nothing of it may be kept.
+                Broken = true;
+            }
+        }
     }
 
     private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql)

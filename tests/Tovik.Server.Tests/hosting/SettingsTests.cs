@@ -58,6 +58,8 @@ public class SettingsTests
     [InlineData("RUN_PACE_CHECK", "sometimes")]
     [InlineData("METRICS_CLIENTS", "192.0.2.0/24, intranet")]
     [InlineData("SESSION_PURGE_MINUTES", "100000")]
+    [InlineData("POSTGRES_CONNECTION", "Host=db;Password=hidden;Colour=blue")]
+    [InlineData("GROUP_COMMIT", "sometimes")]
     public void Bad_settings_stop_the_start_with_their_name(string key, string value)
     {
         var error = Assert.Throws<InvalidOperationException>(() =>

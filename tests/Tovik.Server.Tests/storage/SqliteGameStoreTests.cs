@@ -34,6 +34,16 @@ public class SqliteGameStoreTests
         Assert.Equal("wal", command.ExecuteScalar());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Failing_writes_of_a_group_are_undone_alone(bool groupCommit)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "group.db");
+        await using var store = new SqliteGameStore(path, groupCommit);
+        await StoreCases.Failing_writes_of_a_group_are_undone_alone(store);
+    }
+
     [Fact]
     public async Task A_new_data_folder_its_database_and_its_key_are_for_their_owner_only()
     {

@@ -1,0 +1,243 @@
+using System.Data;
+using Npgsql;
+
+namespace Tovik.Server.Storage;
+
+/// <summary>
+/// The store that several server nodes share: one PostgreSQL database. Writes run at read
+/// committed with the rows they read locked, so writes of one player queue behind each other on
+/// every node; a write that meets a row another node created meanwhile runs again.
+/// </summary>
+public sealed class PostgresGameStore : IGameStore
+{
+    // Every node that starts takes this lock before it touches the schema ("Tovik schema").
+    private const long SchemaLock = 0x546f76696b5f5363;
+
+    private static readonly string[] _migrations =
+    [
+        """
+        CREATE TABLE players (
+            user_id TEXT PRIMARY KEY,
+            tutorial_status INTEGER NOT NULL,
+            is_already_rate BOOLEAN NOT NULL,
+            last_play_seconds BIGINT NOT NULL,
+            coins BIGINT NOT NULL CHECK (coins >= 0),
+            high_score BIGINT NOT NULL,
+            total_skeet BIGINT NOT NULL,
+            total_bomb BIGINT NOT NULL,
+            current_weapon INTEGER NOT NULL,
+            current_character INTEGER NOT NULL,
+            current_crosshair INTEGER NOT NULL);
+        CREATE TABLE items (
+            user_id TEXT NOT NULL REFERENCES players(user_id),
+            shop_id INTEGER NOT NULL,
+            is_purchased BOOLEAN NOT NULL,
+            is_used BOOLEAN NOT NULL,
+            PRIMARY KEY (user_id, shop_id));
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            issued_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            replaced_at BIGINT);
+        CREATE INDEX sessions_expiry ON sessions(expires_at);
+        CREATE INDEX sessions_replaced ON sessions(replaced_at) WHERE replaced_at IS NOT NULL;
+        CREATE TABLE settlements (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            wave INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            total_skeet INTEGER NOT NULL,
+            total_bomb INTEGER NOT NULL,
+            coins INTEGER NOT NULL,
+            doubled BOOLEAN NOT NULL);
+        CREATE INDEX settlements_user ON settlements(user_id, id);
+        CREATE TABLE daily_achievements (
+            user_id TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            slot INTEGER NOT NULL,
+            type INTEGER NOT NULL,
+            progress INTEGER NOT NULL,
+            claimed BOOLEAN NOT NULL,
+            PRIMARY KEY (user_id, day, slot));
+        CREATE TABLE gs_accounts (
+            email TEXT PRIMARY KEY,
+            salt BYTEA NOT NULL,
+            secret_hash BYTEA NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE gs_achievements (
+            email TEXT NOT NULL,
+            achievement_id TEXT NOT NULL,
+            progress INTEGER NOT NULL,
+            unlocked_at BIGINT,
+            PRIMARY KEY (email, achievement_id));
+        CREATE TABLE gs_scores (
+            leaderboard_id TEXT NOT NULL,
+            email TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (leaderboard_id, email));
+        CREATE INDEX gs_scores_rank ON gs_scores(leaderboard_id, score DESC, updated_at);
+        """,
+    ];
+
+    private static readonly HashSet<string> _concurrentWriteStates =
+        [PostgresErrorCodes.UniqueViolation, PostgresErrorCodes.SerializationFailure, PostgresErrorCodes.DeadlockDetected];
+
+    private readonly NpgsqlDataSource _dataSource;
+    private readonly WriteQueue _writes;
+
+    /// <param name="connectionString">An Npgsql connection string (Host, Database, Username, ...).</param>
+    /// <param name="groupCommit">Whether concurrent writes share transactions and durable commits.</param>
+    /// <exception cref="InvalidOperationException">The connection string cannot be read.</exception>
+    public PostgresGameStore(string connectionString, bool groupCommit = true)
+    {
+        NpgsqlConnectionStringBuilder settings;
+        try
+        {
+            settings = new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException e)
+        {
+            // The message of the parser may quote the string, password and all; it stays out.
+            throw new InvalidOperationException("Setting POSTGRES_CONNECTION is not a connection string (" + e.GetType().Name + ").", e);
+        }
+
+        if (settings.MaxAutoPrepare == 0)
+        {
+            // The same few statements run all the time: let the server keep them parsed.
+            settings.MaxAutoPrepare = 64;
+            settings.AutoPrepareMinUsages = 2;
+        }
+
+        _dataSource = NpgsqlDataSource.Create(settings);
+        _writes = new WriteQueue(Begin, IsConcurrentWrite, lanes: 16, batchLimit: groupCommit ? 256 : 1);
+    }
+
+    /// <summary>The schema version this build writes.</summary>
+    public static int SchemaVersion => _migrations.Length;
+
+    /// <summary>Creates or migrates the schema; nodes that start together take turns.</summary>
+    /// <exception cref="IOException">The database cannot be reached or refuses the login.</exception>
+    public async Task InitializeAsync(CancellationToken cancellationToken = default)
+    {
+        NpgsqlConnection connection;
+        try
+        {
+            connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        }
+        catch (NpgsqlException e)
+        {
+            throw new IOException("The PostgreSQL database cannot be opened: " + e.Message, e);
+        }
+
+        await using var _ = connection;
+        await ExecuteAsync(connection, null, "SELECT pg_advisory_lock(" + SchemaLock + ")", cancellationToken);
+        try
+        {
+            await ExecuteAsync(
+                connection,
+                null,
+                "CREATE TABLE IF NOT EXISTS schema_version (only_row BOOLEAN PRIMARY KEY DEFAULT TRUE CHECK (only_row), version INTEGER NOT NULL)",
+                cancellationToken);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            await using var read = new NpgsqlCommand("SELECT version FROM schema_version FOR UPDATE", connection, transaction);
+            var version = await read.ExecuteScalarAsync(cancellationToken) is int stored ? stored : 0;
+            if (version > _migrations.Length)
+            {
+                throw new InvalidOperationException(
+                    $"The database has schema version {version}, newer than this server's {_migrations.Length}; it is left untouched.");
+            }
+
+            for (var step = version; step < _migrations.Length; step++)
+            {
+                await ExecuteAsync(connection, transaction, _migrations[step], cancellationToken);
+            }
+
+            await ExecuteAsync(
+                connection,
+                transaction,
+                $"INSERT INTO schema_version (version) VALUES ({_migrations.Length}) ON CONFLICT (only_row) DO UPDATE SET version = EXCLUDED.version",
+                cancellationToken);
+            await transaction.CommitAsync(cancellationToken);
+        }
+        finally
+        {
+            await ExecuteAsync(connection, null, "SELECT pg_advisory_unlock(" + SchemaLock + ")", CancellationToken.None);
+        }
+    }
+
+    public Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
+    {
+        using var connection = _dataSource.OpenConnection();
+        using var transaction = connection.BeginTransaction(IsolationLevel.RepeatableRead);
+        var result = work(new PostgresStoreSession(connection, transaction, forWrite: false));
+        transaction.Commit();
+        return Task.FromResult(result);
+    }
+
+    public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
+        _writes.WriteAsync(work, cancellationToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        _writes.Dispose();
+        await _dataSource.DisposeAsync();
+    }
+
+    private static bool IsConcurrentWrite(Exception error) =>
+        error is PostgresException { SqlState: var state } && _concurrentWriteStates.Contains(state);
+
+    private static async Task ExecuteAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, CancellationToken cancellationToken)
+    {
+        await using var command = new NpgsqlCommand(sql, connection, transaction);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    private WriteTransaction Begin()
+    {
+        var connection = _dataSource.OpenConnection();
+        try
+        {
+            return new WriteTransaction(connection, connection.BeginTransaction(IsolationLevel.ReadCommitted));
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// One transaction on a pooled connection. A savepoint would cost two more round trips per
+    /// write, so a group runs without them: a write that throws breaks the group, and the queue
+    /// runs each of its writes again alone.
+    /// </summary>
+    private sealed class WriteTransaction(NpgsqlConnection connection, NpgsqlTransaction transaction) : IWriteTransaction
+    {
+        public bool Broken { get; private set; }
+
+        public T Run<T>(Func<IStoreSession, T> work, bool savepoint)
+        {
+            try
+            {
+                return work(new PostgresStoreSession(connection, transaction, forWrite: true));
+            }
+            catch when (savepoint)
+            {
+                Broken = true;
+                throw;
+            }
+        }
+
+        public void Commit() => transaction.Commit();
+
+        public void Dispose()
+        {
+            // Uncommitted, the transaction rolls back with its connection's return to the pool.
+            transaction.Dispose();
+            connection.Dispose();
+        }
+    }
+}

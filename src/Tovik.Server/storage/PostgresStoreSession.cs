@@ -1,0 +1,320 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Tovik.Server.Storage;
+
+/// <summary>
+/// The statements of one PostgreSQL transaction; every value goes in as a parameter. In a write
+/// transaction every row read is locked (<c>FOR UPDATE</c>) until the commit, and a row that was
+/// not there when read is inserted without a fallback, so a node that created it meanwhile makes
+/// the insert fail and the write run again on the row it made.
+/// </summary>
+internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTransaction transaction, bool forWrite) : IStoreSession
+{
+    private readonly string _lock = forWrite ? " FOR UPDATE" : "";
+
+    // Rows as read in this transaction: saving updates these, inserts the others and skips the unchanged.
+    private readonly HashSet<string> _loadedPlayers = [];
+    private readonly Dictionary<(string User, ShopId Item), (bool Purchased, bool Used)> _loadedItems = [];
+    private readonly Dictionary<(string User, int Day, int Slot), (AchievementType Type, int Progress, bool Claimed)> _loadedDaily = [];
+
+    public PlayerRecord? FindPlayer(string userId)
+    {
+        // The profile and its items in one round trip; the items change only under the profile's lock.
+        using var batch = new NpgsqlBatch(connection, transaction);
+        batch.BatchCommands.Add(Statement(
+            "SELECT tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb, " +
+            "current_weapon, current_character, current_crosshair FROM players WHERE user_id = @u" + _lock, ("u", userId)));
+        batch.BatchCommands.Add(Statement("SELECT shop_id, is_purchased, is_used FROM items WHERE user_id = @u", ("u", userId)));
+        using var reader = batch.ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        var player = new PlayerRecord
+        {
+            UserId = userId,
+            TutorialStatus = reader.GetInt32(0),
+            IsAlreadyRate = reader.GetBoolean(1),
+            LastPlaySeconds = reader.GetInt64(2),
+            Coins = reader.GetInt64(3),
+            HighScore = reader.GetInt64(4),
+            TotalSkeet = reader.GetInt64(5),
+            TotalBomb = reader.GetInt64(6),
+            CurrentWeapon = (ShopId)reader.GetInt32(7),
+            CurrentCharacter = (ShopId)reader.GetInt32(8),
+            CurrentCrosshair = (ShopId)reader.GetInt32(9),
+        };
+        _loadedPlayers.Add(userId);
+        foreach (var id in System.Enum.GetValues<ShopId>())
+        {
+            player.Items[id] = new ShopData(id);
+        }
+
+        reader.NextResult();
+        while (reader.Read())
+        {
+            var id = (ShopId)reader.GetInt32(0);
+            if (player.Items.TryGetValue(id, out var item))
+            {
+                item.IsPurchased = reader.GetBoolean(1);
+                item.IsUsed = reader.GetBoolean(2);
+                _loadedItems[(userId, id)] = (item.IsPurchased, item.IsUsed);
+            }
+        }
+
+        return player;
+    }
+
+    public void SavePlayer(PlayerRecord player)
+    {
+        (string, object?)[] values =
+        [
+            ("u", player.UserId), ("t", player.TutorialStatus), ("r", player.IsAlreadyRate), ("l", player.LastPlaySeconds),
+            ("c", player.Coins), ("h", player.HighScore), ("s", player.TotalSkeet), ("b", player.TotalBomb),
+            ("w", (int)player.CurrentWeapon), ("ch", (int)player.CurrentCharacter), ("x", (int)player.CurrentCrosshair),
+        ];
+        using var batch = new NpgsqlBatch(connection, transaction);
+        batch.BatchCommands.Add(Statement(
+            _loadedPlayers.Add(player.UserId)
+                ? "INSERT INTO players (user_id, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb, " +
+                  "current_weapon, current_character, current_crosshair) VALUES (@u, @t, @r, @l, @c, @h, @s, @b, @w, @ch, @x)"
+                : "UPDATE players SET tutorial_status = @t, is_already_rate = @r, last_play_seconds = @l, coins = @c, high_score = @h, " +
+                  "total_skeet = @s, total_bomb = @b, current_weapon = @w, current_character = @ch, current_crosshair = @x WHERE user_id = @u",
+            values));
+        foreach (var item in player.Items.Values)
+        {
+            var key = (player.UserId, item.ShopId);
+            var known = _loadedItems.TryGetValue(key, out var loaded);
+            if (known && loaded == (item.IsPurchased, item.IsUsed))
+            {
+                continue;
+            }
+
+            _loadedItems[key] = (item.IsPurchased, item.IsUsed);
+            batch.BatchCommands.Add(Statement(
+                known
+                    ? "UPDATE items SET is_purchased = @p, is_used = @used WHERE user_id = @u AND shop_id = @i"
+                    : "INSERT INTO items (user_id, shop_id, is_purchased, is_used) VALUES (@u, @i, @p, @used)",
+                ("u", player.UserId), ("i", (int)item.ShopId), ("p", item.IsPurchased), ("used", item.IsUsed)));
+        }
+
+        batch.ExecuteNonQuery();
+    }
+
+    public SessionRecord? FindSession(string tokenHash)
+    {
+        using var reader = Query("SELECT user_id, issued_at, expires_at, replaced_at FROM sessions WHERE token_hash = @h" + _lock, ("h", tokenHash));
+        return reader.Read()
+            ? new SessionRecord(
+                tokenHash, reader.GetString(0), FromMs(reader.GetInt64(1)), FromMs(reader.GetInt64(2)), reader.IsDBNull(3) ? null : FromMs(reader.GetInt64(3)))
+            : null;
+    }
+
+    public void AddSession(SessionRecord session) =>
+        Execute(
+            "INSERT INTO sessions (token_hash, user_id, issued_at, expires_at, replaced_at) VALUES (@h, @u, @i, @e, @r)",
+            ("h", session.TokenHash), ("u", session.UserId), ("i", Ms(session.IssuedAt)), ("e", Ms(session.ExpiresAt)),
+            ("r", session.ReplacedAt is { } at ? Ms(at) : null));
+
+    public void MarkSessionReplaced(string tokenHash, DateTimeOffset at) =>
+        Execute("UPDATE sessions SET replaced_at = @r WHERE token_hash = @h", ("h", tokenHash), ("r", Ms(at)));
+
+    public int PurgeSessions(DateTimeOffset expiredBefore, DateTimeOffset replacedBefore)
+    {
+        using var command = Command(
+            "DELETE FROM sessions WHERE expires_at < @e OR replaced_at < @r", ("e", Ms(expiredBefore)), ("r", Ms(replacedBefore)));
+        return command.ExecuteNonQuery();
+    }
+
+    public long AddSettlement(SettlementRecord s)
+    {
+        using var reader = Query(
+            "INSERT INTO settlements (user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled) " +
+            "VALUES (@u, @at, @w, @sc, @s, @b, @c, @d) RETURNING id",
+            ("u", s.UserId), ("at", Ms(s.CreatedAt)), ("w", s.Wave), ("sc", s.Score), ("s", s.TotalSkeet),
+            ("b", s.TotalBomb), ("c", s.Coins), ("d", s.Doubled));
+        reader.Read();
+        return reader.GetInt64(0);
+    }
+
+    public SettlementRecord? LatestSettlement(string userId)
+    {
+        using var reader = Query(
+            "SELECT id, created_at, wave, score, total_skeet, total_bomb, coins, doubled FROM settlements " +
+            "WHERE user_id = @u ORDER BY id DESC LIMIT 1" + _lock, ("u", userId));
+        return reader.Read() ? Settlement(reader, userId) : null;
+    }
+
+    // Settlement reads this after locking the player's row, so none of the player's settlements lands meanwhile.
+    public IReadOnlyList<SettlementRecord> RecentSettlements(string userId, DateTimeOffset since, int limit)
+    {
+        var settlements = new List<SettlementRecord>();
+        using var reader = Query(
+            "SELECT id, created_at, wave, score, total_skeet, total_bomb, coins, doubled FROM settlements " +
+            "WHERE user_id = @u AND created_at >= @since ORDER BY id DESC LIMIT @n", ("u", userId), ("since", Ms(since)), ("n", limit));
+        while (reader.Read())
+        {
+            settlements.Add(Settlement(reader, userId));
+        }
+
+        return settlements;
+    }
+
+    private static SettlementRecord Settlement(NpgsqlDataReader reader, string userId) =>
+        new(reader.GetInt64(0), userId, FromMs(reader.GetInt64(1)), reader.GetInt32(2), reader.GetInt32(3),
+            reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetBoolean(7));
+
+    public void MarkDoubled(long settlementId) =>
+        Execute("UPDATE settlements SET doubled = TRUE WHERE id = @i", ("i", settlementId));
+
+    public IReadOnlyList<DailyEntry>? FindDaily(string userId, int day)
+    {
+        var entries = new List<DailyEntry>();
+        using var reader = Query(
+            "SELECT type, progress, claimed FROM daily_achievements WHERE user_id = @u AND day = @d ORDER BY slot" + _lock,
+            ("u", userId), ("d", day));
+        while (reader.Read())
+        {
+            var entry = new DailyEntry { Type = (AchievementType)reader.GetInt32(0), Progress = reader.GetInt32(1), Claimed = reader.GetBoolean(2) };
+            _loadedDaily[(userId, day, entries.Count)] = (entry.Type, entry.Progress, entry.Claimed);
+            entries.Add(entry);
+        }
+
+        return entries.Count == 0 ? null : entries;
+    }
+
+    public void SaveDaily(string userId, int day, IReadOnlyList<DailyEntry> entries)
+    {
+        using var batch = new NpgsqlBatch(connection, transaction);
+        for (var slot = 0; slot < entries.Count; slot++)
+        {
+            var entry = entries[slot];
+            var state = (entry.Type, entry.Progress, entry.Claimed);
+            var known = _loadedDaily.TryGetValue((userId, day, slot), out var loaded);
+            if (known && loaded == state)
+            {
+                continue;
+            }
+
+            _loadedDaily[(userId, day, slot)] = state;
+            batch.BatchCommands.Add(Statement(
+                known
+                    ? "UPDATE daily_achievements SET type = @t, progress = @p, claimed = @c WHERE user_id = @u AND day = @d AND slot = @s"
+                    : "INSERT INTO daily_achievements (user_id, day, slot, type, progress, claimed) VALUES (@u, @d, @s, @t, @p, @c)",
+                ("u", userId), ("d", day), ("s", slot), ("t", (int)entry.Type), ("p", entry.Progress), ("c", entry.Claimed)));
+        }
+
+        if (batch.BatchCommands.Count > 0)
+        {
+            batch.ExecuteNonQuery();
+        }
+    }
+
+    public AccountRecord? FindAccount(string email)
+    {
+        using var reader = Query("SELECT salt, secret_hash, created_at FROM gs_accounts WHERE email = @e" + _lock, ("e", email));
+        return reader.Read()
+            ? new AccountRecord(email, (byte[])reader.GetValue(0), (byte[])reader.GetValue(1), FromMs(reader.GetInt64(2)))
+            : null;
+    }
+
+    public void AddAccount(AccountRecord account) =>
+        Execute(
+            "INSERT INTO gs_accounts (email, salt, secret_hash, created_at) VALUES (@e, @s, @h, @c)",
+            ("e", account.Email), ("s", account.Salt), ("h", account.SecretHash), ("c", Ms(account.CreatedAt)));
+
+    public void ReplaceAccountSecret(string email, byte[] salt, byte[] secretHash) =>
+        Execute("UPDATE gs_accounts SET salt = @s, secret_hash = @h WHERE email = @e", ("e", email), ("s", salt), ("h", secretHash));
+
+    public int? FindAchievementProgress(string email, string achievementId)
+    {
+        using var reader = Query(
+            "SELECT progress FROM gs_achievements WHERE email = @e AND achievement_id = @a" + _lock, ("e", email), ("a", achievementId));
+        return reader.Read() ? reader.GetInt32(0) : null;
+    }
+
+    // Progress only rises, so two first reports racing each other keep the higher one.
+    public void SaveAchievementProgress(string email, string achievementId, int progress, DateTimeOffset? unlockedAt) =>
+        Execute(
+            "INSERT INTO gs_achievements (email, achievement_id, progress, unlocked_at) VALUES (@e, @a, @p, @un) " +
+            "ON CONFLICT (email, achievement_id) DO UPDATE SET progress = GREATEST(gs_achievements.progress, EXCLUDED.progress), " +
+            "unlocked_at = COALESCE(gs_achievements.unlocked_at, EXCLUDED.unlocked_at)",
+            ("e", email), ("a", achievementId), ("p", progress), ("un", unlockedAt is { } at ? Ms(at) : null));
+
+    public long? FindScore(string leaderboardId, string email)
+    {
+        using var reader = Query(
+            "SELECT score FROM gs_scores WHERE leaderboard_id = @l AND email = @e" + _lock, ("l", leaderboardId), ("e", email));
+        return reader.Read() ? reader.GetInt64(0) : null;
+    }
+
+    // A board keeps the best score, so two first submissions racing each other keep the higher one.
+    public void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at) =>
+        Execute(
+            "INSERT INTO gs_scores (leaderboard_id, email, score, updated_at) VALUES (@l, @e, @s, @t) " +
+            "ON CONFLICT (leaderboard_id, email) DO UPDATE SET score = EXCLUDED.score, updated_at = EXCLUDED.updated_at " +
+            "WHERE gs_scores.score < EXCLUDED.score",
+            ("l", leaderboardId), ("e", email), ("s", score), ("t", Ms(at)));
+
+    public IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count)
+    {
+        var entries = new List<ScoreEntry>();
+        using var reader = Query(
+            "SELECT email, score FROM gs_scores WHERE leaderboard_id = @l ORDER BY score DESC, updated_at, email LIMIT @n",
+            ("l", leaderboardId), ("n", count));
+        while (reader.Read())
+        {
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt64(1)));
+        }
+
+        return entries;
+    }
+
+    public int CountScoresAbove(string leaderboardId, long score)
+    {
+        using var command = Command("SELECT COUNT(*) FROM gs_scores WHERE leaderboard_id = @l AND score > @s", ("l", leaderboardId), ("s", score));
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static long Ms(DateTimeOffset moment) => moment.ToUnixTimeMilliseconds();
+
+    private static DateTimeOffset FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+    private static NpgsqlParameter Parameter(string name, object? value) =>
+        // A missing moment is the only null the tables take; it goes in as a null number.
+        value is null ? new NpgsqlParameter(name, NpgsqlDbType.Bigint) { Value = DBNull.Value } : new NpgsqlParameter(name, value);
+
+    private static NpgsqlBatchCommand Statement(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var statement = new NpgsqlBatchCommand(sql);
+        foreach (var (name, value) in parameters)
+        {
+            statement.Parameters.Add(Parameter(name, value));
+        }
+
+        return statement;
+    }
+
+    private NpgsqlCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = new NpgsqlCommand(sql, connection, transaction);
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.Add(Parameter(name, value));
+        }
+
+        return command;
+    }
+
+    private void Execute(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        command.ExecuteNonQuery();
+    }
+
+    // The command holds nothing that needs releasing, and its reader needs it alive.
+    private NpgsqlDataReader Query(string sql, params (string Name, object? Value)[] parameters) =>
+        Command(sql, parameters).ExecuteReader();
+}

@@ -1,0 +1,274 @@
+namespace Tovik.Server.Storage;
+
+/// <summary>
+/// Group commit: the writes that arrive while a transaction commits wait together and then run
+/// as the next transaction, each under a savepoint of its own, so many writes share one durable
+/// commit. Every caller is answered only after the commit that holds its write, and a write that
+/// throws is undone alone without touching the others in its transaction. Several lanes run
+/// transactions side by side for a database that takes concurrent writers.
+/// </summary>
+internal sealed class WriteQueue : IDisposable
+{
+    // A write that keeps meeting a concurrent one (a row created meanwhile, a deadlock) gives up after this.
+    private const int MaxAttempts = 10;
+
+    private readonly Func<IWriteTransaction> _begin;
+    private readonly Func<Exception, bool> _isTransient;
+    private readonly int _batchLimit;
+    private readonly Lane[] _lanes;
+
+    /// <param name="begin">Opens one transaction.</param>
+    /// <param name="isTransient">Whether a failure came from a concurrent writer, so running the write again may succeed.</param>
+    /// <param name="lanes">Transactions that may run at once.</param>
+    /// <param name="batchLimit">The most writes in one transaction; 1 gives each write a transaction of its own.</param>
+    public WriteQueue(Func<IWriteTransaction> begin, Func<Exception, bool> isTransient, int lanes, int batchLimit)
+    {
+        _begin = begin;
+        _isTransient = isTransient;
+        _batchLimit = batchLimit;
+        _lanes = [.. Enumerable.Range(0, lanes).Select(i => new Lane(this, i))];
+    }
+
+    public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken)
+    {
+        var write = new Write<T>(work, cancellationToken);
+        LeastBusy().Add(write, first: false);
+        return write.Task;
+    }
+
+    /// <summary>Finishes the writes already queued and stops the lanes.</summary>
+    public void Dispose()
+    {
+        foreach (var lane in _lanes)
+        {
+            lane.Stop();
+        }
+    }
+
+    // An idle lane takes a write at once; when all are busy, writes gather where the fewest wait.
+    private Lane LeastBusy()
+    {
+        var best = _lanes[0];
+        for (var i = 1; i < _lanes.Length && best.Load > 0; i++)
+        {
+            if (_lanes[i].Load < best.Load)
+            {
+                best = _lanes[i];
+            }
+        }
+
+        return best;
+    }
+
+    private void Commit(Lane lane, List<Write> batch)
+    {
+        batch.RemoveAll(write => write.CancelIfAsked());
+        if (batch.Count == 0)
+        {
+            return;
+        }
+
+        if (!TryInOneTransaction(batch))
+        {
+            // The transaction itself broke before its commit, so nothing of it stayed: each write again on its own.
+            foreach (var write in batch)
+            {
+                TryInOneTransaction([write]);
+            }
+        }
+
+        foreach (var write in batch)
+        {
+            if (write.Error is { } error && _isTransient(error) && ++write.Attempts < MaxAttempts)
+            {
+                lane.Add(write, first: true);
+            }
+            else
+            {
+                write.Answer();
+            }
+        }
+    }
+
+    /// <returns>False when the transaction broke and was rolled back before its commit.</returns>
+    private bool TryInOneTransaction(List<Write> batch)
+    {
+        var savepoints = batch.Count > 1;
+        try
+        {
+            using var transaction = _begin();
+            foreach (var write in batch)
+            {
+                write.RunIn(transaction, savepoints);
+                if (transaction.Broken)
+                {
+                    return false;
+                }
+            }
+
+            // A lone write that threw is rolled back with its transaction (disposed uncommitted).
+            if (batch.Exists(write => write.Error is null))
+            {
+                transaction.Commit();
+            }
+        }
+        catch (Exception e)
+        {
+            // Opening or committing failed: no write of the batch is known to be stored.
+            foreach (var write in batch)
+            {
+                write.Error = e;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>One queue of waiting writes and the thread that commits them.</summary>
+    private sealed class Lane
+    {
+        private readonly WriteQueue _owner;
+        private readonly Thread _thread;
+        private readonly object _gate = new();
+        private List<Write> _waiting = [];
+        private bool _stopping;
+        private volatile int _load;
+
+        public Lane(WriteQueue owner, int index)
+        {
+            _owner = owner;
+            _thread = new Thread(Run) { IsBackground = true, Name = "store writer " + index };
+            _thread.Start();
+        }
+
+        /// <summary>The writes waiting or running here, read without the lock (a hint for choosing a lane).</summary>
+        public int Load => _load;
+
+        public void Add(Write write, bool first)
+        {
+            lock (_gate)
+            {
+                if (_stopping && !first)
+                {
+                    write.Fail(new ObjectDisposedException(nameof(WriteQueue), "The store is closed."));
+                    return;
+                }
+
+                if (first)
+                {
+                    _waiting.Insert(0, write);
+                }
+                else
+                {
+                    _waiting.Add(write);
+                }
+
+                _load++;
+
+                Monitor.Pulse(_gate);
+            }
+        }
+
+        public void Stop()
+        {
+            lock (_gate)
+            {
+                _stopping = true;
+                Monitor.Pulse(_gate);
+            }
+
+            _thread.Join();
+        }
+
+        private void Run()
+        {
+            while (true)
+            {
+                List<Write> batch;
+                lock (_gate)
+                {
+                    while (_waiting.Count == 0)
+                    {
+                        if (_stopping)
+                        {
+                            return;
+                        }
+
+                        Monitor.Wait(_gate);
+                    }
+
+                    if (_waiting.Count <= _owner._batchLimit)
+                    {
+                        batch = _waiting;
+                        _waiting = [];
+                    }
+                    else
+                    {
+                        batch = _waiting.GetRange(0, _owner._batchLimit);
+                        _waiting.RemoveRange(0, _owner._batchLimit);
+                    }
+                }
+
+                var taken = batch.Count;
+                _owner.Commit(this, batch);
+                lock (_gate)
+                {
+                    _load -= taken;
+                }
+            }
+        }
+    }
+
+    private abstract class Write
+    {
+        public Exception? Error { get; set; }
+        public int Attempts { get; set; }
+
+        public abstract void RunIn(IWriteTransaction transaction, bool savepoint);
+
+        public abstract bool CancelIfAsked();
+
+        /// <summary>Gives the caller its result or its error, once its transaction has ended.</summary>
+        public abstract void Answer();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class Write<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken) : Write
+    {
+        // Callers continue elsewhere, never on the writer's thread.
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public Task<T> Task => _done.Task;
+
+        public override void RunIn(IWriteTransaction transaction, bool savepoint)
+        {
+            try
+            {
+                _result = transaction.Run(work, savepoint);
+                Error = null;
+            }
+            catch (Exception e)
+            {
+                Error = e;
+            }
+        }
+
+        public override bool CancelIfAsked() => cancellationToken.IsCancellationRequested && _done.TrySetCanceled(cancellationToken);
+
+        public override void Answer()
+        {
+            if (Error is null)
+            {
+                _done.TrySetResult(_result!);
+            }
+            else
+            {
+                _done.TrySetException(Error);
+            }
+        }
+
+        public override void Fail(Exception error) => _done.TrySetException(error);
+    }
+}

@@ -1,0 +1,75 @@
+using Npgsql;
+using Tovik.Server.Storage;
+using Tovik.Server.Tests.Support;
+
+namespace Tovik.Server.Tests.Storage;
+
+public class PostgresGameStoreTests
+{
+    [PostgresFact]
+    public async Task Nodes_starting_together_create_the_schema_once()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        var stores = Enumerable.Range(0, 4).Select(_ => new PostgresGameStore(schema.ConnectionString)).ToList();
+        try
+        {
+            await Task.WhenAll(stores.Select(store => store.InitializeAsync()));
+
+            await stores[1].WriteAsync(session =>
+            {
+                session.SavePlayer(PlayerRecord.NewPlayer("first@example.com"));
+                return true;
+            });
+            Assert.NotNull(await stores[3].ReadAsync(session => session.FindPlayer("first@example.com")));
+            Assert.Equal(PostgresGameStore.SchemaVersion, await ScalarAsync(schema, "SELECT version FROM schema_version"));
+        }
+        finally
+        {
+            foreach (var store in stores)
+            {
+                await store.DisposeAsync();
+            }
+        }
+    }
+
+    [PostgresFact]
+    public async Task A_database_of_a_newer_schema_is_left_untouched()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await ScalarAsync(schema, $"CREATE TABLE schema_version (only_row BOOLEAN PRIMARY KEY DEFAULT TRUE, version INTEGER NOT NULL); " +
+            $"INSERT INTO schema_version (version) VALUES ({PostgresGameStore.SchemaVersion + 1}); SELECT 0");
+
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => store.InitializeAsync());
+        Assert.Contains("newer", error.Message);
+        Assert.Equal(0, await ScalarAsync(schema, "SELECT COUNT(*)::int FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = 'players'"));
+    }
+
+    [PostgresFact]
+    public async Task Failing_writes_of_a_group_are_undone_alone()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await StoreCases.Failing_writes_of_a_group_are_undone_alone(store);
+    }
+
+    [Fact]
+    public async Task An_unreachable_database_stops_the_start_without_showing_the_password()
+    {
+        var error = await Assert.ThrowsAsync<IOException>(() => TestServer.StartAsync(settings: new Dictionary<string, string?>
+        {
+            ["POSTGRES_CONNECTION"] = "Host=127.0.0.1;Port=9;Database=none;Username=nobody;Password=unguessable-7731;Timeout=3",
+        }));
+
+        Assert.Contains("PostgreSQL", error.Message);
+        Assert.DoesNotContain("unguessable-7731", error.Message);
+    }
+
+    private static async Task<int> ScalarAsync(TestPostgres.Schema schema, string sql)
+    {
+        await using var connection = new NpgsqlConnection(schema.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        return (int)(await command.ExecuteScalarAsync())!;
+    }
+}
