@@ -10,7 +10,7 @@ public static class ResumeCountdownBuilder
     {
         var rect = UiBuild.Rect("ResumeCount", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
         var countdown = owner.AddComponent<ResumeCountdown>();
-        countdown.Label = UiBuild.Label(rect, string.Empty, 260, Theme.Ink);
+        countdown.Label = UiBuild.Plain(rect, 260, Theme.Ink);
         rect.SetActive(false);
         return countdown;
     }

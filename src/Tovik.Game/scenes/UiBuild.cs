@@ -44,11 +44,15 @@ public static class UiBuild
         return image;
     }
 
-    /// <summary>A label showing the translation of <paramref name="term"/>; an empty term leaves it blank for code to show a term in later.</summary>
+    /// <summary>A label showing the translation of <paramref name="term"/>; an empty term leaves it blank and unbound, for code to fill later.</summary>
     public static Text Label(SceneObject obj, string term, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, string font = Theme.DisplayFont)
     {
         var text = Plain(obj, size, color, alignment, font);
-        LocalizedText.Show(text, term);
+        if (term.Length > 0)
+        {
+            LocalizedText.Show(text, term);
+        }
+
         return text;
     }
 

@@ -76,11 +76,11 @@ public static class UnitTestPanelBuilder
         var rect = open.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 0f);
         rect.AnchoredPosition = new Vector2(20f, 20f);
-        rect.SizeDelta = new Vector2(150f, 60f);
+        rect.SizeDelta = new Vector2(210f, 60f);
         open.AddComponent<Image>().Color = Theme.DeveloperButton;
         panel.OpenButton = open.AddComponent<Button>();
         panel.OpenButton.OnClick.AddBoundListener(panel.Show);
-        var caption = PopupLayout.Label(open, "Label", Vector2.Zero, new Vector2(150f, 60f), Theme.DisplayFont, 30f);
+        var caption = PopupLayout.Label(open, "Label", Vector2.Zero, new Vector2(210f, 60f), Theme.DisplayFont, 30f);
         LocalizedText.Show(caption, "Dev/Open");
         panel.Transform.SetAsLastSibling();
         return root;
