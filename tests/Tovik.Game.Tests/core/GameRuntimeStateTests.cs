@@ -53,9 +53,7 @@ public class GameRuntimeStateTests
     private static HeadlessHost Boot()
     {
         var host = new HeadlessHost(new HeadlessOptions { AssetsDir = GameTest.AssetsDir });
-        GameBootstrap.Register();
-        GameBootstrap.Start();
-        Assert.True(host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000), "The game screen never came up.");
+        Gameplay.RunTest.Boot(host);
         return host;
     }
 

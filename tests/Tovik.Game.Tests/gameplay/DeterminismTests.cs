@@ -33,10 +33,7 @@ public class DeterminismTests
     private static List<WaveRecord> Play(int seed, bool cosmeticDraws)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed, AssetsDir = GameTest.AssetsDir });
-        GameBootstrap.Register();
-        GameBootstrap.Start();
-        Assert.True(host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame), "The game screen never came up.");
-        var screen = (GameScreen)ScreenBase.GetInstance()!;
+        var screen = RunTest.Boot(host);
         GameSceneBuilder.AddAutoplay(screen, reactionSeconds: 0.3f, missChance: 0.3f);
         var recorder = screen.SceneObject.AddComponent<WaveRecorder>();
         recorder.Screen = screen;

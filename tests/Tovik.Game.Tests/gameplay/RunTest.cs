@@ -17,7 +17,7 @@ public abstract class RunTest : GameTest
     protected void BootNewPlayer() => Screen = Boot(Host, skipHowToPlay: false);
 
     /// <summary>Boots the game in <paramref name="host"/>, the engine current on the calling flow, and returns its screen.</summary>
-    protected static GameScreen Boot(HeadlessHost host, bool skipHowToPlay = true)
+    internal static GameScreen Boot(HeadlessHost host, bool skipHowToPlay = true)
     {
         GameBootstrap.Register();
         GameBootstrap.Start();

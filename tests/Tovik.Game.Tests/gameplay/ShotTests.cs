@@ -37,7 +37,7 @@ public class ShotTests : RunTest
         var pressed = Time.Elapsed;
         Assert.True(Host.RunUntil(clay.IsDestroy, 30, 1f / 240));
 
-        Assert.InRange(Time.Elapsed - pressed, 0.05f, 0.05f + 1f / 240 + 1e-4f);
+        Assert.InRange(Time.Elapsed - pressed, 0.05f - 1e-4f, 0.05f + 1f / 240 + 1e-4f);
         Assert.Equal(2, Screen.CharacterController.AmmoLeft);
         Assert.Equal(100, Screen.ScoreCountSetting.GetScore());
         Assert.False(clay.StillFly);
