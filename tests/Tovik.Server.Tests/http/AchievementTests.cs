@@ -2,18 +2,12 @@ using Tovik.Server.Tests.Support;
 
 namespace Tovik.Server.Tests.Http;
 
-public class AchievementTests : IAsyncLifetime
+public class AchievementTests : OwnServerTests
 {
-    private TestServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [Fact]
     public async Task Today_holds_five_distinct_achievements_described_by_the_table()
     {
-        var player = await Player.LoginAsync(_server.Client);
+        var player = await Player.LoginAsync(Client);
 
         var items = await TodayAsync(player);
 
@@ -33,7 +27,7 @@ public class AchievementTests : IAsyncLifetime
     [Fact]
     public async Task Runs_complete_achievements_that_are_claimed_once()
     {
-        var player = await Player.LoginAsync(_server.Client);
+        var player = await Player.LoginAsync(Client);
         var today = (await TodayAsync(player)).Select(i => i.AchievementID).ToList();
 
         await player.SettleAsync(12, 10000, 1, 50);
@@ -61,14 +55,14 @@ public class AchievementTests : IAsyncLifetime
     [Fact]
     public async Task Doubling_advances_the_doubling_achievements_and_a_new_day_starts_afresh()
     {
-        var player = await Player.LoginAsync(_server.Client);
+        var player = await Player.LoginAsync(Client);
         await TodayAsync(player);
         var (_, run) = await player.SettleAsync(1, 100, 0, 1);
         await player.SendAsync(RequestType.TRANSACTION_DOUBLE_COIN, new TransactionRequestData((long)run["TransactionId"]!));
 
         Assert.All((await TodayAsync(player)).Where(i => i.AchievementID is AchievementType.DoubleReward3 or AchievementType.DoubleReward5), i => Assert.Equal(1, i.Progress));
 
-        _server.Clock.Advance(TimeSpan.FromHours(14));
+        Server.Clock.Advance(TimeSpan.FromHours(14));
         Assert.All(await TodayAsync(player), i => Assert.Equal((0, false), (i.Progress, i.isClaimed)));
     }
 

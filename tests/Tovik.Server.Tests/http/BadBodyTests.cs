@@ -7,14 +7,8 @@ using Tovik.Server.Tests.Support;
 namespace Tovik.Server.Tests.Http;
 
 /// <summary>Bodies that cannot be read; a server of its own, so its log holds only these.</summary>
-public class BadBodyTests : IAsyncLifetime
+public class BadBodyTests : OwnServerTests
 {
-    private TestServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [Theory]
     [InlineData("/api/v2/request", GameClient.GameAuth, null)]
     [InlineData("/api/v2/request", GameClient.GameAuth, "text/plain")]
@@ -30,7 +24,7 @@ public class BadBodyTests : IAsyncLifetime
             request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.Latin1.GetBytes(auth)));
         }
 
-        using var response = await _server.Client.Http.SendAsync(request);
+        using var response = await Client.Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, response.StatusCode);
     }
 
@@ -42,8 +36,8 @@ public class BadBodyTests : IAsyncLifetime
             Content = new StringContent("{\"email\":\"nobody@example.com\",\"device_secret\":\"long enough\"}", Encoding.UTF8, "application/json"),
         };
         Assert.Equal("utf-8", request.Content.Headers.ContentType!.CharSet);
-        using var signIn = await _server.Client.Http.SendAsync(request);
-        using var created = await _server.Client.Http.PostAsync("/games/v1/accounts", null);
+        using var signIn = await Client.Http.SendAsync(request);
+        using var created = await Client.Http.PostAsync("/games/v1/accounts", null);
 
         Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.Created), (signIn.StatusCode, created.StatusCode));
     }
@@ -60,7 +54,7 @@ public class BadBodyTests : IAsyncLifetime
     public async Task Unreadable_bodies_get_their_status_and_one_warning_without_a_stack_trace(string why, string rest, int status)
     {
         using var tcp = new TcpClient();
-        await tcp.ConnectAsync(_server.Server.Address.Host, _server.Server.Address.Port);
+        await tcp.ConnectAsync(Server.Server.Address.Host, Server.Server.Address.Port);
         var stream = tcp.GetStream();
         var auth = Convert.ToBase64String(Encoding.Latin1.GetBytes(GameClient.GameAuth));
         var head = $"POST /api/v2/request HTTP/1.1\r\nHost: localhost\r\nAuthorization: Basic {auth}\r\nContent-Type: application/json\r\n";
@@ -70,8 +64,8 @@ public class BadBodyTests : IAsyncLifetime
         var statusLine = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.True(statusLine?.StartsWith($"HTTP/1.1 {status} ", StringComparison.Ordinal), $"{why}: {statusLine}");
-        Assert.Equal(0, (await _server.Client.SendAsync(RequestType.UTILITY_GET_TIME, null, "")).Error);
-        var lines = _server.Log.Lines.ToArray();
+        Assert.Equal(0, (await Client.SendAsync(RequestType.UTILITY_GET_TIME, null, "")).Error);
+        var lines = Server.Log.Lines.ToArray();
         Assert.Single(lines, l => l.Contains("Refused the body", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
     }

@@ -5,22 +5,14 @@ using Tovik.Server.Tests.Support;
 namespace Tovik.Server.Tests.Http;
 
 /// <summary>Small budgets in short windows, so a test sees the refusal and the recovery.</summary>
-public class RateLimitTests : IAsyncLifetime
+public class RateLimitTests() : OwnServerTests(new Dictionary<string, string?>
 {
-    private TestServer _server = null!;
-
-    private GameClient Client => _server.Client;
-
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
-    {
-        ["ACCOUNTS_PER_ADDRESS"] = "3",
-        ["ACCOUNTS_WINDOW_MINUTES"] = "0.05",
-        ["SIGNINS_PER_ADDRESS"] = "4",
-        ["SIGNINS_WINDOW_MINUTES"] = "0.05",
-    });
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
+    ["ACCOUNTS_PER_ADDRESS"] = "3",
+    ["ACCOUNTS_WINDOW_MINUTES"] = "0.05",
+    ["SIGNINS_PER_ADDRESS"] = "4",
+    ["SIGNINS_WINDOW_MINUTES"] = "0.05",
+})
+{
     [Fact]
     public async Task Account_creation_past_the_budget_gets_429_logged_once_and_recovers_with_the_window()
     {
@@ -36,7 +28,7 @@ public class RateLimitTests : IAsyncLifetime
             Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
         }
 
-        Assert.Single(_server.Log.Lines, l => l.Contains("refusing them with 429", StringComparison.Ordinal));
+        Assert.Single(Server.Log.Lines, l => l.Contains("refusing them with 429", StringComparison.Ordinal));
         Assert.Equal(HttpStatusCode.Created, await WhenWindowEndsAsync(() => Client.PostJsonAsync("/games/v1/accounts", new { })));
         Assert.Equal(0, (await Client.SendAsync(RequestType.UTILITY_GET_TIME, null, "")).Error);
     }
@@ -78,7 +70,7 @@ public class RateLimitTests : IAsyncLifetime
     private Task<HttpResponseMessage> LoginRawAsync(string email, TokenRequestData login)
     {
         var connection = Newtonsoft.Json.JsonConvert.SerializeObject(new { req_type = RequestType.AUTH_LOGIN, user_id = email, token = "", game_id = "pelloria", data = login });
-        var body = Newtonsoft.Json.JsonConvert.SerializeObject(new { game_id = "pelloria", data = EnvelopeCipher.Encrypt(connection, _server.Server.Settings.EnvelopeKey) });
+        var body = Newtonsoft.Json.JsonConvert.SerializeObject(new { game_id = "pelloria", data = EnvelopeCipher.Encrypt(connection, Server.Server.Settings.EnvelopeKey) });
         return Client.PostAsync("/api/v2/request", System.Text.Encoding.UTF8.GetBytes(body), GameClient.GameAuth);
     }
 }

@@ -7,27 +7,21 @@ namespace Tovik.Server.Tests.Http;
 /// entry of its level list, throws one slot per timeframe after a 3.5 s intro. Each test moves
 /// the clock, so each has a server of its own, with the pace check on as shipped.
 /// </summary>
-public class RunPaceTests : IAsyncLifetime
+public class RunPaceTests : OwnServerTests
 {
     private static readonly GameTables _tables = GameTables.Load(Path.Combine(AppContext.BaseDirectory, "fixtures", "tables"));
-
-    private TestServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]
     public async Task Honest_runs_to_every_wave_up_to_12_are_paid_at_the_pace_they_are_played()
     {
-        var player = await Player.LoginAsync(_server.Client);
+        var player = await Player.LoginAsync(Client);
         var (coins, clays) = (0L, 0L);
         foreach (var (endsOnBomb, random) in new[] { (false, new Random(12)), (true, new Random(12)), (false, null), (true, null) })
         {
             for (var lastWave = 1; lastWave <= 12; lastWave++)
             {
                 var (run, played) = HonestRun(lastWave, endsOnBomb, random);
-                _server.Clock.Advance(played);
+                Server.Clock.Advance(played);
 
                 var (error, data) = await player.SendAsync(RequestType.TRANSACTION_CALCULATE_GAME, run);
 
@@ -41,33 +35,33 @@ public class RunPaceTests : IAsyncLifetime
     [Fact]
     public async Task A_run_settled_sooner_than_its_waves_last_gets_2505_and_stores_nothing()
     {
-        var player = await Player.LoginAsync(_server.Client);
+        var player = await Player.LoginAsync(Client);
         var random = new Random(7);
         var (first, played) = HonestRun(7, false, random);
-        _server.Clock.Advance(played);
+        Server.Clock.Advance(played);
         var (_, settled) = await player.SendAsync(RequestType.TRANSACTION_CALCULATE_GAME, first);
         var before = await player.ProfileAsync();
 
         var (second, secondPlayed) = HonestRun(7, false, random);
-        _server.Clock.Advance(TimeSpan.FromSeconds(20));
+        Server.Clock.Advance(TimeSpan.FromSeconds(20));
         Assert.Equal(2505, (await player.SendAsync(RequestType.TRANSACTION_CALCULATE_GAME, second)).Error);
 
         Assert.Equal(before, await player.ProfileAsync());
         var (doubled, _) = await player.SendAsync(RequestType.TRANSACTION_DOUBLE_COIN, new TransactionRequestData((long)settled["TransactionId"]!));
         Assert.Equal(0, doubled);
-        _server.Clock.Advance(secondPlayed);
+        Server.Clock.Advance(secondPlayed);
         Assert.Equal(0, (await player.SendAsync(RequestType.TRANSACTION_CALCULATE_GAME, second)).Error);
     }
 
     [Fact]
     public async Task A_burst_of_short_runs_is_held_to_the_pace_of_the_first_wave()
     {
-        var player = await Player.LoginAsync(_server.Client);
+        var player = await Player.LoginAsync(Client);
         var errors = new List<int>();
         for (var second = 0; second < 12; second++)
         {
             errors.Add((await player.SettleAsync(1, 600, 0, 6)).Error);
-            _server.Clock.Advance(TimeSpan.FromSeconds(1));
+            Server.Clock.Advance(TimeSpan.FromSeconds(1));
         }
 
         Assert.All(errors, e => Assert.Contains(e, new[] { 0, 2505 }));

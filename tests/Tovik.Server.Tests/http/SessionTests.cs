@@ -6,16 +6,8 @@ using Tovik.Server.Tests.Support;
 namespace Tovik.Server.Tests.Http;
 
 /// <summary>Each test moves the clock, so each has a server of its own.</summary>
-public class SessionTests : IAsyncLifetime
+public class SessionTests : OwnServerTests
 {
-    private TestServer _server = null!;
-
-    private GameClient Client => _server.Client;
-
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     public static TheoryData<string, string, string, string, int> ForgedIdTokens() => new()
     {
         // key, issuer, audience, signed-in e-mail vs. connection user
@@ -30,7 +22,7 @@ public class SessionTests : IAsyncLifetime
     public async Task Login_refuses_id_tokens_we_did_not_issue_for_this_game(string why, string key, string issuer, string audience, int hoursOff)
     {
         var clock = new ManualClock();
-        clock.Advance(_server.Clock.GetUtcNow() - clock.GetUtcNow() + TimeSpan.FromHours(hoursOff));
+        clock.Advance(Server.Clock.GetUtcNow() - clock.GetUtcNow() + TimeSpan.FromHours(hoursOff));
         var forged = new IdTokens(HexText.FromHex(key), issuer, audience, TimeSpan.FromHours(1), clock).Issue("a@example.com");
 
         var (error, data) = await Client.SendAsync(RequestType.AUTH_LOGIN, "a@example.com", "", new TokenRequestData { token = forged });
@@ -81,10 +73,10 @@ public class SessionTests : IAsyncLifetime
         var player = await Player.LoginAsync(Client);
         Assert.Equal(0, (await player.SendAsync(RequestType.USER_FINISH_TUTORIAL)).Error);
 
-        _server.Clock.Advance(TimeSpan.FromHours(24));
+        Server.Clock.Advance(TimeSpan.FromHours(24));
         Assert.Equal(3002, (await player.SendAsync(RequestType.USER_FINISH_TUTORIAL)).Error);
 
-        _server.Clock.Advance(TimeSpan.FromDays(29));
+        Server.Clock.Advance(TimeSpan.FromDays(29));
         var (error, data) = await Client.SendAsync(RequestType.AUTH_REFRESH_TOKEN, player.Email, player.Token, new TokenRequestData { token = player.Token });
         Assert.Equal(0, error);
         Assert.NotEqual(player.Token, (string)data["token"]!);
@@ -98,7 +90,7 @@ public class SessionTests : IAsyncLifetime
     public async Task Refresh_refuses_tokens_past_the_window_or_of_another_user(int hoursAfterExpiry, string? otherUser)
     {
         var player = await Player.LoginAsync(Client);
-        _server.Clock.Advance(TimeSpan.FromHours(24 + hoursAfterExpiry));
+        Server.Clock.Advance(TimeSpan.FromHours(24 + hoursAfterExpiry));
 
         var (error, _) = await Client.SendAsync(RequestType.AUTH_REFRESH_TOKEN, otherUser ?? player.Email, "", new TokenRequestData { token = player.Token });
         Assert.Equal(3001, error);
@@ -125,7 +117,7 @@ public class SessionTests : IAsyncLifetime
         Assert.Equal(3002, (await Client.SendAsync(RequestType.USER_FINISH_TUTORIAL, player.Email, old)).Error);
         Assert.Equal(0, (await player.SendAsync(RequestType.USER_FINISH_TUTORIAL)).Error);
 
-        _server.Clock.Advance(SessionRules.RenewalRace + TimeSpan.FromSeconds(1));
+        Server.Clock.Advance(SessionRules.RenewalRace + TimeSpan.FromSeconds(1));
         Assert.Equal(3001, (await Renew(player.Email, old)).Error);
         Assert.Equal(0, (await player.SendAsync(RequestType.USER_FINISH_TUTORIAL)).Error);
     }
@@ -134,7 +126,7 @@ public class SessionTests : IAsyncLifetime
     public async Task Renewals_of_one_token_racing_each_other_get_the_same_successor()
     {
         var player = await Player.LoginAsync(Client);
-        _server.Clock.Advance(TimeSpan.FromHours(25));
+        Server.Clock.Advance(TimeSpan.FromHours(25));
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Renew(player.Email, player.Token)));
 

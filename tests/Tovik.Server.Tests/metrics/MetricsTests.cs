@@ -4,18 +4,12 @@ using Tovik.Server.Tests.Support;
 
 namespace Tovik.Server.Tests.Metrics;
 
-public class MetricsTests : IAsyncLifetime
+public class MetricsTests : OwnServerTests
 {
-    private TestServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [Fact]
     public async Task Metrics_count_requests_by_type_and_code_with_their_latencies()
     {
-        var client = _server.Client;
+        var client = Client;
         await client.SendAsync(RequestType.UTILITY_GET_TIME, null, "");
         await client.SendAsync(RequestType.UTILITY_GET_TIME, null, "");
         await client.SendAsync("user.made_up", null, "");
