@@ -8,7 +8,7 @@ namespace Tovik;
 /// Shows the translation of <see cref="Term"/> in the text on its object, in the current language,
 /// with its numbered places ({0}, {1} ...) filled from the arguments. The localization writes it
 /// again when the language changes, and it writes itself whenever its object is shown. Every word a
-/// player reads reaches a text through here; a text without one holds numbers only.
+/// player reads reaches a text through here; a text bound to no term holds numbers only.
 /// </summary>
 public class LocalizedText : Component
 {
@@ -53,7 +53,13 @@ public class LocalizedText : Component
     /// <summary>Shows <paramref name="term"/>, its places filled from <paramref name="arguments"/>; an empty term shows nothing.</summary>
     public void Show(string term, params object?[] arguments)
     {
-        _term = term ?? "";
+        if (string.IsNullOrEmpty(term))
+        {
+            ShowNothing();
+            return;
+        }
+
+        _term = term;
         _arguments = arguments ?? [];
         _fill = null;
         _bound = true;
@@ -64,7 +70,13 @@ public class LocalizedText : Component
     public void Show(string term, Func<string, string> fill)
     {
         ArgumentNullException.ThrowIfNull(fill);
-        _term = term ?? "";
+        if (string.IsNullOrEmpty(term))
+        {
+            ShowNothing();
+            return;
+        }
+
+        _term = term;
         _arguments = [];
         _fill = fill;
         _bound = true;
@@ -80,10 +92,20 @@ public class LocalizedText : Component
         }
 
         // Until the terms are loaded there is nothing to show; a term the loaded table lacks shows as itself.
-        text.Content = _term.Length == 0 || TermLookup.Source is null ? string.Empty : Compose(TermLookup.Translate(_term));
+        text.Content = TermLookup.Source is null ? string.Empty : Compose(TermLookup.Translate(_term));
     }
 
     protected override void OnEnable() => Refresh();
+
+    /// <summary>Empties the text and leaves it to whoever writes it next.</summary>
+    private void ShowNothing()
+    {
+        Release();
+        if (GetComponent<Text>() is { } text)
+        {
+            text.Content = string.Empty;
+        }
+    }
 
     /// <summary>Leaves the text to whoever writes it next, until a term is shown again.</summary>
     private void Release()

@@ -78,8 +78,10 @@ public sealed partial class ShownTextTests : RunTest
         Assert.True(screen.PopupGameOver.IsPopupActive);
         AssertShownTextsAreSpanish("game-over popup");
 
+        DataSelf.Instance!.User.HighScore = 4321;
         screen.PopupGameOver.CloseButton!.Press();
         Host.StepSeconds(1.5f, Frame);
+        Assert.Contains(SceneObject.FindAll<BestScoreLabel>(), best => best.Text.Content.Contains("4321", StringComparison.Ordinal));
         AssertShownTextsAreSpanish("menu with the best score");
 
         var tests = screen.UnitTest!.GetComponent<UnitTestPopup>()!;
