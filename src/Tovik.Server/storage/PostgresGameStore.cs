@@ -235,8 +235,16 @@ public sealed class PostgresGameStore : IGameStore
 
         public void Dispose()
         {
-            // Uncommitted, the transaction rolls back with its connection's return to the pool.
-            transaction.Dispose();
+            try
+            {
+                // Uncommitted, the transaction rolls back here.
+                transaction.Dispose();
+            }
+            catch (NpgsqlException)
+            {
+                // The connection broke: the server rolls the transaction back without us.
+            }
+
             connection.Dispose();
         }
     }
