@@ -71,6 +71,12 @@ public static class Theme
     /// <summary>The track of the loading bar.</summary>
     public static readonly Color Track = new(0f, 0f, 0f, 0.35f);
 
+    /// <summary>The dimming colour of the guided tour's overlay (its alpha is the overlay's to set).</summary>
+    public static readonly Color TourDim = new(0.01f, 0.04f, 0.1f);
+
+    /// <summary>The how-to-play pages' lines about the controls.</summary>
+    public static readonly Color Controls = new(1f, 0.86f, 0.35f);
+
     /// <summary>The plain background of the visual test scene.</summary>
     public static readonly Color Neutral = new(0.42f, 0.45f, 0.48f);
 

@@ -26,13 +26,13 @@ public static class TutorialTemplates
         var box = PopupLayout.Root<TutorialBox>("TutorialBox", _boxSize, out var content);
 
         // The box's backdrop is see-through: the tour's own overlay does the dimming, so the box never darkens the lifted element.
-        box.Overlay!.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0f);
+        box.Overlay!.GetComponent<Image>()!.Color = Color.Clear;
         box.Overlay.GetComponent<Image>()!.RaycastTarget = false;
         PictureByKey.Show(content, "TutorialBoxPanel");
         box.BoxRect = content.RectTransform!;
 
         var label = PopupLayout.Label(content, "Text", new Vector2(50f, 14f), new Vector2(900f, 210f), Theme.BodyFont, 44f, TextAlignment.MiddleLeft);
-        label.Color = new Color(0.12f, 0.16f, 0.24f);
+        label.Color = Theme.Ink;
         label.Wrap = true;
         box.Text = label;
         var typing = content.AddComponent<TypingText>();
@@ -41,7 +41,7 @@ public static class TutorialTemplates
         box.Typing = typing;
 
         var hint = PopupLayout.Label(content, "Continue", new Vector2(260f, -112f), new Vector2(540f, 44f), Theme.BodyFont, 28f, TextAlignment.MiddleRight);
-        hint.Color = new Color(0.3f, 0.36f, 0.5f);
+        hint.Color = Theme.Muted;
         hint.SceneObject.AddComponent<LocalizedText>().Term = "Tutorial/Continue";
 
         // The confirm key does the same as a click (the tour listens for it on every device).
@@ -85,7 +85,7 @@ public static class TutorialTemplates
         frame.RectTransform!.Stretch();
         frame.RectTransform.SizeDelta = new Vector2(48f, 48f);
         PictureByKey.Show(frame, "TutorialMaskFrame").RaycastTarget = false;
-        mask.Image.Color = new Color(1f, 1f, 1f, 0f);
+        mask.Image.Color = Color.Clear;
         return obj;
     }
 
@@ -95,7 +95,7 @@ public static class TutorialTemplates
         obj.RectTransform!.Stretch();
         var overlay = obj.AddComponent<TutorialOverlay>();
         overlay.Image = obj.AddComponent<Image>();
-        overlay.Image.Color = new Color(0.01f, 0.04f, 0.1f, TutorialOverlay.DimAlpha);
+        overlay.Image.Color = Theme.TourDim with { A = TutorialOverlay.DimAlpha };
         obj.AddComponent<Button>().OnClick.AddBoundListener(overlay.OnClickOverlay);
         obj.SetActive(false);
         return obj;

@@ -102,7 +102,7 @@ public static class TutorialUiBuilder
     {
         var label = PopupLayout.Label(page, name, new Vector2(330f, -190f), new Vector2(600f, 110f), Theme.BodyFont, 34f, TextAlignment.UpperLeft);
         label.Wrap = true;
-        label.Color = new Color(1f, 0.86f, 0.35f);
+        label.Color = Theme.Controls;
         label.SceneObject.AddComponent<LocalizedText>().Term = term;
         return label.SceneObject;
     }
