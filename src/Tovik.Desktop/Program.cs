@@ -22,6 +22,7 @@ public static class Program
         {
             settings = DesktopSettings.Load(args, AppContext.BaseDirectory);
             CheckShow(settings.Values);
+            GameLanguage.Requested(settings.Values);
         }
         catch (SettingException error)
         {

@@ -98,15 +98,17 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.DoesNotContain("\n", error.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void The_entry_exits_with_code_2_and_one_line_for_a_bad_option()
+    [Theory]
+    [InlineData("--window", "abc")]
+    [InlineData("--language", "fr")]
+    public void The_entry_exits_with_code_2_and_one_line_for_a_bad_option(string option, string value)
     {
         var errors = new StringWriter();
         var before = Console.Error;
         Console.SetError(errors);
         try
         {
-            Assert.Equal(2, Program.Main(["--data-dir", _data, "--window", "abc"]));
+            Assert.Equal(2, Program.Main(["--data-dir", _data, option, value]));
         }
         finally
         {
@@ -115,7 +117,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.Contains("--window", lines[0], StringComparison.Ordinal);
+        Assert.Contains(option, lines[0], StringComparison.Ordinal);
     }
 
     [Theory]
