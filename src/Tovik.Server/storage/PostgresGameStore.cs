@@ -212,7 +212,7 @@ public sealed class PostgresGameStore : IGameStore
     /// <summary>
     /// One transaction on a pooled connection. A savepoint would cost two more round trips per
     /// write, so a group runs without them: a write that throws breaks the group, and the queue
-    /// runs each of its writes again alone.
+    /// runs the others again together and that one alone.
     /// </summary>
     private sealed class WriteTransaction(NpgsqlConnection connection, NpgsqlTransaction transaction) : IWriteTransaction
     {

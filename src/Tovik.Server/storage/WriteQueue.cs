@@ -68,14 +68,7 @@ internal sealed class WriteQueue : IDisposable
             return;
         }
 
-        if (!TryInOneTransaction(batch))
-        {
-            // The transaction itself broke before its commit, so nothing of it stayed: each write again on its own.
-            foreach (var write in batch)
-            {
-                TryInOneTransaction([write]);
-            }
-        }
+        InTransactions(batch);
 
         foreach (var write in batch)
         {
@@ -90,8 +83,27 @@ internal sealed class WriteQueue : IDisposable
         }
     }
 
-    /// <returns>False when the transaction broke and was rolled back before its commit.</returns>
-    private bool TryInOneTransaction(List<Write> batch)
+    /// <summary>
+    /// Runs the writes in one transaction. When one of them breaks it, nothing of it stayed: the
+    /// others run again together, then the one that broke it alone, for its own outcome.
+    /// </summary>
+    private void InTransactions(List<Write> batch)
+    {
+        if (TryInOneTransaction(batch) is not { } breaker)
+        {
+            return;
+        }
+
+        if (batch.Count > 1)
+        {
+            InTransactions([.. batch.Where(write => write != breaker)]);
+        }
+
+        TryInOneTransaction([breaker]);
+    }
+
+    /// <returns>The write that broke the transaction, so that it was rolled back before its commit; otherwise null.</returns>
+    private Write? TryInOneTransaction(List<Write> batch)
     {
         var savepoints = batch.Count > 1;
         try
@@ -102,7 +114,7 @@ internal sealed class WriteQueue : IDisposable
                 write.RunIn(transaction, savepoints);
                 if (transaction.Broken)
                 {
-                    return false;
+                    return write;
                 }
             }
 
@@ -121,7 +133,7 @@ internal sealed class WriteQueue : IDisposable
             }
         }
 
-        return true;
+        return null;
     }
 
     /// <summary>One queue of waiting writes and the thread that commits them.</summary>
