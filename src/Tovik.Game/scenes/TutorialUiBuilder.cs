@@ -32,7 +32,6 @@ public static class TutorialUiBuilder
         panel.TutorialUI = carousel.GetComponent<TutorialUI>()!;
         panel.Tour = canvas.AddComponent<TutorialTour>();
         panel.TutorialUI.OfferTour = panel.OfferTour;
-        panel.DefaultSelector = carousel.GetComponentInChildren<DefaultSelector>(true);
         return panel;
     }
 
@@ -62,7 +61,9 @@ public static class TutorialUiBuilder
         popup.TriggerClose = PopupLayout.Button(content, "CloseButton", new Vector2(560f, -370f), "PopupButtonGreen", out var label, out var selector);
         label.SceneObject.AddComponent<LocalizedText>().Term = "Tutorial/Close";
         popup.TriggerClose.OnClick.AddBoundListener(popup.Close);
-        PopupLayout.Single(content, selector);
+
+        // On a remote the pages' own keys do it all (OK goes on, and closes on the last page), so nothing is lit.
+        selector.Enabled = false;
         popup.ButtonList = [popup.TriggerClose, previous, next];
         return popup.SceneObject;
     }

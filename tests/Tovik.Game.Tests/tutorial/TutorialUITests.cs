@@ -93,8 +93,13 @@ public class TutorialUITests : RunTest
         Host.Step(2);
         Assert.Equal(1, Pages.Index);
 
+        Host.Tap(Key.Confirm);
+        Host.Step(2);
+        Assert.Equal(2, Pages.Index);
+        Assert.True(Pages.show);
+
         // Confirm walks on to the last page and closes the pages there.
-        for (var i = 0; i < TutorialUiBuilder.Pages.Length; i++)
+        for (var i = 2; i < TutorialUiBuilder.Pages.Length; i++)
         {
             Host.Tap(Key.Confirm);
             Host.Step(2);
