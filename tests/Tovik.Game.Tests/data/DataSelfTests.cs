@@ -27,7 +27,7 @@ public class DataSelfTests : GameTest
     }
 
     [Fact]
-    public void Changing_the_language_translates_the_texts_on_show_and_hidden_ones_when_shown()
+    public void Changing_the_language_translates_the_texts_on_show_with_their_places_and_hidden_ones_when_shown_but_leaves_plain_values()
     {
         var self = Started();
         var shown = new SceneObject("Shown", rect: true);
@@ -37,10 +37,17 @@ public class DataSelfTests : GameTest
         hidden.AddComponent<Text>();
         hidden.AddComponent<LocalizedText>().Term = "Game/Hours";
         hidden.SetActive(false);
+        var wave = new SceneObject("Wave", rect: true).AddComponent<Text>();
+        LocalizedText.Show(wave, "Game/Wave", 3);
+        var number = new SceneObject("Number", rect: true).AddComponent<Text>();
+        LocalizedText.Show(number, "Game/Wave", 1);
+        LocalizedText.ShowPlain(number, "1,250");
         Host.Step();
 
         self.Localization.CurrentLanguage = "Spanish";
         Assert.Equal("minutos", shown.GetComponent<Text>()!.Content);
+        Assert.Equal("OLEADA 3", wave.Content);
+        Assert.Equal("1,250", number.Content);
         Assert.Equal("hours", hidden.GetComponent<Text>()!.Content);
 
         hidden.SetActive(true);
