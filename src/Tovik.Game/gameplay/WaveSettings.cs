@@ -12,8 +12,8 @@ namespace Tovik;
 /// </summary>
 public sealed class WaveSettings : Component
 {
-    private static readonly WaitSeconds _beforeBanner = Wait.Seconds(0.5f);
-    private static readonly WaitSeconds _banner = Wait.Seconds(3f);
+    private static readonly WaitSeconds _beforeBanner = Wait.Seconds(WaveTiming.BeforeBannerSeconds);
+    private static readonly WaitSeconds _banner = Wait.Seconds(WaveTiming.BannerSeconds);
     private readonly Dictionary<int, WaveDesign> _waveDesign = [];
     private readonly List<level> _levels = [];
     private int _wave;

@@ -16,6 +16,7 @@ public sealed class GameTables
     private readonly Dictionary<AchievementType, StaticAchievementData> _achievements = [];
     private readonly Dictionary<level, List<StaticLevelData[]>> _designs = [];
     private readonly int[] _mostClaysOfWave = new int[StaticWave.LastDesignedWave];
+    private readonly double[] _shortestSecondsOfWave = new double[StaticWave.LastDesignedWave];
 
     /// <summary>Takes tables that each passed their own checks and checks that the waves can be drawn.</summary>
     /// <exception cref="StaticTableException">A wave draws from a group without designs.</exception>
@@ -50,8 +51,11 @@ public sealed class GameTables
 
         for (var wave = 1; wave <= StaticWave.LastDesignedWave; wave++)
         {
-            _mostClaysOfWave[wave - 1] = LevelList.Of(Wave(wave))
-                .Sum(group => _designs[group].Max(design => design.Count(slot => slot.Type == 1)));
+            var row = Wave(wave);
+            var groups = LevelList.Of(row);
+            _mostClaysOfWave[wave - 1] = groups.Sum(group => _designs[group].Max(design => design.Count(slot => slot.Type == 1)));
+            _shortestSecondsOfWave[wave - 1] = WaveTiming.LeadSeconds
+                + ((double)row.Timeframe * groups.Sum(group => _designs[group].Min(design => design.Length)));
         }
     }
 
@@ -83,6 +87,30 @@ public sealed class GameTables
         return lastWave > StaticWave.LastDesignedWave
             ? total + ((long)(lastWave - StaticWave.LastDesignedWave) * MostClaysOfWave(StaticWave.LastDesignedWave))
             : total;
+    }
+
+    /// <summary>The least time wave <paramref name="number"/> takes: its lead, then one time frame per slot of its shortest designs.</summary>
+    public double ShortestSecondsOfWave(int number) => _shortestSecondsOfWave[Wave(number).Wave - 1];
+
+    /// <summary>
+    /// The least time from the start of a run until it can end in wave <paramref name="wave"/>: every
+    /// wave before it played in full, then that wave's lead to its first launch (0 before the first wave).
+    /// </summary>
+    public double ShortestSecondsTo(int wave)
+    {
+        if (wave < 1)
+        {
+            return 0;
+        }
+
+        double total = WaveTiming.LeadSeconds;
+        for (var before = 1; before < Math.Min(wave, StaticWave.LastDesignedWave + 1); before++)
+        {
+            total += ShortestSecondsOfWave(before);
+        }
+
+        var repeats = (long)wave - 1 - StaticWave.LastDesignedWave;
+        return repeats > 0 ? total + (repeats * ShortestSecondsOfWave(StaticWave.LastDesignedWave)) : total;
     }
 
     /// <summary>Reads and checks <c>StaticWave.json</c>, <c>StaticLevel.json</c>, <c>StaticShop.json</c> and <c>StaticAchievement.json</c> in <paramref name="dir"/>.</summary>

@@ -17,7 +17,7 @@ public class GameTablesTests
     }
 
     [Fact]
-    public void The_most_clays_of_a_wave_take_the_clay_richest_design_of_every_group_it_draws()
+    public void The_bounds_of_a_wave_take_the_richest_and_the_shortest_design_of_every_group_it_draws()
     {
         // Easy designs hold 2, 1 and 1 clays, the normal one 1 clay and a bomb, the hard one 3 clays.
         var levels = Table<StaticLevel>("""
@@ -43,6 +43,13 @@ public class GameTablesTests
         Assert.Equal(4 + 3 + 3 + 6, tables.MostClaysThrough(4));
         Assert.Equal(4 + 3 + 3 + (6 * 6), tables.MostClaysThrough(9));
         Assert.Equal(4 + 3 + 3 + (6 * (int.MaxValue - 3L)), tables.MostClaysThrough(int.MaxValue));
+
+        // Every wave waits its lead, then a time frame of 1.5 s after each slot of its shortest designs.
+        Assert.Equal([6.5, 8, 8, 12.5, 12.5, 12.5, 12.5, 12.5], Enumerable.Range(1, 8).Select(tables.ShortestSecondsOfWave));
+        Assert.Equal(0, tables.ShortestSecondsTo(0));
+        Assert.Equal(3.5, tables.ShortestSecondsTo(1));
+        Assert.Equal(6.5 + 8 + 3.5, tables.ShortestSecondsTo(3));
+        Assert.Equal(6.5 + 8 + 8 + (12.5 * 5) + 3.5, tables.ShortestSecondsTo(9));
     }
 
     [Theory]
