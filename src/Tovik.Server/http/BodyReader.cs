@@ -29,7 +29,7 @@ public static class BodyReader
 
         if (request.ContentLength > Limit)
         {
-            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            await TooLargeAsync(context);
             return null;
         }
 
@@ -42,7 +42,7 @@ public static class BodyReader
             {
                 if (buffer.Length + read > Limit)
                 {
-                    context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                    await TooLargeAsync(context);
                     return null;
                 }
 
@@ -67,6 +67,17 @@ public static class BodyReader
         }
 
         return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Answers 413 at once and closes the connection: the rest of the body is never read, and
+    /// sending the answer before the server gives up on the connection keeps it from being lost.
+    /// </summary>
+    private static async Task TooLargeAsync(HttpContext context)
+    {
+        context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+        context.Response.Headers.Connection = "close";
+        await context.Response.CompleteAsync();
     }
 
     /// <summary>Whether a Content-Type names JSON; parameters such as the charset may follow.</summary>
