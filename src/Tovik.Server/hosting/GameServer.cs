@@ -87,7 +87,7 @@ public sealed class GameServer : IAsyncDisposable
             // Routing first, so the figures and the limiter see which endpoint a request is for.
             var metrics = new ServerMetrics();
             app.UseRouting();
-            app.Use((context, next) => CountAsync(metrics, context, next));
+            app.Use((context, next) => Count(metrics, context, next));
             app.UseRateLimiter();
             sessions = MapEndpoints(app, settings, tables, policy, store, limits, metrics, options.Clock);
             await app.StartAsync(cancellationToken);
@@ -111,18 +111,17 @@ public sealed class GameServer : IAsyncDisposable
         return new GameServer(app, store, purge, limits, settings, addresses);
     }
 
-    private static async Task CountAsync(ServerMetrics metrics, HttpContext context, RequestDelegate next)
+    /// <summary>Counts every answer when its head goes out, so a client that has its answer sees it counted.</summary>
+    private static Task Count(ServerMetrics metrics, HttpContext context, RequestDelegate next)
     {
         var started = Stopwatch.GetTimestamp();
-        try
-        {
-            await next(context);
-        }
-        finally
+        context.Response.OnStarting(() =>
         {
             var endpoint = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? ServerMetrics.NoType;
             metrics.Http(endpoint, context.Response.StatusCode, Stopwatch.GetElapsedTime(started));
-        }
+            return Task.CompletedTask;
+        });
+        return next(context);
     }
 
     private static GameTables LoadTables(string dir)

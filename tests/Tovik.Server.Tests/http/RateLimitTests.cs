@@ -4,13 +4,13 @@ using Tovik.Server.Tests.Support;
 
 namespace Tovik.Server.Tests.Http;
 
-/// <summary>Small budgets in short windows, so a test sees the refusal and the recovery.</summary>
+/// <summary>Small budgets in 6-s windows, so a test sees the refusal and the recovery.</summary>
 public class RateLimitTests() : OwnServerTests(new Dictionary<string, string?>
 {
     ["ACCOUNTS_PER_ADDRESS"] = "3",
-    ["ACCOUNTS_WINDOW_MINUTES"] = "0.05",
+    ["ACCOUNTS_WINDOW_MINUTES"] = "0.1",
     ["SIGNINS_PER_ADDRESS"] = "4",
-    ["SIGNINS_WINDOW_MINUTES"] = "0.05",
+    ["SIGNINS_WINDOW_MINUTES"] = "0.1",
 })
 {
     [Fact]
