@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tovik.Engine;
+using Tovik.Engine.Hosting;
 
 namespace Tovik;
 
@@ -196,30 +198,44 @@ public sealed class ServerGamesServices : IGamesServices
     private static JObject Credentials(DeviceAccount account) =>
         new() { ["email"] = account.Email, ["device_secret"] = account.DeviceSecret };
 
-    /// <summary>One call to the service on the thread pool; the awaiting code resumes on the frame thread.</summary>
-    private Task<(HttpStatusCode Status, string Body)> SendAsync(HttpMethod method, string path, JObject? body, string? bearer)
+    /// <summary>One call to the service on the thread pool; the awaiting code resumes on the frame thread, failure or not.</summary>
+    private async Task<(HttpStatusCode Status, string Body)> SendAsync(HttpMethod method, string path, JObject? body, string? bearer)
     {
+        var frames = EngineRuntime.Require().Context;
         var url = new Uri(_server() ?? throw new HttpRequestException("There is no game server."), BasePath + path);
         var http = _http;
         var timeout = Timeout;
         var bytes = body is null ? null : Encoding.UTF8.GetBytes(body.ToString(Formatting.None));
-        return Task.Run(async () =>
+        (HttpStatusCode, string) result = default;
+        ExceptionDispatchInfo? failure = null;
+        try
         {
-            using var cancel = new CancellationTokenSource(timeout);
-            using var request = new HttpRequestMessage(method, url);
-            if (bytes is not null)
+            result = await Task.Run(async () =>
             {
-                request.Content = new ByteArrayContent(bytes);
-                request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            }
+                using var cancel = new CancellationTokenSource(timeout);
+                using var request = new HttpRequestMessage(method, url);
+                if (bytes is not null)
+                {
+                    request.Content = new ByteArrayContent(bytes);
+                    request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                }
 
-            if (bearer is not null)
-            {
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
-            }
+                if (bearer is not null)
+                {
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+                }
 
-            using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
-            return (response.StatusCode, await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false));
-        });
+                using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
+                return (response.StatusCode, await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false));
+            }).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+
+        await new FrameSwitch(frames);
+        failure?.Throw();
+        return result;
     }
 }

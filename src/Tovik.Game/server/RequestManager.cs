@@ -4,6 +4,7 @@ using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tovik.Engine;
+using Tovik.Engine.Hosting;
 using Tovik.Protocol;
 
 namespace Tovik;
@@ -166,30 +167,38 @@ public class RequestManager : Component
     private async Task SendGameAsync<T>(ConnectionData<T> connection, OpenRequest open, string body)
         where T : ReturnData
     {
-        Answer answer;
+        var frames = EngineRuntime.Require().Context;
+        Answer? answer = null;
+        Exception? failure = null;
         try
         {
-            answer = await Transfer(new Uri(ServerBase!, ConnectionSettings.RequestPath), body, GetAuthString(ConnectionSettings.AuthUsername, ConnectionSettings.AuthPassword));
+            answer = await Transfer(new Uri(ServerBase!, ConnectionSettings.RequestPath), body, GetAuthString(ConnectionSettings.AuthUsername, ConnectionSettings.AuthPassword)).ConfigureAwait(false);
         }
-        catch (Exception failure) when (failure is HttpRequestException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
         {
-            GameFailure(connection, open, failure);
-            return;
+            failure = e;
         }
 
+        await new FrameSwitch(frames);
         try
         {
-            if (answer.Status >= 400)
+            if (failure is null && answer!.Value.Status >= 400)
             {
-                throw new HttpRequestException($"HTTP {answer.Status.ToString(CultureInfo.InvariantCulture)}", null, (System.Net.HttpStatusCode)answer.Status);
+                failure = new HttpRequestException($"HTTP {answer.Value.Status.ToString(CultureInfo.InvariantCulture)}", null, (System.Net.HttpStatusCode)answer.Value.Status);
             }
 
-            GameAnswer(connection, open, answer.Body);
+            if (failure is null)
+            {
+                GameAnswer(connection, open, answer!.Value.Body);
+                return;
+            }
         }
-        catch (Exception failure)
+        catch (Exception e)
         {
-            GameFailure(connection, open, failure);
+            failure = e;
         }
+
+        GameFailure(connection, open, failure);
     }
 
     private void GameAnswer<T>(ConnectionData<T> connection, OpenRequest open, string text)
@@ -305,16 +314,24 @@ public class RequestManager : Component
     private async Task SendContentAsync<T>(FormData<T> form, OpenRequest open, string body)
         where T : ReturnData
     {
-        Answer answer;
+        var frames = EngineRuntime.Require().Context;
+        Answer answer = default;
+        Exception? failure = null;
         try
         {
-            answer = await Transfer(new Uri(ServerBase!, ConnectionSettings.ContentPath), body, GetAuthString(ConnectionSettings.ContentUsername, ConnectionSettings.ContentPassword));
+            answer = await Transfer(new Uri(ServerBase!, ConnectionSettings.ContentPath), body, GetAuthString(ConnectionSettings.ContentUsername, ConnectionSettings.ContentPassword)).ConfigureAwait(false);
             if (answer.Status >= 400)
             {
-                throw new HttpRequestException($"HTTP {answer.Status.ToString(CultureInfo.InvariantCulture)}", null, (System.Net.HttpStatusCode)answer.Status);
+                failure = new HttpRequestException($"HTTP {answer.Status.ToString(CultureInfo.InvariantCulture)}", null, (System.Net.HttpStatusCode)answer.Status);
             }
         }
-        catch (Exception failure) when (failure is HttpRequestException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+        {
+            failure = e;
+        }
+
+        await new FrameSwitch(frames);
+        if (failure is not null)
         {
             ContentFailure(form, open, failure);
             return;
@@ -346,9 +363,9 @@ public class RequestManager : Component
                 form.ExecuteCallback(response.data);
             }
         }
-        catch (Exception failure)
+        catch (Exception handling)
         {
-            ContentFailure(form, open, failure);
+            ContentFailure(form, open, handling);
         }
     }
 

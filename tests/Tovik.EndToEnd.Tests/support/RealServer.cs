@@ -1,0 +1,96 @@
+using Microsoft.Data.Sqlite;
+using Tovik.Server.Hosting;
+
+namespace Tovik.EndToEnd.Tests.Support;
+
+/// <summary>
+/// The real game server on a free loopback port with a SQLite file in a temporary folder. It can be
+/// stopped mid-test and started again on the same database (on a new port).
+/// </summary>
+public sealed class RealServer : IAsyncDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("tovik-e2e-server-").FullName;
+    private GameServer? _server;
+
+    private RealServer()
+    {
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    /// <summary>The address the game is pointed at, ending in "/".</summary>
+    public Uri Address => _server?.Address ?? throw new InvalidOperationException("The server is stopped.");
+
+    public string DatabasePath => Path.Combine(_dataDir, "tovik-server.db");
+
+    public static async Task<RealServer> StartAsync()
+    {
+        var server = new RealServer();
+        await server.StartAgainAsync();
+        return server;
+    }
+
+    public async Task StartAgainAsync()
+    {
+        _server = await GameServer.StartAsync(new GameServerOptions
+        {
+            ReadEnvironment = false,
+            Clock = Clock,
+            Settings = new Dictionary<string, string?>
+            {
+                ["URLS"] = "http://127.0.0.1:0",
+                ["DATA_DIR"] = _dataDir,
+                // The headless game plays on virtual time, faster than the waves could be played for real.
+                ["RUN_PACE_CHECK"] = "false",
+            },
+        });
+    }
+
+    /// <summary>
+    /// Stops the server from a test that holds a game: the wait happens off the game's frame context,
+    /// whose queue only the frames drain.
+    /// </summary>
+    public void Stop() => Task.Run(StopAsync).GetAwaiter().GetResult();
+
+    /// <summary>Starts the server again on the same database, from a test that holds a game.</summary>
+    public void StartAgain() => Task.Run(StartAgainAsync).GetAwaiter().GetResult();
+
+    public async Task StopAsync()
+    {
+        if (_server is { } server)
+        {
+            _server = null;
+            await server.StopAsync();
+            await server.DisposeAsync();
+        }
+    }
+
+    /// <summary>The server's stored profile of <paramref name="userId"/>, or none.</summary>
+    public StoredPlayer? Player(string userId)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT coins, high_score, total_skeet, total_bomb FROM players WHERE user_id = $id COLLATE NOCASE";
+        command.Parameters.AddWithValue("$id", userId);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? new StoredPlayer(reader.GetInt32(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3)) : null;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open only leaves a temporary folder behind.
+        }
+    }
+
+    /// <summary>What the server keeps of a player's money and scores.</summary>
+    public sealed record StoredPlayer(int Coins, long HighScore, long TotalSkeet, long TotalBomb);
+}
