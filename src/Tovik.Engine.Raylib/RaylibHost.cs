@@ -61,7 +61,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         Canvases = CanvasSystem.Of(Runtime);
-        _renderer = new RaylibRenderer(Runtime);
+        _renderer = new RaylibRenderer(Runtime, keepLastFrame: options.ScreenshotPath is not null);
         Runtime.Loop.RenderSystems.Add(_renderer);
         Runtime.Time.TargetFrameRate = options.TargetFrameRate;
         if (options.Sound)

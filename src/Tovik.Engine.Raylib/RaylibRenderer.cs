@@ -9,8 +9,10 @@ using UiImage = Tovik.Engine.UI.Image;
 namespace Tovik.Engine.Raylib;
 
 /// <summary>
-/// The render point of the frame: the world's sprites under the main camera, then the canvases in sort order,
-/// all into an off-screen target that is then shown in the window (so a screenshot can be read at any time).
+/// The render point of the frame: the world's sprites under the main camera, then the canvases in sort order.
+/// They are drawn straight into the window; only a run that must be able to take its last frame as a picture after
+/// the fact (a screenshot at quit) draws into an off-screen target first and shows that, which costs a full-screen
+/// copy per frame.
 /// </summary>
 internal sealed class RaylibRenderer : IFrameSystem, IDisposable
 {
@@ -31,10 +33,13 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
     private Vector2[] _rimUvs = new Vector2[64];
     private RenderTexture2D _target;
     private Rect? _scissor;
+    private readonly bool _keepLastFrame;
+    private bool _drawnToWindow;
 
-    public RaylibRenderer(EngineRuntime runtime)
+    public RaylibRenderer(EngineRuntime runtime, bool keepLastFrame)
     {
         _runtime = runtime;
+        _keepLastFrame = keepLastFrame;
         _textures = new TextureCache(runtime.Log);
         _fonts = new FontCache(runtime);
         _canvases = CanvasSystem.Of(runtime);
@@ -51,10 +56,35 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
     {
         var width = GetRenderWidth();
         var height = GetRenderHeight();
-        EnsureTarget(width, height);
+        if (_keepLastFrame)
+        {
+            EnsureTarget(width, height);
+            BeginTextureMode(_target);
+            DrawScene(width, height);
+            EndTextureMode();
+            TakeRequestedScreenshot();
+            BeginDrawing();
+            ClearBackground(new RColor(0, 0, 0, 255));
+            DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+            EndDrawing();
+        }
+        else
+        {
+            BeginDrawing();
+            DrawScene(width, height);
+            _drawnToWindow = true;
 
-        BeginTextureMode(_target);
-        // Blend colour as usual but add coverage to alpha, so the off-screen frame stays opaque where it is drawn.
+            // The frame is still in the back buffer until the swap, so a screenshot reads it from there.
+            TakeRequestedScreenshot();
+            EndDrawing();
+        }
+
+        _textures.Sweep();
+    }
+
+    private void DrawScene(int width, int height)
+    {
+        // Blend colour as usual but add coverage to alpha, so the frame stays opaque where it is drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
         var camera = _world.MainCamera;
@@ -66,25 +96,21 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
 
         DrawCanvases(width, height);
         EndBlendMode();
-        EndTextureMode();
+    }
 
+    private void TakeRequestedScreenshot()
+    {
         if (ScreenshotRequest is { } path)
         {
             ScreenshotRequest = null;
             SaveScreenshot(path);
         }
-
-        BeginDrawing();
-        ClearBackground(new RColor(0, 0, 0, 255));
-        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
-        EndDrawing();
-        _textures.Sweep();
     }
 
     /// <summary>Writes what the window shows now as a PNG; false (and a logged reason) if it could not.</summary>
     public bool SaveScreenshot(string path)
     {
-        if (_target.Id == 0)
+        if (_target.Id == 0 && !_drawnToWindow)
         {
             _runtime.Log.Write(LogLevel.Warning, $"No frame has been drawn yet, so there is no screenshot for '{path}'.");
             return false;
@@ -98,8 +124,17 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            var image = LoadImageFromTexture(_target.Texture);
-            ImageFlipVertical(ref image);
+            Raylib_cs.Image image;
+            if (_keepLastFrame)
+            {
+                image = LoadImageFromTexture(_target.Texture);
+                ImageFlipVertical(ref image);
+            }
+            else
+            {
+                image = LoadImageFromScreen();
+            }
+
             ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             var saved = ExportImage(image, path);
             UnloadImage(image);
@@ -237,6 +272,7 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         var toCanvas = image.ToCanvas;
         var texture = Rlgl.GetTextureIdDefault();
         var window = image.PictureWindow;
+        var opaque = color.A == 255 && image.Picture is null;
         if (image.Picture is { } picture)
         {
             // With the picture cut to cover the rectangle, the whole picture is drawn larger than the rectangle.
@@ -248,6 +284,7 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
             }
 
             texture = made.Id;
+            opaque = color.A == 255 && _textures.IsOpaque(picture);
         }
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
@@ -267,6 +304,18 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         Corner(1, min, rect, toCanvas, scale, height, window);
         Corner(2, new Vector2(max.X, min.Y), rect, toCanvas, scale, height, window);
         Corner(3, max, rect, toCanvas, scale, height, window);
+        if (opaque)
+        {
+            // Nothing shows through an opaque picture: drawn without blending, the software renderer writes its
+            // pixels instead of reading and mixing every pixel beneath (a full-screen background is most of a frame).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            QuadDrawer.Quad(texture, _corners, _uvs, color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+
         QuadDrawer.Quad(texture, _corners, _uvs, color);
     }
 

@@ -29,13 +29,14 @@ internal sealed class TextureCache : IDisposable
         {
             try
             {
-                var texture = Upload(SvgRasterizer.Rasterize(picture, make.Width, make.Height), make.Width, make.Height);
+                var rgba = SvgRasterizer.Rasterize(picture, make.Width, make.Height);
+                var texture = Upload(rgba, make.Width, make.Height);
                 if (entry is not null)
                 {
                     UnloadTexture(entry.Texture);
                 }
 
-                entry = new Entry(texture);
+                entry = new Entry(texture) { Opaque = IsOpaque(rgba) };
                 _entries[picture] = entry;
             }
             catch (Exception error) when (error is not OutOfMemoryException)
@@ -53,6 +54,9 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Frees the textures of pictures the asset store has released; cheap enough to call every frame.</summary>
+    /// <summary>Whether the picture's texture has no transparent pixel at all (as last rasterised).</summary>
+    public bool IsOpaque(Picture picture) => _entries.TryGetValue(picture, out var entry) && entry.Opaque;
+
     public void Sweep()
     {
         if (++_frames % 120 != 0)
@@ -93,6 +97,19 @@ internal sealed class TextureCache : IDisposable
         _entries.Clear();
     }
 
+    private static bool IsOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static unsafe Texture2D Upload(byte[] rgba, int width, int height)
     {
         fixed (byte* pixels = rgba)
@@ -119,5 +136,7 @@ internal sealed class TextureCache : IDisposable
         public Texture2D Texture { get; } = texture;
 
         public bool Failed { get; init; }
+
+        public bool Opaque { get; init; }
     }
 }
