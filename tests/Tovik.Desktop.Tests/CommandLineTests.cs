@@ -2,6 +2,8 @@ using Tovik.Engine;
 
 namespace Tovik.Desktop.Tests;
 
+// Both start the entry, which writes to the process-wide standard error, and set process-wide variables.
+[Collection("Program entry")]
 public sealed class CommandLineTests
 {
     [Theory]
