@@ -30,8 +30,11 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     public SceneObject? NotificationAchievements;
     public SceneObject PauseButton = null!;
 
-    /// <summary>The coin bar, shown exactly when the run view is hidden; none until the shop exists.</summary>
-    public SceneObject? CoinBar;
+    /// <summary>The coin bar, shown exactly when the run view is hidden.</summary>
+    public CoinBarUI? CoinBarUI;
+
+    /// <summary>Asks the player to rate the game on the way back to the menu; none until that question exists.</summary>
+    public IRatePrompt? RatePrompt;
 
     /// <summary>The games-service reports; none until that service exists.</summary>
     public IPlayGamesReports? Reports;
@@ -131,20 +134,25 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         if (check)
         {
             Menu.Cover();
-            CoinBar?.SetActive(panel.ShowsCoinBar);
+            CoinBarUI?.SetActive(panel.ShowsCoinBar);
             panel.Open();
         }
         else
         {
             Menu.Uncover();
-            CoinBar?.SetActive(true);
+            CoinBarUI?.SetActive(true);
+            CoinBarUI?.SetMenuPosition();
             panel.Close();
         }
     }
 
     public void ShowShop(bool check) => ShowOverMenu(GamePanelKeys.Shop, check);
 
-    public void ShowAchievement(bool check) => ShowOverMenu(GamePanelKeys.Achievements, check);
+    public void ShowAchievement(bool check)
+    {
+        CheckAchievementNotification();
+        ShowOverMenu(GamePanelKeys.Achievements, check);
+    }
 
     public void ShowOption(bool check) => ShowOverMenu(GamePanelKeys.Options, check);
 
@@ -231,7 +239,11 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 
     public void GotoMainMenu()
     {
-        CoinBar?.SetActive(true);
+        SetRateGames();
+        CheckAchievementNotification();
+        CoinBarUI?.SetActive(true);
+        CoinBarUI?.SetMenuPosition();
+        RefreshTovikCoin();
         SetActiveGame(false);
         CheckAchievementGooglePlay();
         Menu.Open();
@@ -242,6 +254,28 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     {
         DataSelf.Instance!.User.TovikCoin += 2000;
         Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
+        RefreshTovikCoin();
+    }
+
+    /// <summary>Lets the coin bar count to the player's balance; the shop and the achievement claims call it after a change.</summary>
+    public void RefreshTovikCoin() => CoinBarUI?.RefreshTovikCoin();
+
+    /// <summary>Offers the rating question while the games service is usable, the player has not rated and the counter has run down.</summary>
+    public void SetRateGames()
+    {
+        if (DataStatic.Instance!.IsPlayServicesAvailable && !DataSelf.Instance!.User.IsAlreadyRate && DataStatic.Instance.CheckRateCount <= 0)
+        {
+            RatePrompt?.Show();
+        }
+    }
+
+    /// <summary>Shows the badge on the achievements button while a completed achievement waits to be claimed.</summary>
+    public void CheckAchievementNotification()
+    {
+        if (NotificationAchievements is { } badge && DataSelf.Instance!.Achievement is { } record)
+        {
+            badge.SetActive(record.ClaimedAchievement.Count != record.CompletedAchievement.Count);
+        }
     }
 
     /// <summary>Shows or hides the run view; when it goes, every panel of the run goes with it.</summary>
@@ -264,7 +298,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
             }
         }
 
-        CoinBar?.SetActive(!check);
+        CoinBarUI?.SetActive(!check);
     }
 
     /// <summary>The loading bar has filled: the menu takes the remote, and a new player sees the tutorial once it is built.</summary>
@@ -379,6 +413,8 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         await WaveSettings.Init();
         LoadingUI.MaxProgress = 0.6f;
         LoadingUI.MaxProgress = 0.7f;
+        CheckAchievementNotification();
+        RefreshTovikCoin();
         if (IsAndroidTv)
         {
             PauseButton.SetActive(false);

@@ -29,6 +29,7 @@ public static class GameSceneBuilder
         var menuCanvas = SceneParts.Canvas("MenuCanvas", 5);
         var loadingCanvas = SceneParts.Canvas("LoadingCanvas", 40);
         var popupCanvas = SceneParts.Canvas("GameOverCanvas", 50);
+        var coinBarCanvas = SceneParts.Canvas("CoinBarCanvas", 9);
 
         var leftZone = CrosshairZoneBuilder.Build(world.LeftZone, obstacles, health, scoreCount, screen, world.Root, "Left");
         var rightZone = CrosshairZoneBuilder.Build(world.RightZone, obstacles, health, scoreCount, screen, world.Root, "Right");
@@ -88,6 +89,7 @@ public static class GameSceneBuilder
         screen.PopupGameOver = popup;
         screen.ScoreCountSetting = scoreCount;
         screen.LoadingUI = loading;
+        screen.CoinBarUI = CoinBarBuilder.Build(coinBarCanvas);
         screen.PauseButton = hud.PauseButton.SceneObject;
         screen.UnitTest = UnitTestPanelBuilder.BuildIfEnabled(root.Transform);
         return screen;

@@ -6,12 +6,16 @@ using Tovik.Engine.UI;
 namespace Tovik;
 
 /// <summary>
-/// The main menu: background, title, play, the best score and the controls hint, with the four menu
-/// animations. Its remote-control navigation hangs below <c>SelectorMenu</c>, switched on once loading is over.
+/// The main menu: background, title, play, the best score, the row of panel entries (shop, achievements
+/// with its badge, leaderboard, options, how to play) and the controls hint, with the four menu animations.
+/// Its remote-control navigation hangs below <c>SelectorMenu</c>, switched on once loading is over.
 /// </summary>
 public static class MainMenuBuilder
 {
     private static readonly Vector2 _centre = new(0.5f, 0.5f);
+    private static readonly Vector2 _bottom = new(0.5f, 0);
+    private static readonly Vector2 _entrySize = new(330, 100);
+    private const float EntryStep = 360;
 
     public static MainMenuPanel Build(SceneObject canvas, GameScreen screen)
     {
@@ -22,15 +26,38 @@ public static class MainMenuBuilder
         var title = UiBuild.Rect("Title", menu.Transform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(1100, 300));
         UiBuild.Picture(title, "GameTitle");
         UiBuild.Label(UiBuild.Rect("Tagline", title.Transform, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(900, 90)), "Game/Tagline", 76, Theme.Tagline);
-        var play = UiBuild.Button("Play", menu.Transform, _centre, new Vector2(0, -120), new Vector2(520, 170), "Menu/Play", Theme.Primary, screen.StartGame);
+        var play = UiBuild.Button("Play", menu.Transform, _centre, new Vector2(0, -50), new Vector2(520, 170), "Menu/Play", Theme.Primary, screen.StartGame);
         TutorialTargets.Mark(play.SceneObject, [1002]);
-        var best = UiBuild.Rect("Best", menu.Transform, _centre, new Vector2(0, -270), new Vector2(800, 70));
+        var best = UiBuild.Rect("Best", menu.Transform, _centre, new Vector2(0, -195), new Vector2(800, 70));
         best.AddComponent<BestScoreLabel>().Text = UiBuild.Label(best, "", 44, Theme.Cream);
         UiBuild.Label(UiBuild.Rect("Hint", menu.Transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1400, 60)),
             "Menu/Hint", 34, Theme.Cream);
 
+        var shop = Entry(menu, 0, "Shop", "Menu/Shop", Theme.Reward, () => OpenIfBuilt(screen, GamePanelKeys.Shop, screen.ShowShop));
+        TutorialTargets.Mark(shop.SceneObject, [2001], waitsForClick: true);
+        var achievements = Entry(menu, 1, "Achievements", "Menu/Achievements", Theme.Go, () => OpenIfBuilt(screen, GamePanelKeys.Achievements, screen.ShowAchievement));
+        TutorialTargets.Mark(achievements.SceneObject, [3001]);
+        var badge = UiBuild.Rect("Notification", achievements.Transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(56, 56));
+        UiBuild.Picture(badge, "NotificationBadge");
+        badge.SetActive(false);
+        screen.NotificationAchievements = badge;
+        var leaderboard = Entry(menu, 2, "Leaderboard", "Menu/Leaderboard", Theme.Calm, screen.ShowLeaderboard);
+        TutorialTargets.Mark(leaderboard.SceneObject, [3003]);
+        var options = Entry(menu, 3, "Options", "Menu/Options", Theme.Calm, () => OpenIfBuilt(screen, GamePanelKeys.Options, screen.ShowOption));
+        TutorialTargets.Mark(options.SceneObject, [3002]);
+        var howToPlay = Entry(menu, 4, "HowToPlay", "Menu/HowToPlay", Theme.Go, () => screen.ShowTutorial(true));
+
         var selectorMenu = UiBuild.Stretch("SelectorMenu", menu.Transform);
-        var defaults = UiBuild.Defaults(selectorMenu, UiBuild.Selector(play, inPopup: false));
+        var playSelector = UiBuild.Selector(play, inPopup: false);
+        MenuSelector[] row = [.. new[] { shop, achievements, leaderboard, options, howToPlay }.Select(b => UiBuild.Selector(b, inPopup: false))];
+        UiBuild.Chain(Enum.SelectDirection.Right, row);
+        foreach (var entry in row)
+        {
+            entry.SetLink(Enum.SelectDirection.Up, playSelector);
+        }
+
+        playSelector.SetLink(Enum.SelectDirection.Down, row[2]);
+        var defaults = UiBuild.Defaults(selectorMenu, playSelector, row);
         selectorMenu.SetActive(false);
         menu.SetActive(false);
 
@@ -41,6 +68,19 @@ public static class MainMenuBuilder
         panel.DefaultSelector = defaults;
         return panel;
     }
+
+    // Each panel is built by its own builder; a scene without one (a test's) leaves its button quiet.
+    private static void OpenIfBuilt(GameScreen screen, string key, Action<bool> show)
+    {
+        if (screen.TryGetPanel(key) != null)
+        {
+            show(true);
+        }
+    }
+
+    /// <summary>Entry <paramref name="index"/> of the row along the foot of the menu, counted from the left.</summary>
+    private static Button Entry(SceneObject menu, int index, string name, string term, ButtonStyle style, Action onClick) =>
+        UiBuild.Button(name, menu.Transform, _bottom, new Vector2((index - 2) * EntryStep, 185), _entrySize, term, style, onClick);
 
     private static Animator BuildAnimator(SceneObject holder)
     {

@@ -8,14 +8,14 @@ public class GamePanelTests : RunTest
     /// <summary>A panel over the menu as a later screen adds one: one component, one view, added to the screen.</summary>
     private sealed class SamplePanel : GamePanel
     {
-        public string PanelKey { get; set; } = GamePanelKeys.Shop;
+        public string PanelKey { get; set; } = "sample";
 
         public override string Key => PanelKey;
 
         public override bool ShowsCoinBar => true;
     }
 
-    private SamplePanel AddSample(string key = GamePanelKeys.Shop)
+    private SamplePanel AddSample(string key = "sample")
     {
         var view = new SceneObject("SampleView", rect: true);
         view.SetActive(false);
@@ -33,7 +33,7 @@ public class GamePanelTests : RunTest
         var panel = AddSample();
         Host.StepSeconds(2, Frame);
 
-        Screen.ShowShop(true);
+        Screen.ShowOverMenu("sample", true);
         Host.StepSeconds(0.5f, Frame);
         Assert.True(panel.IsOpen);
         Assert.False(Screen.MainMenu.ActiveSelf);
@@ -58,8 +58,8 @@ public class GamePanelTests : RunTest
         Assert.All(Screen.Panels.Where(p => p.BelongsToRun), p => Assert.False(p.IsOpen));
         Assert.True(Screen.MainMenu.ActiveSelf);
 
-        var missing = Assert.Throws<InvalidOperationException>(() => Screen.ShowOption(true));
-        Assert.Contains("'options'", missing.Message, StringComparison.Ordinal);
+        var missing = Assert.Throws<InvalidOperationException>(() => Screen.ShowOverMenu("missing", true));
+        Assert.Contains("'missing'", missing.Message, StringComparison.Ordinal);
         AddSample();
         Assert.Throws<InvalidOperationException>(() => AddSample());
     }
