@@ -52,7 +52,7 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        if (!GameScreen.IsReady || Time.TimeScale == 0)
+        if (!GameScreen.IsReady || GameScreen.LoadingUI.SceneObject.ActiveSelf || Time.TimeScale == 0)
         {
             return;
         }

@@ -153,6 +153,37 @@ public class TutorialUITests : RunTest
         Assert.Equal(Screen.Panel(GamePanelKeys.Menu), Screen.TopPanel());
     }
 
+    [Fact]
+    public void Play_pressed_right_after_the_pages_close_starts_a_run_with_the_menu_gone()
+    {
+        BootNewPlayer();
+        Assert.True(Host.RunUntil(() => Pages.show, 600, Frame));
+        Host.StepSeconds(0.5f, Frame);
+        Tutorial.Skip();
+        Host.Step();
+        Screen.StartGame();
+        Host.StepSeconds(3, Frame);
+
+        Assert.True(Screen.IsInRun);
+        Assert.False(Screen.MainMenu.ActiveInHierarchy);
+        Assert.True(Screen.WaveSettings.GetWaveNow() >= 1);
+    }
+
+    [Fact]
+    public void The_automatic_player_closes_the_pages_declines_the_tour_and_plays()
+    {
+        BootNewPlayer();
+        Autoplay();
+        Host.StepSeconds(8, Frame);
+
+        Assert.True(DataSelf.Instance!.User.HasDoneTutorial);
+        Assert.False(Tutorial.IsBusy);
+        Assert.False(Tutorial.Tour!.IsRunning);
+        Assert.True(Screen.IsInRun);
+        Assert.False(Screen.MainMenu.ActiveInHierarchy);
+        Assert.True(Screen.WaveSettings.GetWaveNow() >= 1);
+    }
+
     private void Confirm()
     {
         // The first press shows the typing text whole, the second continues.
