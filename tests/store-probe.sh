@@ -10,12 +10,29 @@ seconds=12
 
 dotnet build src/Tovik.Desktop -c Release -v quiet -nologo >/dev/null || { echo "build failed"; exit 1; }
 game=(dotnet src/Tovik.Desktop/bin/Release/net10.0/Tovik.Desktop.dll --mute)
-run() { timeout 120 xvfb-run -a -s "-screen 0 1920x1080x24" "${game[@]}" --data-dir "$1" --exit-after "$2" --screenshot "$1/shot.png" >"$1/stdout.txt" 2>&1; }
+# run DIR SECONDS [CLICK_AT...]: the game in a 1280x720 window; each "X,Y" is clicked in turn, from 9 s on, 1.5 s apart
+# (a new device table asks for the data consent before the menu: "I agree" sits at 766,471).
+run() {
+    local dir=$1 seconds=$2
+    shift 2
+    timeout 120 xvfb-run -a -s "-screen 0 1920x1080x24" bash -c '
+        "${@:4}" --data-dir "$1" --window 1280x720 --exit-after "$2" --screenshot "$1/shot.png" &
+        game=$!
+        sleep 9
+        for at in $3; do
+            window=$(xdotool search --name Pelloria | head -1)
+            [ -n "$window" ] && xdotool mousemove --window "$window" "${at%,*}" "${at#*,}" click 1
+            sleep 1.5
+        done
+        wait $game' probe "$dir" "$seconds" "$*" "${game[@]}" >"$dir/stdout.txt" 2>&1
+}
+agree=766,471
 
 # A healthy store of a new player to damage.
 healthy="$out/healthy"
 rm -rf "$healthy" && mkdir -p "$healthy"
-run "$healthy" 8 || { echo "the healthy start failed"; exit 1; }
+# Answer the consent, leave the tutorial with its play button and decline the tour, so the menu comes up by itself next time.
+run "$healthy" 14 "$agree" 1013,604 "$agree" || { echo "the healthy start failed"; exit 1; }
 
 passed=0 failed=0
 for kind in User Device Achievement not-json folder; do
@@ -34,13 +51,16 @@ PY
             aside="$dir/store.json.$kind.unreadable-1" ;;
     esac
 
-    run "$dir" "$seconds"
+    case $kind in
+        User | Achievement) run "$dir" "$seconds" ;;
+        *) run "$dir" "$seconds" "$agree" ;;
+    esac
     status=$?
     log="$dir/logs/pelloria.log"
     problems=()
     [ "$status" -eq 0 ] || problems+=("exit code $status")
-    grep -q "Main menu ready" "$log" || problems+=("the menu never came up")
-    grep -q "Telling the player: StoreRecovered" "$log" || problems+=("no popup")
+    # The notice waits for the main menu, so its line says both that the menu came up and that the popup showed.
+    grep -q "Telling the player: StoreRecovered" "$log" || problems+=("no menu with the popup")
     [ -e "$aside" ] || problems+=("nothing kept at $aside")
     python3 .ci/check-png.py "$dir/shot.png" || problems+=("no usable screenshot")
     if [ "${#problems[@]}" -eq 0 ]; then

@@ -128,7 +128,7 @@ public class PlayerPrefManager : Component
         }
 
         var notice = _notices.Dequeue();
-        Log.Info($"Telling the player: {notice}.");
+        Log.Warning($"Telling the player: {notice}.");
         Manager.Instance!.Popup.Info.SetDefault().SetTermText(notice).Show();
     }
 
