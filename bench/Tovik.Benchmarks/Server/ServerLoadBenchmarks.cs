@@ -16,8 +16,9 @@ namespace Tovik.Benchmarks.Server;
 /// every client sends <see cref="RequestsPerClient"/> requests one after another. The fixed-JSON
 /// health check is the baseline, so the ratio is what a settlement costs beyond HTTP itself.
 /// Requests per second = Clients x RequestsPerClient / mean. Per-request p50/p99 of the measured
-/// batches are printed as "LATENCY ..." lines in the log. Each store runs with every write
-/// committed alone and with group commit; PostgreSQL joins when <c>TOVIK_BENCH_POSTGRES</c> (or
+/// batches, and the processor time per request, are printed as "LATENCY ..." lines in the log.
+/// Each store runs with every write committed alone and with group commit; PostgreSQL joins
+/// when <c>TOVIK_BENCH_POSTGRES</c> (or
 /// <c>TOVIK_TEST_POSTGRES</c>) names a database, in a schema of its own that is dropped afterwards.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: MeasuredBatches)]
@@ -27,7 +28,7 @@ public class ServerLoadBenchmarks
     public const int RequestsPerClient = 16;
     private const int MeasuredBatches = 10;
 
-    private readonly Queue<(long[] Latencies, long Elapsed)> _batches = new();
+    private readonly Queue<(long[] Latencies, long Elapsed, TimeSpan Processor)> _batches = new();
     private string _name = "";
     private GameServer? _server;
     private HttpClient? _http;
@@ -129,6 +130,7 @@ public class ServerLoadBenchmarks
         _name = name;
         var latencies = new long[Clients * RequestsPerClient];
         var started = Stopwatch.GetTimestamp();
+        var processor = Environment.CpuUsage.TotalTime;
         await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
         {
             for (var i = 0; i < RequestsPerClient; i++)
@@ -143,7 +145,7 @@ public class ServerLoadBenchmarks
         }));
 
         // The last batches are the measured ones; warm-up batches fall out of the queue.
-        _batches.Enqueue((latencies, Stopwatch.GetTimestamp() - started));
+        _batches.Enqueue((latencies, Stopwatch.GetTimestamp() - started, Environment.CpuUsage.TotalTime - processor));
         if (_batches.Count > MeasuredBatches)
         {
             _batches.Dequeue();
@@ -160,8 +162,10 @@ public class ServerLoadBenchmarks
 
         double Ms(double fraction) => all[(int)Math.Min(all.Length - 1, Math.Floor(fraction * all.Length))] * 1000.0 / Stopwatch.Frequency;
         var perSecond = all.Length * (double)Stopwatch.Frequency / _batches.Sum(b => b.Elapsed);
+        // Processor time of clients and server together: less at the mercy of a busy machine than the rate.
+        var cpu = _batches.Sum(b => b.Processor.TotalMicroseconds) / all.Length;
         Console.WriteLine(FormattableString.Invariant(
-            $"LATENCY {Store} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms"));
+            $"LATENCY {Store} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms cpu-per-request={cpu:F0}us"));
     }
 
     private async Task<JObject> SendAsync(string email, string token, string type, object data)
