@@ -57,6 +57,26 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_account_the_server_does_not_know_is_replaced_by_a_new_one_and_the_player_is_told()
+    {
+        string first;
+        using (var game = new GameClient(_dataDir, _server.Address).ToMenu())
+        {
+            first = game.Data.User.UserId;
+        }
+
+        await using var otherServer = await RealServer.StartAsync();
+        using var again = new GameClient(_dataDir, otherServer.Address).ToMenu();
+
+        Assert.Equal(["AccountReplaced"], again.Popups);
+        Assert.True(again.Root.Login.IsPlatformLogin);
+        Assert.NotEqual(first, again.Root.Login.Services.Email);
+        Assert.Equal(again.Root.Login.Services.Email, again.Data.User.UserId);
+        Assert.Equal(again.Root.Login.Services.Email, DeviceAccount.Load(Path.Combine(_dataDir, DeviceAccount.FileName))!.Email);
+        Assert.NotNull(otherServer.Player(again.Root.Login.Services.Email));
+    }
+
+    [Fact]
     public void A_start_on_a_new_day_draws_new_achievements_and_allows_the_promotion_again()
     {
         int dayBefore;

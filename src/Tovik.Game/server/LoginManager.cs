@@ -100,8 +100,10 @@ public class LoginManager : Component
         {
             data.CreateUser(_userId);
         }
-        else if (string.IsNullOrEmpty(data.User.UserId))
+        else if (string.IsNullOrEmpty(data.User.UserId)
+            || (IsPlatformLogin && !string.Equals(data.User.UserId, _userId, StringComparison.OrdinalIgnoreCase)))
         {
+            // A profile kept under an account that was replaced belongs to the account signed in now.
             data.User.UserId = _userId;
         }
 
