@@ -404,6 +404,10 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         music.Loop = true;
         music.Play();
         LoadingUI.MaxProgress = 0.1f;
+        if (TryGetPanel(GamePanelKeys.Shop) is ShopUI shop)
+        {
+            await shop.Init();
+        }
         LoadingUI.MaxProgress = 0.2f;
         await CharacterController.Init();
         LoadingUI.MaxProgress = 0.3f;

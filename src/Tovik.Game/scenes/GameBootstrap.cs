@@ -36,6 +36,7 @@ public static class GameBootstrap
         PopupTemplates.Register();
         TutorialTemplates.Register();
         ShooterTemplates.Register();
+        Templates.Register(ShopBuilder.CardKey, ShopBuilder.BuildCard);
 
         Scenes.Register((int)Enum.Scene.Splash, SplashScene.Name, SplashScene.Build);
         Scenes.Register((int)Enum.Scene.Game, GameScene.Name, GameScene.Build);

@@ -90,6 +90,7 @@ public static class GameSceneBuilder
         screen.ScoreCountSetting = scoreCount;
         screen.LoadingUI = loading;
         screen.CoinBarUI = CoinBarBuilder.Build(coinBarCanvas);
+        screen.AddPanel(ShopBuilder.Build(SceneParts.Canvas("ShopCanvas", 8), screen));
         screen.PauseButton = hud.PauseButton.SceneObject;
         screen.UnitTest = UnitTestPanelBuilder.BuildIfEnabled(root.Transform);
         return screen;

@@ -80,6 +80,24 @@ public static class Theme
     /// <summary>The plain background of the visual test scene.</summary>
     public static readonly Color Neutral = new(0.42f, 0.45f, 0.48f);
 
+    /// <summary>The dimming layer over the field behind the shop, the achievements and the leaderboard.</summary>
+    public static readonly Color MenuPanelDim = new(0.02f, 0.12f, 0.22f, 0.72f);
+
+    /// <summary>A shop category tab at rest, and lit.</summary>
+    public static readonly Color TabPlate = new(0.16f, 0.55f, 0.85f);
+
+    public static readonly Color TabLit = new(1f, 0.62f, 0f);
+
+    /// <summary>Rows of a list panel (achievement boxes, leaderboard lines), and the player's own line.</summary>
+    public static readonly Color ListRow = new(0.99f, 0.97f, 0.9f, 0.95f);
+
+    public static readonly Color OwnRow = new(1f, 0.9f, 0.55f, 0.97f);
+
+    /// <summary>The track and the fill of an achievement's progress bar.</summary>
+    public static readonly Color ProgressTrack = new(0.15f, 0.2f, 0.22f, 0.25f);
+
+    public static readonly Color ProgressFill = new(0.26f, 0.63f, 0.28f);
+
     /// <summary>The main action of a screen (play).</summary>
     public static readonly ButtonStyle Primary = new(new Color(1f, 0.44f, 0.26f));
 
@@ -94,6 +112,9 @@ public static class Theme
 
     /// <summary>A reward offer.</summary>
     public static readonly ButtonStyle Reward = new(new Color(1f, 0.62f, 0f));
+
+    /// <summary>What is already in use (the equipped item, a claimed prize).</summary>
+    public static readonly ButtonStyle Worn = new(new Color(0.55f, 0.6f, 0.64f));
 
     /// <summary>A button with no plate of its own, drawn by its icon.</summary>
     public static readonly ButtonStyle Bare = new(Color.Clear);

@@ -20,6 +20,7 @@ public static class OnlinePlay
         var request = root.Request;
         var popup = screen.PopupGameOver;
         popup.IsPlatformLogin = () => login.IsPlatformLogin;
+        screen.IsPlatformLogin = () => login.IsPlatformLogin;
         popup.PostCalculateGame = (target, data) =>
             request.Post<CalculateReturnData>(RequestType.TRANSACTION_CALCULATE_GAME, data, target.OnCalculateResult);
         popup.PostDoubleCoin = (target, data) =>

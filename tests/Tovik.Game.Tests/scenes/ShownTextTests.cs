@@ -59,6 +59,12 @@ public sealed partial class ShownTextTests : RunTest
         tutorial.Tour!.End();
         Host.StepSeconds(0.5f, Frame);
 
+        screen.ShowShop(true);
+        Host.StepSeconds(0.5f, Frame);
+        AssertShownTextsAreSpanish("shop");
+        screen.ShowShop(false);
+        Host.StepSeconds(0.5f, Frame);
+
         screen.StartGame();
         Assert.True(Host.RunUntil(() => screen.WaveSettings.GetWaveNow() == 1, 600, Frame));
         Host.StepSeconds(0.5f, Frame);
