@@ -77,6 +77,17 @@ public sealed class RealServer : IAsyncDisposable
         return reader.Read() ? new StoredPlayer(reader.GetInt32(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3)) : null;
     }
 
+    /// <summary>The tutorial flag of <paramref name="userId"/>'s stored profile, or none without a profile.</summary>
+    public int? TutorialStatus(string userId)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT tutorial_status FROM players WHERE user_id = $id COLLATE NOCASE";
+        command.Parameters.AddWithValue("$id", userId);
+        return command.ExecuteScalar() is long status ? (int)status : null;
+    }
+
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
