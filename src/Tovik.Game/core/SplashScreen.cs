@@ -44,6 +44,9 @@ public class SplashScreen : Component
         await manager.Request.ConnectAsync();
         await (DataSelf.Instance ?? throw new InvalidOperationException("The player data is not available while the game quits.")).InitializeAsync();
         await (DataStatic.Instance ?? throw new InvalidOperationException("The static data is not available while the game quits.")).InitializeAsync();
+
+        // The games-service sign-in goes on while the logo still shows; the login takes its answer.
+        manager.Login.SignInEarly();
     }
 
     protected override void Awake()

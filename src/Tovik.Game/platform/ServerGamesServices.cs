@@ -87,6 +87,7 @@ public sealed class ServerGamesServices : IGamesServices
     {
         _email = "";
         _idToken = "";
+        AccountReplaced = false;
         if (_server() is null)
         {
             return false;

@@ -19,6 +19,9 @@ public class LoginManager : Component
     private string _userId = "";
     private string _serverToken = "";
     private bool _loggedInOnce;
+    private bool _earlySignIn;
+    private bool? _earlyResult;
+    private Action<bool>? _earlyWaiter;
 
     /// <summary>The games service; the server's own one unless a test gives another.</summary>
     public IGamesServices Services { get; set; } = null!;
@@ -41,6 +44,34 @@ public class LoginManager : Component
             [ActivatePlatform, CheckLocalData, InitializeServer, CheckServerData, PopulateDynamicData, AskConsent, Finish],
             onComplete,
             onEverySequence);
+    }
+
+    /// <summary>
+    /// Starts the games-service sign-in ahead of the login (behind the splash) when there is a server;
+    /// the login's first step then takes its answer instead of asking again.
+    /// </summary>
+    public void SignInEarly()
+    {
+        if (_earlySignIn || Manager.Instance?.Request.ServerBase is null || !DataStatic.Instance!.IsPlayServicesAvailable || !Services.IsAvailable)
+        {
+            return;
+        }
+
+        _earlySignIn = true;
+        Services.Authenticate(success =>
+        {
+            _earlySignIn = false;
+            var waiter = _earlyWaiter;
+            _earlyWaiter = null;
+            if (waiter is null)
+            {
+                _earlyResult = success;
+            }
+            else
+            {
+                waiter(success);
+            }
+        });
     }
 
     /// <summary>Applies a consent decision to analytics and ads.</summary>
@@ -73,7 +104,7 @@ public class LoginManager : Component
             return;
         }
 
-        Services.Authenticate(success =>
+        void SignedIn(bool success)
         {
             _userId = Services.Email;
             Log.Info("Games service sign in. Success: " + (success ? "True" : "False") + " UserEmail: " + _userId);
@@ -89,7 +120,21 @@ public class LoginManager : Component
             {
                 Next();
             }
-        });
+        }
+
+        if (_earlyResult is { } early)
+        {
+            _earlyResult = null;
+            SignedIn(early);
+        }
+        else if (_earlySignIn)
+        {
+            _earlyWaiter = SignedIn;
+        }
+        else
+        {
+            Services.Authenticate(SignedIn);
+        }
     }
 
     private void CheckLocalData()
