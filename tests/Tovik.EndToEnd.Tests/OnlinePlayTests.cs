@@ -77,6 +77,20 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Without_the_games_service_the_player_is_told_once_and_plays_on_the_device_with_consent_assumed()
+    {
+        using var game = new GameClient(_dataDir, _server.Address, 1, (ServicesAvailability.StatusSettingName, "1")).ToMenu();
+
+        Assert.Equal(["NoPlayServices"], game.Popups);
+        Assert.False(game.Root.Login.IsPlatformLogin);
+        Assert.Equal("", game.Data.User.UserId);
+        Assert.True(game.Data.Device.IsConsentData);
+        Assert.False(File.Exists(Path.Combine(_dataDir, DeviceAccount.FileName)));
+        var settled = game.EndRun(wave: 1, score: 120, totalSkeet: 1);
+        Assert.Equal(RunCoins.Of(120), settled.Settlement.Coin);
+    }
+
+    [Fact]
     public void A_start_on_a_new_day_draws_new_achievements_and_allows_the_promotion_again()
     {
         int dayBefore;
