@@ -125,6 +125,20 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.Equal(stored.HighScore, game.Data.User.HighScore);
         Assert.Equal(clays, stored.TotalSkeet);
         Assert.True(popup.IsOffering);
+        LeaderboardPage? board = null;
+        Assert.True(game.Until(() =>
+        {
+            // The high score reaches the leaderboard on its own, after the result shows.
+            if (board?.Player?.Score != score)
+            {
+                game.Root.Login.Services.LoadBoard(GPGSIds.leaderboard_highscore, 10, page => board = page);
+                game.Step(10);
+            }
+
+            return board?.Player?.Score == score;
+        }));
+        Assert.Equal(1, board!.Player!.Rank);
+        Assert.Equal(score, Assert.Single(board.Top).Score);
 
         popup.DoubleCoin();
         Assert.True(game.Until(() => popup.IsDoubleRewards), game.LogText());
