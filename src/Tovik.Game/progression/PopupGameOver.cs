@@ -22,6 +22,7 @@ public class PopupGameOver : PopupBase
     private bool _checkError;
     private bool _isGetTovik;
     private int _shownScore;
+    private long _bestBefore;
 
     public Text DoubleRewardsText = null!;
     public SceneObject GameOverObject = null!;
@@ -29,6 +30,12 @@ public class PopupGameOver : PopupBase
     public SlidingNumber ScoreText = null!;
     public SlidingNumber HighScoreText = null!;
     public SlidingNumber TovikCoinText = null!;
+
+    /// <summary>The wave the run reached.</summary>
+    public SlidingNumber? WaveText;
+
+    /// <summary>"NEW BEST!", shown when the run beat the high score.</summary>
+    public SceneObject? NewBestObject;
     public SceneObject? BombObject;
 
     /// <summary>The result panel's retry button, for the automatic player.</summary>
@@ -79,6 +86,8 @@ public class PopupGameOver : PopupBase
         _data.Score = score;
         _shownScore = score;
         var user = DataSelf.Instance!.User!;
+        _bestBefore = user.HighScore;
+        _data.IsHighscore = false;
         Log.Debug("Score = " + score.ToString(CultureInfo.InvariantCulture)
             + "  Skeet = " + totalSkeet.ToString(CultureInfo.InvariantCulture)
             + "  Bomb = " + totalBomb.ToString(CultureInfo.InvariantCulture));
@@ -125,6 +134,7 @@ public class PopupGameOver : PopupBase
         else
         {
             _transactionId = result.TransactionId;
+            _data.IsHighscore = _data.Score > _bestBefore;
             _data.Coin = result.TovikCoin;
             user.TovikCoin = result.UserTovikCoin;
             user.HighScore = result.UserHighScore;
@@ -201,6 +211,8 @@ public class PopupGameOver : PopupBase
         ScoreText.SetNumber(0);
         HighScoreText.SetNumber(0);
         TovikCoinText.SetNumber(0);
+        WaveText?.SetNumber(0);
+        NewBestObject?.SetActive(false);
         BombObject?.SetActive(false);
         DeactivatePopup();
     }
@@ -214,6 +226,8 @@ public class PopupGameOver : PopupBase
         TovikCoinText.SetNumber(_data.Coin);
         ScoreText.SetNumber(_shownScore);
         HighScoreText.SetNumber(user.HighScore);
+        WaveText?.SetNumber(_lastWave);
+        NewBestObject?.SetActive(_data.IsHighscore);
         Manager.Instance!.PlayerPref.SaveTable<AchievementData>(false);
         Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
         if (_data.Coin == 0 || !IsPlatformLogin())

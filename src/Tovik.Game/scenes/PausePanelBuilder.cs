@@ -4,33 +4,32 @@ using Tovik.Engine;
 namespace Tovik;
 
 /// <summary>
-/// The pause panel: one card with resume and main menu that the pointer clicks and the remote walks
-/// (up and down, Confirm presses); the line that explains the keys shows on a television only.
+/// The pause panel: one card in the popup frame with resume and main menu that the pointer clicks and the
+/// keys walk (up and down, Confirm presses); the line that explains the keys shows on a television only.
 /// </summary>
 public static class PausePanelBuilder
 {
-    private static readonly Vector2 _centre = new(0.5f, 0.5f);
-    private static readonly Vector2 _buttonSize = new(460, 120);
+    private static readonly Vector2 _cardSize = new(900, 560);
+    private static readonly Vector2 _buttonSize = new(460, 110);
 
     public static PausePanel Build(SceneObject canvas, GameScreen screen)
     {
         var view = UiBuild.Stretch("PauseUI", canvas.Transform);
-        UiBuild.Panel(view, Theme.PanelBackdrop);
-        var card = UiBuild.Rect("Card", view.Transform, _centre, Vector2.Zero, new Vector2(700, 560));
-        UiBuild.Panel(card, Theme.PauseCard);
-        UiBuild.Label(UiBuild.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(600, 100)), "Pause/Title", 84, Theme.PopupText);
+        UiBuild.Panel(view, Theme.PopupBackdrop);
+        var card = PopupLayout.Box(view, "Card", Vector2.Zero, _cardSize);
+        UiBuild.Picture(card, PopupFrame.Key(_cardSize), preserveAspect: false);
+        PopupLayout.Title(card, _cardSize.Y, "Pause/Title");
 
-        var resume = UiBuild.Button("Resume", card.Transform, _centre, new Vector2(0, 10), _buttonSize, "Pause/Resume", Theme.Go, screen.ResumeGame);
-        var menu = UiBuild.Button("MainMenu", card.Transform, _centre, new Vector2(0, -150), _buttonSize, "Pause/MainMenu", Theme.Leave, () =>
+        var resume = PopupLayout.TermButton(card, "Resume", new Vector2(0, 20), _buttonSize, "PopupButtonGreen", "Pause/Resume", screen.ResumeGame, out var resumeSelector, inPopup: false);
+        var menu = PopupLayout.TermButton(card, "MainMenu", new Vector2(0, -115), _buttonSize, "PopupButtonRed", "Pause/MainMenu", () =>
         {
             screen.PauseGame(false);
             screen.LeaveRun();
-        });
-        var resumeSelector = UiBuild.Selector(resume, inPopup: false);
-        var menuSelector = UiBuild.Selector(menu, inPopup: false);
+        }, out var menuSelector, inPopup: false);
         UiBuild.Chain(Enum.SelectDirection.Down, resumeSelector, menuSelector);
 
-        var hint = UiBuild.Label(UiBuild.Rect("Hint", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(640, 50)), "Pause/KeysHint", 30, Theme.Cream);
+        var hint = PopupLayout.Label(card, "Hint", new Vector2(0, -222), new Vector2(760, 50), Theme.BodyFont, 30);
+        LocalizedText.Show(hint, "Pause/KeysHint");
         view.AddComponent<ObjectSwitcher>().ObjectForTV = hint.SceneObject;
         hint.SceneObject.SetActive(false);
 

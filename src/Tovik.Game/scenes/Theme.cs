@@ -47,11 +47,26 @@ public static class Theme
     /// <summary>Text on popup panels.</summary>
     public static readonly Color PopupText = new(0.97f, 0.98f, 1f);
 
+    /// <summary>Captions on popup panels.</summary>
+    public static readonly Color PopupCaption = new(0.68f, 0.82f, 0.95f);
+
     /// <summary>Popup titles.</summary>
     public static readonly Color PopupTitle = new(1f, 0.86f, 0.35f);
 
     /// <summary>The faint rule under a popup title.</summary>
     public static readonly Color PopupTitleRule = new(1f, 1f, 1f, 0.18f);
+
+    /// <summary>The shadow under every popup card.</summary>
+    public static readonly Color PopupShadow = new(0.01f, 0.08f, 0.17f, 0.45f);
+
+    /// <summary>The outer edge of every popup card.</summary>
+    public static readonly Color PopupEdge = new(0.06f, 0.23f, 0.4f);
+
+    /// <summary>The light rim around every popup card.</summary>
+    public static readonly Color PopupRim = new(0.56f, 0.83f, 1f);
+
+    /// <summary>The body of every popup card.</summary>
+    public static readonly Color PopupBody = new(0.08f, 0.31f, 0.54f);
 
     /// <summary>The dimming layer behind a popup.</summary>
     public static readonly Color PopupBackdrop = new(0.01f, 0.04f, 0.1f, 0.62f);

@@ -28,6 +28,8 @@ public class PopupGameOverTests : RunTest
         Assert.Equal(40 + coins, user.TovikCoin);
         Assert.Equal(Math.Max(4000, score), user.HighScore);
         Assert.Equal(score > 4000, popup.Settlement.IsHighscore);
+        Assert.Equal(score > 4000, popup.NewBestObject!.ActiveSelf);
+        Assert.Equal(3, popup.WaveText!.GetNumber());
         Assert.Equal(19, user.TotalSkeet);
         Assert.Equal(score3000, data.Achievement[AchievementType.Score3000]);
         Assert.Equal(score5000, data.Achievement[AchievementType.Score5000]);
@@ -75,6 +77,7 @@ public class PopupGameOverTests : RunTest
         Assert.Equal(info, shown);
         Assert.Equal(coins, popup.Settlement.Coin);
         Assert.Equal(error == 2505 ? 0 : 1200, popup.Settlement.Score);
+        Assert.Equal(error == 0, popup.NewBestObject!.ActiveSelf);
         Assert.Equal(error == 0 ? (40 + coins, 21L) : (40, 12L), (user.TovikCoin, user.TotalSkeet));
         Assert.Equal(user.TovikCoin, Manager.Instance!.PlayerPref.LoadTable<UserData>()!.TovikCoin);
     }

@@ -77,12 +77,14 @@ public sealed partial class ShownTextTests : RunTest
         AssertShownTextsAreSpanish("pause panel");
         screen.PauseGame(false);
 
+        // A first run beats the best of 0: the popup says so.
         screen.ScoreCountSetting.AddPoint(100);
         screen.StopWave();
         screen.GameOver();
         Host.StepSeconds(2, Frame);
         Assert.True(screen.PopupGameOver.IsPopupActive);
-        AssertShownTextsAreSpanish("game-over popup");
+        Assert.True(screen.PopupGameOver.NewBestObject!.ActiveInHierarchy);
+        AssertShownTextsAreSpanish("game-over popup with a new best");
 
         DataSelf.Instance!.User.HighScore = 4321;
         screen.PopupGameOver.CloseButton!.Press();

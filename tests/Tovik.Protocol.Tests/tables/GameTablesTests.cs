@@ -17,6 +17,19 @@ public class GameTablesTests
     }
 
     [Fact]
+    public void The_first_wave_draws_only_designs_without_a_bomb()
+    {
+        // A first-timer learns the clays before meeting a bomb.
+        var tables = GameTables.Load(ShippedDir);
+
+        var bombs = from @group in LevelList.Of(tables.Wave(1)).Distinct()
+                    from design in tables.Designs(@group)
+                    where design.Any(slot => slot.Type == 2)
+                    select $"{@group} design {design[0].Index}";
+        Assert.Empty(bombs);
+    }
+
+    [Fact]
     public void The_bounds_of_a_wave_take_the_richest_and_the_shortest_design_of_every_group_it_draws()
     {
         // Easy designs hold 2, 1 and 1 clays, the normal one 1 clay and a bomb, the hard one 3 clays.

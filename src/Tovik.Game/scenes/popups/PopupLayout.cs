@@ -17,12 +17,18 @@ public static class PopupLayout
     /// <summary>The single button's place.</summary>
     public static readonly Vector2 CentrePlace = new(0f, -170f);
 
+    /// <summary>The size of a popup button.</summary>
+    public static readonly Vector2 ButtonSize = new(300f, 100f);
+
+    /// <summary>Asks <see cref="Root{T}"/> for the shared popup frame drawn at the panel's size.</summary>
+    public const string Framed = "PopupFrame";
+
     /// <summary>
     /// The popup's root (full screen, faded by a canvas group, driven by the popup animator) with a hidden
     /// backdrop and a hidden panel of <paramref name="panelSize"/> drawn by <paramref name="panelArt"/>
-    /// (none leaves the panel to the caller); the popup component goes on the root.
+    /// (the shared frame by default; none leaves the panel to the caller); the popup component goes on the root.
     /// </summary>
-    public static T Root<T>(string key, Vector2 panelSize, out SceneObject content, string? panelArt = "PopupPanel")
+    public static T Root<T>(string key, Vector2 panelSize, out SceneObject content, string? panelArt = Framed)
         where T : PopupBase, new()
     {
         var root = new SceneObject(key, rect: true);
@@ -39,7 +45,7 @@ public static class PopupLayout
         content.Transform.LocalScale = PopupClips.HiddenScale;
         if (panelArt != null)
         {
-            PictureByKey.Show(content, panelArt);
+            PictureByKey.Show(content, panelArt == Framed ? PopupFrame.Key(panelSize) : panelArt);
         }
 
         content.SetActive(false);
@@ -102,16 +108,34 @@ public static class PopupLayout
     /// A button of <paramref name="picture"/> with a centred label and a remote-control selector whose
     /// highlight frame is hidden until it is selected.
     /// </summary>
-    public static Button Button(SceneObject parent, string name, Vector2 position, string picture, out Text label, out MenuSelector selector)
+    public static Button Button(SceneObject parent, string name, Vector2 position, string picture, out Text label, out MenuSelector selector) =>
+        Button(parent, name, position, ButtonSize, picture, out label, out selector);
+
+    /// <summary>
+    /// A button of <paramref name="size"/>; <paramref name="inPopup"/> false for a panel card that is no popup,
+    /// whose selector then acts while no popup is up.
+    /// </summary>
+    public static Button Button(SceneObject parent, string name, Vector2 position, Vector2 size, string picture, out Text label, out MenuSelector selector, bool inPopup = true)
     {
-        var obj = Box(parent, name, position, new Vector2(300f, 100f));
+        var obj = Box(parent, name, position, size);
         PictureByKey.Show(obj, picture);
         var button = obj.AddComponent<Button>();
 
-        label = Label(obj, "Label", new Vector2(0f, 4f), new Vector2(280f, 80f), Theme.DisplayFont, 44f);
+        label = Label(obj, "Label", new Vector2(0f, 4f), size - new Vector2(20f, 20f), Theme.DisplayFont, 44f);
 
-        // Acts only at its popup's own depth, which the popup records when it opens.
-        selector = UiBuild.Selector(button, inPopup: true);
+        // In a popup it acts only at its popup's own depth, which the popup records when it opens.
+        selector = UiBuild.Selector(button, inPopup);
+        return button;
+    }
+
+    /// <summary>A button of <see cref="Button(SceneObject, string, Vector2, Vector2, string, out Text, out MenuSelector, bool)"/> labelled with <paramref name="term"/> that clicks with the click sound.</summary>
+    public static Button TermButton(SceneObject parent, string name, Vector2 position, Vector2 size, string picture, string term, Action onClick, out MenuSelector selector, bool inPopup = true)
+    {
+        var button = Button(parent, name, position, size, picture, out var label, out selector, inPopup);
+        LocalizedText.Show(label, term);
+        var sound = button.SceneObject.AddComponent<ButtonBase>();
+        button.OnClick.AddBoundListener(sound.PlayButtonClick);
+        button.OnClick.AddBoundListener(onClick);
         return button;
     }
 

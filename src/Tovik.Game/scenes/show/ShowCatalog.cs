@@ -29,13 +29,14 @@ public static class ShowCatalog
     public static ShowEntry? Find(string name) =>
         Entries.FirstOrDefault(e => string.Equals(e.Name, name?.Trim(), StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>The result panel of a run that scored 1250 with a best of 4800 and 125 coins, without settling anything.</summary>
+    /// <summary>The result panel of a run to wave 3 that scored 1250 with a best of 4800 and 125 coins, without settling anything.</summary>
     private static void ShowGameOver(ShowStage stage)
     {
         var popup = stage.Screen.PopupGameOver;
         popup.ScoreText.SetNumber(1250);
         popup.HighScoreText.SetNumber(4800);
         popup.TovikCoinText.SetNumber(125);
+        popup.WaveText?.SetNumber(3);
         popup.DoubleRewardsObject.SetActive(false);
         popup.GameOverObject.SetActive(true);
         popup.ActivatePopup();
