@@ -58,7 +58,8 @@ public class StaticTableTests
         }
 
         Assert.All(designs.Values, d => Assert.InRange(d.Length, 3, 8));
-        Assert.True(BombShare(level.easy) > 0 && BombShare(level.easy) < BombShare(level.normal));
+        // The easy designs (the whole of the first wave) hold no bomb, so a first-timer meets the clays first.
+        Assert.True(BombShare(level.easy) == 0 && BombShare(level.normal) > 0);
         Assert.True(BombShare(level.normal) < BombShare(level.hard));
 
         // Designs are drawn in any order, so a bomb must neither open nor close one, and a clay
