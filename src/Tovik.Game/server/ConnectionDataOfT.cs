@@ -11,10 +11,5 @@ public class ConnectionData<T> : ConnectionData
     public Action<T>? Callback;
 
     /// <summary>Clears the callback, then calls it with the payload read as a <typeparamref name="T"/>; a second call does nothing.</summary>
-    public override void ExecuteCallback(JToken? returnData)
-    {
-        var callback = Callback;
-        Callback = null;
-        callback?.Invoke(ReturnRecords.Read<T>(returnData)!);
-    }
+    public override void ExecuteCallback(JToken? returnData) => ReturnRecords.Deliver(ref Callback, returnData);
 }

@@ -16,4 +16,13 @@ public static class ReturnRecords
     public static T? Read<T>(JToken? payload)
         where T : class =>
         payload is null || payload.Type == JTokenType.Null ? null : payload.ToObject<T>(_reader);
+
+    /// <summary>Clears the callback, then calls it with the payload as a <typeparamref name="T"/>: a callback is called at most once.</summary>
+    public static void Deliver<T>(ref Action<T>? callback, JToken? payload)
+        where T : class
+    {
+        var taken = callback;
+        callback = null;
+        taken?.Invoke(Read<T>(payload)!);
+    }
 }
