@@ -22,6 +22,10 @@ public class TutorialArrowSelect : Component
         if (_tutorial != null)
         {
             _tutorial.OnChangeStep += OnStepChanged;
+            if (_tutorial.IsInitialize && _tutorial.CurrentStep == Step)
+            {
+                StartRoutine(PointLater());
+            }
         }
     }
 

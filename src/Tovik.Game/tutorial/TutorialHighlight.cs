@@ -77,6 +77,12 @@ public class TutorialHighlight : Component
         if (_tutorial != null)
         {
             _tutorial.OnChangeStep += OnStepChanged;
+
+            // An element that comes on screen during one of its steps (the menu back from the shop) is lifted then.
+            if (_tutorial.IsInitialize && !_isChange && Array.IndexOf(Steps, _tutorial.CurrentStep) >= 0)
+            {
+                StartRoutine(Lift());
+            }
         }
     }
 

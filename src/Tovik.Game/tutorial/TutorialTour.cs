@@ -11,6 +11,9 @@ namespace Tovik;
 /// </summary>
 public class TutorialTour : Component
 {
+    // About a second: long enough for a panel to close and the menu to come back.
+    private const int FrameSearchFrames = 60;
+
     private TutorialManager? _tutorial;
 
     /// <summary>The tour is showing a step.</summary>
@@ -119,27 +122,26 @@ public class TutorialTour : Component
         var entry = DataStatic.Instance.InitData.TutorialTour[step];
         tutorial.Overlay!.Show(isTransparent: !entry.Dim);
         tutorial.Box!.Show(entry.Box);
-        if (Highlight(tutorial.CurrentStep) is { } highlight)
-        {
-            StartRoutine(Frame(highlight, tutorial.CurrentStep));
-        }
+        StartRoutine(Frame(tutorial.CurrentStep));
     }
 
-    // The element lifts one frame after the change; the frame goes right beneath it once it has.
-    private IEnumerator Frame(TutorialHighlight highlight, int step)
+    // The frame goes right beneath the element once it is lifted: a frame or two after the change, or later
+    // when the element only comes on screen during the step (the menu coming back from the shop).
+    private IEnumerator Frame(int step)
     {
-        yield return null;
-        yield return null;
-        if (_tutorial!.CurrentStep != step || !highlight.IsLifted)
+        for (var frames = 0; frames < FrameSearchFrames && _tutorial!.CurrentStep == step; frames++)
         {
-            yield break;
+            yield return null;
+            if (Highlight(step) is { IsLifted: true } highlight)
+            {
+                _tutorial.Mask!.Show(highlight);
+                _tutorial.Mask.Transform.SetSiblingIndex(highlight.Transform.SiblingIndex);
+                yield break;
+            }
         }
-
-        _tutorial.Mask!.Show(highlight);
-        _tutorial.Mask.Transform.SetSiblingIndex(highlight.Transform.SiblingIndex);
     }
 
-    // A tour step on the bare menu: the panel an earlier step opened (the shop) closes.
+    // A step hook for a step on the bare menu: the panel an earlier step opened (the shop) closes.
     private static void ReturnToMenu()
     {
         if (ScreenBase.GetInstance() is GameScreen screen && screen.TopPanel() is { } top && top.Key != GamePanelKeys.Menu && top.Key != GamePanelKeys.Tutorial)
