@@ -12,6 +12,7 @@ public sealed class GameplayHarness : IDisposable
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, AssetsDir = Path.Combine(AppContext.BaseDirectory, "assets") });
         Log.Enabled = false;
+        Host.Runtime.Module<Tovik.Engine.Audio.AudioSystem>().Device = new SilentAudioDevice();
         GameBootstrap.Register();
         GameBootstrap.Start();
         if (!Host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 5000, Frame))

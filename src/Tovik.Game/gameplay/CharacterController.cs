@@ -11,6 +11,8 @@ namespace Tovik;
 public sealed class CharacterController : Component
 {
     private static readonly WaitSeconds _resolveDelay = Wait.Seconds(0.05f);
+    private TurnSteps? _turning;
+    private ShotSteps? _shooting;
     private SkeletonAnimation? _characterAnimation;
     private bool _isLeft;
     private bool _isDone = true;
@@ -134,40 +136,10 @@ public sealed class CharacterController : Component
         }
     }
 
-    private IEnumerator Turning()
-    {
-        var animation = _characterAnimation!;
-        animation.FlipX = _isLeft;
-        animation.TimeScale = 10;
-        animation.Play("TRANSITION", 1);
-        while (!animation.IsComplete("TRANSITION"))
-        {
-            yield return null;
-        }
-        StartRoutine(Shooting());
-    }
+    // A turn and a shot run as routines many times a second; each is one reusable step object, so pressing allocates nothing.
+    private IEnumerator Turning() => (_turning ??= new TurnSteps(this)).Again();
 
-    private IEnumerator Shooting()
-    {
-        var animation = _characterAnimation!;
-        if (AmmoLeft == 0)
-        {
-            Manager.Instance!.Audio.PlayOneShot(Enum.Sound.EmptyAmmo);
-            Idle();
-            yield break;
-        }
-        AmmoLeft--;
-        SlidingNumberAmmo.SetNumber(AmmoLeft);
-        animation.TimeScale = 5;
-        animation.Play("SHOOTING", 1);
-        yield return _resolveDelay;
-        (_isLeft ? Crosshair.LeftCrosshair : Crosshair.RightCrosshair).ShootingObstacle();
-        while (!animation.IsComplete("SHOOTING"))
-        {
-            yield return null;
-        }
-        Idle();
-    }
+    private IEnumerator Shooting() => (_shooting ??= new ShotSteps(this)).Again();
 
     private void Idle()
     {
@@ -177,5 +149,94 @@ public sealed class CharacterController : Component
             animation.TimeScale = 1;
             animation.Play("IDLE", 0);
         }
+    }
+
+    /// <summary>Turns to the other side, then shoots.</summary>
+    private sealed class TurnSteps(CharacterController owner) : IEnumerator
+    {
+        private bool _started;
+
+        public object? Current => null;
+
+        public IEnumerator Again()
+        {
+            _started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var animation = owner._characterAnimation!;
+            if (!_started)
+            {
+                _started = true;
+                animation.FlipX = owner._isLeft;
+                animation.TimeScale = 10;
+                animation.Play("TRANSITION", 1);
+            }
+
+            if (!animation.IsComplete("TRANSITION"))
+            {
+                return true;
+            }
+
+            owner.StartRoutine(owner.Shooting());
+            return false;
+        }
+
+        public void Reset() => Again();
+    }
+
+    /// <summary>Spends a shell, waits the short resolve delay, fires at the crosshair's clay, waits for the animation.</summary>
+    private sealed class ShotSteps(CharacterController owner) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Again()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var animation = owner._characterAnimation!;
+            Current = null;
+            switch (_step)
+            {
+                case 0:
+                    if (owner.AmmoLeft == 0)
+                    {
+                        Manager.Instance!.Audio.PlayOneShot(Enum.Sound.EmptyAmmo);
+                        owner.Idle();
+                        return false;
+                    }
+
+                    owner.AmmoLeft--;
+                    owner.SlidingNumberAmmo.SetNumber(owner.AmmoLeft);
+                    animation.TimeScale = 5;
+                    animation.Play("SHOOTING", 1);
+                    _step = 1;
+                    Current = _resolveDelay;
+                    return true;
+                case 1:
+                    (owner._isLeft ? owner.Crosshair.LeftCrosshair : owner.Crosshair.RightCrosshair).ShootingObstacle();
+                    _step = 2;
+                    goto default;
+                default:
+                    if (!animation.IsComplete("SHOOTING"))
+                    {
+                        return true;
+                    }
+
+                    owner.Idle();
+                    return false;
+            }
+        }
+
+        public void Reset() => Again();
     }
 }

@@ -19,6 +19,7 @@ public sealed class ObstacleThrow : Component
     private bool _isSkeet;
     private bool _isUsed;
     private bool _isDestroy;
+    private BreakSteps? _breaking;
 
     public Rigidbody3D Obstacle { get; set; } = null!;
 
@@ -130,19 +131,40 @@ public sealed class ObstacleThrow : Component
         _target = side.FinishPosition.Transform;
     }
 
-    private IEnumerator Breaking()
+    // Clays break many times a minute; the routine is one reusable step object, so a break allocates nothing.
+    private IEnumerator Breaking() => (_breaking ??= new BreakSteps(this)).Again();
+
+    /// <summary>Swaps the clay for its pieces and waits for them to finish falling apart.</summary>
+    private sealed class BreakSteps(ObstacleThrow owner) : IEnumerator
     {
-        _isDestroy = true;
-        StillFly = false;
-        ObstacleType.Skeet.SceneObject.SetActive(false);
-        var pecah = ObstacleType.SkeetPecah;
-        pecah.SceneObject.SetActive(true);
-        pecah.TimeScale = 4;
-        pecah.Play("pecah", 1);
-        Obstacle.Velocity = Vector3.Zero;
-        while (!pecah.IsComplete("pecah"))
+        private bool _started;
+
+        public object? Current => null;
+
+        public IEnumerator Again()
         {
-            yield return null;
+            _started = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var pecah = owner.ObstacleType.SkeetPecah;
+            if (!_started)
+            {
+                _started = true;
+                owner._isDestroy = true;
+                owner.StillFly = false;
+                owner.ObstacleType.Skeet.SceneObject.SetActive(false);
+                pecah.SceneObject.SetActive(true);
+                pecah.TimeScale = 4;
+                pecah.Play("pecah", 1);
+                owner.Obstacle.Velocity = Vector3.Zero;
+            }
+
+            return !pecah.IsComplete("pecah");
+        }
+
+        public void Reset() => Again();
     }
 }
