@@ -23,6 +23,21 @@ public class TutorialPresenterTests : TutorialTest
         Assert.True(AtHome(element));
     }
 
+    [Fact]
+    public void An_element_that_comes_on_screen_during_its_step_is_lifted_then()
+    {
+        Start([3]);
+        var element = Element("Achievements", 1002);
+        element.Parent.SceneObject.SetActive(false);
+        Tour.NextStep();
+        Host.Step(2);
+        Assert.False(element.IsLifted);
+
+        element.Parent.SceneObject.SetActive(true);
+        Host.Step();
+        Assert.True(element.IsLifted);
+    }
+
     [Theory]
     [InlineData(false, 3)]
     [InlineData(true, 1)]
