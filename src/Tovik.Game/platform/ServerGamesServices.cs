@@ -75,8 +75,9 @@ public sealed class ServerGamesServices : IGamesServices
         {
             signedIn = await SignInAsync();
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the login must hear an answer, or it would wait for ever.
             Log.Warning("The games service could not sign in: " + e.Message);
         }
 
@@ -157,7 +158,7 @@ public sealed class ServerGamesServices : IGamesServices
                 Log.Warning($"The games service did not take a report to {path}: HTTP {(int)status}");
             }
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or JsonException)
+        catch (Exception e)
         {
             Log.Warning($"The games service did not take a report to {path}: {e.Message}");
         }
@@ -179,7 +180,7 @@ public sealed class ServerGamesServices : IGamesServices
 
                 page = status == HttpStatusCode.OK ? ReadBoard(JObject.Parse(body)) : null;
             }
-            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or JsonException or InvalidCastException or ArgumentException)
+            catch (Exception e)
             {
                 Log.Warning("The leaderboard cannot be read: " + e.Message);
             }
