@@ -22,6 +22,7 @@ namespace Tovik.Benchmarks.Server;
 /// <c>TOVIK_TEST_POSTGRES</c>) names a database, in a schema of its own that is dropped afterwards.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: MeasuredBatches)]
+[GcServer(true)] // as the server program runs (its web project turns server collection on)
 public class ServerLoadBenchmarks
 {
     public const int Clients = 64;

@@ -86,6 +86,9 @@ public sealed class SqliteGameStore : IGameStore
     private readonly Dictionary<string, SqliteCommand> _prepared = [];
     private SqliteConnection? _writer;
 
+    // Reads run on kept connections that keep their statements prepared, one read at a time each.
+    private readonly System.Collections.Concurrent.ConcurrentBag<Reader> _readers = [];
+
     // The write-ahead log is copied into the database by a timer, so no commit waits for that copy.
     private readonly Timer _checkpoints;
     private int _commitsSinceCheckpoint;
@@ -153,12 +156,31 @@ public sealed class SqliteGameStore : IGameStore
 
     public Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: true);
-        using var session = new SqliteStoreSession(connection, transaction);
-        var result = work(session);
-        transaction.Commit();
-        return Task.FromResult(result);
+        var reader = _readers.TryTake(out var idle) ? idle : new Reader(Open());
+        try
+        {
+            T result;
+            using (var transaction = reader.Connection.BeginTransaction(deferred: true))
+            {
+                using var session = new SqliteStoreSession(reader.Connection, transaction, reader.Prepared);
+                result = work(session);
+                transaction.Commit();
+            }
+
+            _readers.Add(reader);
+            return Task.FromResult(result);
+        }
+        catch (SqliteException)
+        {
+            // After a failure of the database itself, this connection is not used again.
+            reader.Dispose();
+            throw;
+        }
+        catch
+        {
+            _readers.Add(reader);
+            throw;
+        }
     }
 
     public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
@@ -169,6 +191,11 @@ public sealed class SqliteGameStore : IGameStore
         await _checkpoints.DisposeAsync();
         _writes.Dispose();
         CloseWriter();
+        while (_readers.TryTake(out var reader))
+        {
+            reader.Dispose();
+        }
+
         using (var connection = new SqliteConnection(_connectionString))
         {
             SqliteConnection.ClearPool(connection);
@@ -233,6 +260,23 @@ public sealed class SqliteGameStore : IGameStore
         connection.Open();
         Execute(connection, null, "PRAGMA foreign_keys=ON;");
         return connection;
+    }
+
+    /// <summary>A connection for reads and the statements prepared on it.</summary>
+    private sealed class Reader(SqliteConnection connection) : IDisposable
+    {
+        public SqliteConnection Connection { get; } = connection;
+        public Dictionary<string, SqliteCommand> Prepared { get; } = [];
+
+        public void Dispose()
+        {
+            foreach (var command in Prepared.Values)
+            {
+                command.Dispose();
+            }
+
+            Connection.Dispose();
+        }
     }
 
     /// <summary>One transaction on the writer connection.</summary>
