@@ -417,6 +417,10 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         LoadingUI.MaxProgress = 0.5f;
         await WaveSettings.Init();
         LoadingUI.MaxProgress = 0.6f;
+        if (TryGetPanel(GamePanelKeys.Achievements) is AchievementSettings achievements)
+        {
+            await achievements.Init();
+        }
         LoadingUI.MaxProgress = 0.7f;
         CheckAchievementNotification();
         RefreshTovikCoin();

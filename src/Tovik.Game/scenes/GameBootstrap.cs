@@ -37,6 +37,7 @@ public static class GameBootstrap
         TutorialTemplates.Register();
         ShooterTemplates.Register();
         Templates.Register(ShopBuilder.CardKey, ShopBuilder.BuildCard);
+        Templates.Register(AchievementsBuilder.BoxKey, AchievementsBuilder.BuildBox);
 
         Scenes.Register((int)Enum.Scene.Splash, SplashScene.Name, SplashScene.Build);
         Scenes.Register((int)Enum.Scene.Game, GameScene.Name, GameScene.Build);

@@ -91,6 +91,7 @@ public static class GameSceneBuilder
         screen.LoadingUI = loading;
         screen.CoinBarUI = CoinBarBuilder.Build(coinBarCanvas);
         screen.AddPanel(ShopBuilder.Build(SceneParts.Canvas("ShopCanvas", 8), screen));
+        screen.AddPanel(AchievementsBuilder.Build(SceneParts.Canvas("AchievementsCanvas", 8), screen));
         screen.PauseButton = hud.PauseButton.SceneObject;
         screen.UnitTest = UnitTestPanelBuilder.BuildIfEnabled(root.Transform);
         return screen;

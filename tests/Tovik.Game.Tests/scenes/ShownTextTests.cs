@@ -64,6 +64,11 @@ public sealed partial class ShownTextTests : RunTest
         AssertShownTextsAreSpanish("shop");
         screen.ShowShop(false);
         Host.StepSeconds(0.5f, Frame);
+        screen.ShowAchievement(true);
+        Host.StepSeconds(0.5f, Frame);
+        AssertShownTextsAreSpanish("daily achievements");
+        screen.ShowAchievement(false);
+        Host.StepSeconds(0.5f, Frame);
 
         screen.StartGame();
         Assert.True(Host.RunUntil(() => screen.WaveSettings.GetWaveNow() == 1, 600, Frame));

@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using Tovik.Engine;
+using Tovik.Engine.UI;
+
+namespace Tovik;
+
+/// <summary>
+/// The daily achievements: one box per achievement of the day, the countdown to local midnight (when
+/// the day's set is renewed), the list's position and the remote's links. Signed in, the server's list
+/// replaces the local one each time the screen opens.
+/// </summary>
+public sealed class AchievementSettings : GamePanel
+{
+    public Text TimeText = null!;
+
+    /// <summary>The box the others are made from; hidden once they exist.</summary>
+    public AchievementBox BoxReference = null!;
+
+    public Transform ContentAchievement = null!;
+
+    public ScrollRect Scrollrect = null!;
+
+    public MenuSelector BackButton = null!;
+
+    /// <summary>How far apart the boxes stand.</summary>
+    public float BoxStep = 150f;
+
+    /// <summary>The zone the countdown runs to midnight in.</summary>
+    public TimeZoneInfo LocalZone = TimeZoneInfo.Local;
+
+    private List<MenuSelector> _itemSelector = [];
+    private AchievementBox[] _boxs = [];
+    private RoutineHandle _routine;
+    private bool _isAndroidTv;
+    private Dictionary<AchievementLogo, Picture?> _medalDictionary = [];
+    private int _count;
+    private DateTimeOffset _midnight;
+
+    public override string Key => GamePanelKeys.Achievements;
+
+    public IReadOnlyList<AchievementBox> Boxes => _boxs;
+
+    /// <summary>The list position index the arrow keys move.</summary>
+    public int Count => _count;
+
+    /// <summary>The vertical position the list was last asked to scroll to (1 the top, 0 the bottom).</summary>
+    public float ListPosition { get; private set; }
+
+    /// <summary>The seconds the countdown shows now.</summary>
+    public int SecondsLeft { get; private set; }
+
+    public override void Open() => Show();
+
+    public async Task Init()
+    {
+        _itemSelector = [];
+        _medalDictionary = [];
+        foreach (var logo in System.Enum.GetValues<AchievementLogo>())
+        {
+            _medalDictionary[logo] = await Manager.Instance!.Addressable.LoadAssetAsync<Picture>(logo.ToString());
+        }
+
+        _isAndroidTv = Screen.IsAndroidTv;
+        // A day's full set of boxes even when none is drawn yet (a new player without the server draws at the first opening).
+        var today = DataSelf.Instance!.Achievement.TodayAchievement;
+        var boxes = Math.Max(today.Count, AchievementData.DailyCount);
+        _boxs = new AchievementBox[boxes];
+        for (var i = 0; i < boxes; i++)
+        {
+            var box = SceneObject.Instantiate(BoxReference.SceneObject, ContentAchievement).GetComponent<AchievementBox>()!;
+            box.SceneObject.Name = "Box" + i;
+            box.SceneObject.RectTransform!.AnchoredPosition = BoxReference.SceneObject.RectTransform!.AnchoredPosition - new Vector2(0, i * BoxStep);
+            box.AchievementSettings = this;
+            DefaultSelector!.AddToOther(box.MenuSelector);
+            _itemSelector.Add(box.MenuSelector);
+            if (i < today.Count)
+            {
+                box.Synchronize(today[i]);
+            }
+
+            _boxs[i] = box;
+        }
+
+        var content = ContentAchievement.SceneObject.RectTransform!;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, Math.Max(content.SizeDelta.Y, (boxes * BoxStep) + 20f));
+        BoxReference.SceneObject.SetActive(false);
+        if (_isAndroidTv && _itemSelector.Count > 0)
+        {
+            _itemSelector[0].SetSelect(true, true);
+        }
+
+        if (_itemSelector.Count > 0)
+        {
+            BackButton.SetLink(Enum.SelectDirection.Down, _itemSelector[0]);
+            DefaultSelector!.Default = _itemSelector[0];
+        }
+
+        SetItemSelector();
+    }
+
+    /// <summary>Brings today's achievements up to date and shows them.</summary>
+    public void Show()
+    {
+        if (Screen.IsPlatformLogin())
+        {
+            Manager.Instance!.Request.Post<DailyAchievementReturnData>(RequestType.USER_GET_ACHIEVEMENT, null, answer =>
+            {
+                if (answer.Error != 0)
+                {
+                    Screen.ShowAchievement(false);
+                    return;
+                }
+
+                DataSelf.Instance!.SetAchievementData(answer);
+                Present();
+            });
+            return;
+        }
+
+        var data = DataSelf.Instance!;
+        if (data.Time.CurrentTime.DayOfYear != data.Achievement.CurrentDay)
+        {
+            data.Achievement.Reset();
+        }
+
+        Present();
+    }
+
+    public override void Close()
+    {
+        _routine.Stop();
+        _routine = default;
+        View.SetActive(false);
+    }
+
+    public Picture? GetMedalImage(AchievementType type) =>
+        _medalDictionary.GetValueOrDefault(DataStatic.Instance!.Tables.Achievement(type).ACHIEVEMENTLOGO);
+
+    public void SetLastAchievementBox(MenuSelector menu) => BackButton.SetLink(Enum.SelectDirection.Right, menu);
+
+    public void UpButton()
+    {
+        if (_count != 0)
+        {
+            _count--;
+            PositionObject(_count);
+        }
+    }
+
+    public void DownButton()
+    {
+        if (_count + 1 != _boxs.Length)
+        {
+            _count++;
+            PositionObject(_count);
+        }
+    }
+
+    public void PositionObject(int typeInt)
+    {
+        var n = _boxs.Length;
+        ListPosition = typeInt < 2 ? 0f : typeInt >= n - 2 ? 1f : typeInt / (float)(n - 1);
+        Scrollrect.VerticalNormalizedPosition = ListPosition;
+    }
+
+    private void Present()
+    {
+        var today = DataSelf.Instance!.Achievement.TodayAchievement;
+        for (var i = 0; i < _boxs.Length; i++)
+        {
+            // The boxes are made once; a later list fills them in order and leaves the rest out.
+            var shown = i < today.Count;
+            _boxs[i].SceneObject.SetActive(shown);
+            if (shown)
+            {
+                _boxs[i].Synchronize(today[i]);
+            }
+        }
+
+        View.SetActive(true);
+        var now = TimeZoneInfo.ConvertTime(DataSelf.Instance.Time.CurrentTime, LocalZone);
+        _midnight = new DateTimeOffset(now.Date.AddDays(1), LocalZone.GetUtcOffset(now.Date.AddDays(1)));
+        var seconds = (int)(_midnight - now).TotalSeconds;
+        _routine.Stop();
+        _routine = default;
+        _count = _boxs.Length - 1;
+        PositionObject(_count);
+        if (_isAndroidTv && _itemSelector.Count > 0)
+        {
+            BackButton.SetSelect(false, true);
+            _itemSelector[0].SetSelect(true, true);
+        }
+
+        _routine = StartRoutine(TimeRoutine(seconds));
+    }
+
+    private IEnumerator TimeRoutine(int totalSeconds)
+    {
+        while (true)
+        {
+            totalSeconds--;
+            SecondsLeft = totalSeconds;
+            if (totalSeconds <= 0)
+            {
+                // The count shows a second less than is left, so it ends a second before the clock turns;
+                // renewing then would draw the new set on the old day and count to the same midnight again.
+                yield return Wait.Until(() => DataSelf.Instance!.Time.CurrentTime >= _midnight);
+                RefreshAchievement();
+                yield break;
+            }
+
+            LocalizedText.ShowPlain(TimeText, UtilText.FormatResearchTime(totalSeconds));
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    private void SetItemSelector()
+    {
+        for (var i = 0; i < _itemSelector.Count; i++)
+        {
+            _itemSelector[i].SetLink(Enum.SelectDirection.Up, i == 0 ? BackButton : _itemSelector[i - 1]);
+            if (i + 1 < _itemSelector.Count)
+            {
+                _itemSelector[i].SetLink(Enum.SelectDirection.Down, _itemSelector[i + 1]);
+            }
+        }
+    }
+
+    /// <summary>Midnight: a new day's set, drawn here and, when signed in, replaced by the server's.</summary>
+    private void RefreshAchievement()
+    {
+        DataSelf.Instance!.Achievement.Reset();
+        foreach (var box in _boxs)
+        {
+            box.Refresh();
+        }
+
+        Show();
+    }
+}
