@@ -28,14 +28,33 @@ public sealed record DeviceAccount(string Email, string DeviceSecret)
                 return new DeviceAccount(email, secret);
             }
 
-            Log.Warning($"The account file {path} holds no e-mail and device secret; a new account will be made.");
+            SetAside(path, "it holds no e-mail and device secret");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidCastException)
+        catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException)
         {
-            Log.Warning($"The account file {path} cannot be read ({e.Message}); a new account will be made.");
+            SetAside(path, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The account file {path} cannot be read ({e.Message}); this start signs in with a new account.");
         }
 
         return null;
+    }
+
+    /// <summary>Moves a damaged file out of the way, so the new account does not write over what was there.</summary>
+    private static void SetAside(string path, string reason)
+    {
+        var aside = path + ".unreadable";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            Log.Warning($"The account file {path} cannot be used ({reason}); it was kept as {aside} and a new account will be made.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The account file {path} cannot be used ({reason}) nor moved aside ({e.Message}); a new account will be made.");
+        }
     }
 
     /// <summary>Writes the account through a temporary file readable by the owner only, then puts it in place.</summary>
