@@ -13,6 +13,12 @@ public static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            Gameplay.StartupReport.Run(args);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
