@@ -18,6 +18,7 @@ public class Manager : Singleton<Manager>
     public RequestManager Request = null!;
     public LoginManager Login = null!;
     internal WorkerManager Worker = null!;
+    public AdsManager Ads = null!;
 
     /// <summary>The full-screen overlay shown in front of everything while the game loads or waits.</summary>
     public SceneObject? FrontLoading { get; private set; }
@@ -28,11 +29,13 @@ public class Manager : Singleton<Manager>
         FrontLoading = await Addressable.InstantiateAsync("LoadingFront", Transform);
         FrontLoading.SetActive(false);
         Request.SetFrontLoading(FrontLoading);
+        Ads.Network.Screen = AdOverlayBuilder.Build(Transform);
         await Request.LoadAssetAsync(Addressable);
         await Scene.LoadAssetAsync(Addressable);
         await Popup.LoadAssetAsync(Addressable);
         Scene.SetLoadingObject(FrontLoading);
         await Audio.LoadAssetAsync(Addressable);
+        Ads.Initialize();
         return true;
     }
 
@@ -48,5 +51,6 @@ public class Manager : Singleton<Manager>
         Request = SceneObject.AddComponent<RequestManager>();
         Login = SceneObject.AddComponent<LoginManager>();
         Worker = SceneObject.AddComponent<WorkerManager>();
+        Ads = SceneObject.AddComponent<AdsManager>();
     }
 }

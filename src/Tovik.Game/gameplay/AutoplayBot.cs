@@ -5,7 +5,8 @@ namespace Tovik;
 /// <summary>
 /// A demo and test player: it fires at a side once an unbroken clay has been in that side's
 /// crosshair for its reaction time, never at a bomb, wastes a shot now and then if asked, and after
-/// a game over dismisses the popup and plays again.
+/// a game over lets the doubled-coins offer run out, skips an interstitial video as soon as it may,
+/// dismisses the popup and plays again.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -47,6 +48,12 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
+        // A video on show: an interstitial is skipped the moment it may be; a rewarded one plays out.
+        if (Manager.Instance?.Ads.Network.Screen is AdOverlay { Video: not null } overlay)
+        {
+            overlay.Skip();
+            return;
+        }
         if (AnswerQuestion())
         {
             return;

@@ -87,6 +87,8 @@ public static class GameSceneBuilder
         screen.WaveSettings = waves;
         screen.HealthBarSettings = health;
         screen.PopupGameOver = popup;
+        popup.ShowRewardedVideo = (reward, close) => Manager.Instance!.Login.Ads.ShowRewardedVideo(reward, close);
+        popup.ShowInterstitial = close => Manager.Instance!.Login.Ads.ShowInterstitial(close);
         screen.ScoreCountSetting = scoreCount;
         screen.LoadingUI = loading;
         screen.CoinBarUI = CoinBarBuilder.Build(coinBarCanvas);

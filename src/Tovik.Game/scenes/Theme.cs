@@ -114,6 +114,12 @@ public static class Theme
     public static readonly Color ProgressFill = new(0.26f, 0.63f, 0.28f);
 
     /// <summary>The main action of a screen (play).</summary>
+    /// <summary>The window behind a video advertisement.</summary>
+    public static readonly Color AdBackdrop = new(0.02f, 0.02f, 0.04f, 0.96f);
+
+    /// <summary>The card a video advertisement plays on.</summary>
+    public static readonly Color AdCard = new(0.12f, 0.16f, 0.24f);
+
     public static readonly ButtonStyle Primary = new(new Color(1f, 0.44f, 0.26f));
 
     /// <summary>Going on (resume, retry).</summary>

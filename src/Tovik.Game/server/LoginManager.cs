@@ -26,7 +26,14 @@ public class LoginManager : Component
     /// <summary>The games service; the server's own one unless a test gives another.</summary>
     public IGamesServices Services { get; set; } = null!;
 
-    public IAdvertising Ads { get; set; } = new LoggingAdvertising();
+    private IAdvertising? _ads;
+
+    /// <summary>The advertising layer; the service root's ads unless a test gives another.</summary>
+    public IAdvertising Ads
+    {
+        get => _ads ?? Root.Ads;
+        set => _ads = value;
+    }
 
     public IAnalytics Analytics { get; set; } = new LoggingAnalytics();
 

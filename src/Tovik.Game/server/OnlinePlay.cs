@@ -2,7 +2,7 @@ namespace Tovik;
 
 /// <summary>
 /// Connects a game screen to the server when there is one: the login sequence at start, the
-/// settlement and doubling of runs with the server, the games-service reports, and the ads.
+/// settlement and doubling of runs with the server, and the games-service reports.
 /// Without a server the screen keeps playing on the device alone.
 /// </summary>
 public static class OnlinePlay
@@ -25,8 +25,6 @@ public static class OnlinePlay
             request.Post<CalculateReturnData>(RequestType.TRANSACTION_CALCULATE_GAME, data, target.OnCalculateResult);
         popup.PostDoubleCoin = (target, data) =>
             request.Post<TransactionReturnData>(RequestType.TRANSACTION_DOUBLE_COIN, data, target.OnDoubleCoinResult);
-        popup.ShowRewardedVideo = (reward, close) => login.Ads.ShowRewardedVideo(reward, close);
-        popup.ShowInterstitial = close => login.Ads.ShowInterstitial(close);
         popup.ShowInfo ??= key => root.Popup.Info.SetTermText(key).Show();
         popup.Reports = login.Services;
         screen.Reports = login.Services;

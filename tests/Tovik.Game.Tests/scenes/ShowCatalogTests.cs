@@ -19,7 +19,21 @@ public class ShowCatalogTests : GameTest
         Assert.Equal(0, Logged(LogLevel.Error, ""));
         Assert.False(stage.Screen.IsInRun);
         Assert.Equal(stage.Entry.OnMenu, stage.Backdrop is null);
-        if (stage.Screen.TryGetPanel(name) is { } panel)
+        if (name.StartsWith("ad-", StringComparison.Ordinal))
+        {
+            // The video comes once the network has loaded it, on real time.
+            var overlay = (AdOverlay)Manager.Instance!.Ads.Network.Screen!;
+            var deadline = Environment.TickCount64 + 10_000;
+            while (overlay.Video is null && Environment.TickCount64 < deadline)
+            {
+                Host.Step(1);
+                Thread.Sleep(1);
+            }
+            Assert.NotNull(overlay.Video);
+            Assert.True(overlay.SceneObject.ActiveSelf);
+            Assert.Empty(PopupBase.PopupStack);
+        }
+        else if (stage.Screen.TryGetPanel(name) is { } panel)
         {
             Assert.Same(panel, stage.Screen.TopPanel());
         }
