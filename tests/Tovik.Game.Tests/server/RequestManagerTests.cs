@@ -81,10 +81,11 @@ public partial class RequestManagerTests : GameTest
         var first = _http.Hold();
         var second = _http.Hold();
         var answers = 0;
+        var threads = new HashSet<int>();
         var overlay = Manager.Instance!.FrontLoading!;
 
-        _request.Post<TimeReturnData>(RequestType.UTILITY_GET_TIME, null, _ => answers++);
-        _request.Post<TimeReturnData>(RequestType.UTILITY_GET_TIME, null, _ => answers++);
+        _request.Post<TimeReturnData>(RequestType.UTILITY_GET_TIME, null, _ => { answers++; threads.Add(Environment.CurrentManagedThreadId); });
+        _request.Post<TimeReturnData>(RequestType.UTILITY_GET_TIME, null, _ => { answers++; threads.Add(Environment.CurrentManagedThreadId); });
         Host.Step(5);
         Assert.Equal(2, _request.FrontCount);
         Assert.True(overlay.ActiveSelf);
@@ -99,6 +100,9 @@ public partial class RequestManagerTests : GameTest
         Assert.Equal(0, _request.FrontCount);
         Assert.False(overlay.ActiveSelf);
         Assert.Equal(0, _request.BackCount);
+
+        // The answers came in on the thread pool; the callbacks ran in the frames, on this thread.
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
     }
 
     public static TheoryData<string, int, string?, int> Answers => new()
