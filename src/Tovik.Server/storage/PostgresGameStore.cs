@@ -111,6 +111,10 @@ public sealed class PostgresGameStore : IGameStore
             settings.AutoPrepareMinUsages = 2;
         }
 
+        // The store leaves no session state behind (no temporary tables, settings or held locks),
+        // so a connection back in the pool needs no reset before its next use.
+        settings.NoResetOnClose = true;
+
         _dataSource = NpgsqlDataSource.Create(settings);
         _writes = new WriteQueue(Begin, IsConcurrentWrite, lanes: 16, batchLimit: groupCommit ? 256 : 1);
     }
