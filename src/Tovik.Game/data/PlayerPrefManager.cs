@@ -120,7 +120,7 @@ public class PlayerPrefManager : Component
     protected override void Update()
     {
         if (_notices.Count == 0
-            || ScreenBase.GetInstance() is not GameScreen { IsReady: true, IsInRun: false }
+            || ScreenBase.GetInstance() is not GameScreen { IsReady: true, IsInRun: false, IsStartingRun: false }
             || PopupBase.PopupStack.Count != 0
             || PopupBase.AlredyTriggerClose)
         {

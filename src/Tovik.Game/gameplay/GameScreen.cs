@@ -54,6 +54,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     /// <summary>The loading steps have all completed and the main menu is up.</summary>
     public bool IsReady { get; private set; }
 
+    /// <summary>The menu is closing for a run that has not begun yet.</summary>
+    public bool IsStartingRun => _starting;
+
     /// <summary>A run is in progress or being started.</summary>
     public bool IsInRun => MainGame.ActiveInHierarchy;
 

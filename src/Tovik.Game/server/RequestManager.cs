@@ -135,7 +135,7 @@ public class RequestManager : Component
             WireJson.Settings);
 
         // The cipher text is the token under a key every copy of the game holds, so only its size is logged.
-        Log.Info("[SEND] Raw:" + LogMask.JsonText(plain) + " \nCypher:(" + body.Length.ToString(CultureInfo.InvariantCulture) + " characters)");
+        Log.Debug("[SEND] Raw:" + LogMask.JsonText(plain) + " \nCypher:(" + body.Length.ToString(CultureInfo.InvariantCulture) + " characters)");
         _ = SendGameAsync(connection, open, body);
     }
 
@@ -153,7 +153,7 @@ public class RequestManager : Component
         var form = new FormData<T> { req_type = type, name = "Apk", app_id = ConnectionSettings.AppId, Callback = callback };
         var open = Open(callback is null ? Loading.Back : Loading.Front);
         var body = JsonConvert.SerializeObject(form, WireJson.Settings);
-        Log.Info("[SEND] Raw:" + body);
+        Log.Debug("[SEND] Raw:" + body);
         _ = SendContentAsync(form, open, body);
     }
 
@@ -219,7 +219,7 @@ public class RequestManager : Component
             Release(open);
         }
 
-        Log.Info("[RETURN] ReqType:" + connection.req_type + " Data:" + LogMask.Json(response.data));
+        Log.Debug("[RETURN] ReqType:" + connection.req_type + " Data:" + LogMask.Json(response.data));
         var scope = Error.GetScope(error);
         if (scope is Error.Scope.Success || (scope is Error.Scope.Expected && !open.Renewing))
         {
@@ -356,7 +356,7 @@ public class RequestManager : Component
                 HandleError(scope, open, () => form.ExecuteCallback(data));
             }
 
-            Log.Info("[RETURN] ReqType:" + form.req_type + " Data:" + LogMask.Json(response.data));
+            Log.Debug("[RETURN] ReqType:" + form.req_type + " Data:" + LogMask.Json(response.data));
             if (scope is Error.Scope.Success or Error.Scope.Expected)
             {
                 Release(open);

@@ -80,6 +80,20 @@ public class StoreRecoveryTests : RunTest
     }
 
     [Fact]
+    public void A_save_refused_as_a_run_starts_is_told_back_at_the_menu_not_over_the_run()
+    {
+        Boot();
+        Directory.CreateDirectory(StorePath + ".tmp");
+
+        StartRun();
+        Host.StepSeconds(2, Frame);
+        Assert.Empty(PopupBase.PopupStack);
+
+        Screen.LeaveRun();
+        ShowsNotice(PlayerPrefManager.SaveFailedNotice);
+    }
+
+    [Fact]
     public void A_save_still_refused_in_the_run_is_tried_again_as_the_game_closes()
     {
         Boot();
