@@ -30,6 +30,9 @@ internal sealed class GameRuntimeState : IEngineModule
 
     public bool AlredyTriggerClose { get; set; }
 
+    /// <summary>Without a television, set once the player walks the screen with the keys; a click clears it.</summary>
+    public bool KeysInUse { get; set; }
+
     /// <summary>Read from the threads that hand jobs to the frame thread.</summary>
     public WorkerManager? Worker
     {

@@ -362,14 +362,10 @@ public class GameScreen : ScreenBase, ITelevisionScreen
             return;
         }
 
+        // Confirm and the arrows without a remote: see KeyFocus.
         if (Input.GetKeyDown(Key.Back))
         {
             TopPanel()?.Back();
-        }
-        else if (!IsAndroidTv && Input.GetKeyDown(Key.Confirm))
-        {
-            // Without a remote nothing is lit, so Confirm presses the top panel's first button (Play on the menu).
-            TopPanel()?.DefaultButton?.Press();
         }
     }
 

@@ -20,6 +20,7 @@ public static class GameSceneBuilder
         var health = root.AddComponent<HealthBarSettings>();
         var scoreCount = root.AddComponent<ScoreCountSetting>();
         var input = root.AddComponent<ShooterInput>();
+        root.AddComponent<KeyFocus>().Screen = screen;
 
         var world = GameWorldBuilder.Build();
         world.Root.SetActive(false);

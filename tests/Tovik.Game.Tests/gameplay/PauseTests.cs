@@ -6,11 +6,13 @@ namespace Tovik.Tests.Gameplay;
 public class PauseTests : RunTest
 {
     [Theory]
-    [InlineData(Key.Back)]
-    [InlineData(Key.P)]
-    public void The_back_key_or_P_pauses_a_run_a_second_press_keeps_it_paused_and_resume_goes_on(Key key)
+    [InlineData(false, Key.Back)]
+    [InlineData(false, Key.P)]
+    [InlineData(true, Key.Back)]
+    [InlineData(true, Key.P)]
+    public void The_back_key_or_P_pauses_a_run_a_second_press_resumes_it_but_on_a_television_keeps_it_paused(bool television, Key key)
     {
-        Boot();
+        Boot(television);
         StartRun();
 
         Host.Tap(key);
@@ -20,6 +22,13 @@ public class PauseTests : RunTest
         Host.Tap(key);
         Host.Step(2);
         Assert.Equal(0, Time.TimeScale);
+        Assert.Equal(television, Screen.PauseUI.ActiveSelf);
+        if (!television)
+        {
+            Assert.True(Host.RunUntil(() => Time.TimeScale == 1, 240, Frame), "the second press did not count the run back in");
+            return;
+        }
+
         var wave = Screen.WaveSettings.GetWaveNow();
         Screen.CharacterController.SetAmmo(2);
         Screen.CharacterController.LeftButton();

@@ -11,15 +11,15 @@ public abstract class RunTest : GameTest
     protected GameScreen Screen { get; private set; } = null!;
 
     /// <summary>Boots to the menu as a player who has seen the how-to-play pages (they close as they come up).</summary>
-    protected void Boot() => Screen = Boot(Host);
+    protected void Boot(bool television = false) => Screen = Boot(Host, television: television);
 
     /// <summary>Boots to the menu with the new player's how-to-play pages left open.</summary>
     protected void BootNewPlayer() => Screen = Boot(Host, skipHowToPlay: false);
 
     /// <summary>Boots the game in <paramref name="host"/>, the engine current on the calling flow, and returns its screen.</summary>
-    internal static GameScreen Boot(HeadlessHost host, bool skipHowToPlay = true)
+    internal static GameScreen Boot(HeadlessHost host, bool skipHowToPlay = true, bool television = false)
     {
-        GameBootstrap.Register();
+        GameBootstrap.Register(television ? new Settings([new(Helper.TelevisionSetting, "true")]) : null);
         GameBootstrap.Start();
         var up = host.RunUntil(() => ScreenBase.GetInstance() is GameScreen { IsReady: true }, 3000, Frame);
         Assert.True(up, "The game screen never came up:\n" + string.Join("\n", host.Logs.Entries.Select(e => e.Message)));

@@ -145,7 +145,8 @@ public class MenuSelectorTests : PopupTest
     [InlineData(true, true)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void SetReverse_moves_the_buttons_and_relinks_only_on_a_television(bool television, bool reverse)
+    [InlineData(false, false)]
+    public void SetReverse_moves_the_buttons_and_relinks_them_for_the_keys_with_or_without_a_television(bool television, bool reverse)
     {
         Screen(television);
         var popup = Popups.Selection.SetReverse(reverse);
@@ -154,15 +155,15 @@ public class MenuSelectorTests : PopupTest
         Assert.Equal(reverse ? PopupLayout.RightPlace : PopupLayout.LeftPlace, popup.ConfirmButton!.RectTransform!.AnchoredPosition);
         Assert.Equal(reverse ? PopupLayout.LeftPlace : PopupLayout.RightPlace, popup.RejectButton!.RectTransform!.AnchoredPosition);
 
-        // The template links confirm -> reject on the right; a phone keeps that whatever the order.
-        var links = television && reverse
+        // The keys walk a popup with the pointer too, so the links follow the order either way.
+        var links = reverse
             ? (ConfirmLeft: reject, ConfirmRight: (MenuSelector?)null, RejectLeft: (MenuSelector?)null, RejectRight: confirm)
             : (ConfirmLeft: null, ConfirmRight: reject, RejectLeft: confirm, RejectRight: null);
         Assert.Same(links.ConfirmLeft, Link(confirm, Enum.SelectDirection.Left));
         Assert.Same(links.ConfirmRight, Link(confirm, Enum.SelectDirection.Right));
         Assert.Same(links.RejectLeft, Link(reject, Enum.SelectDirection.Left));
         Assert.Same(links.RejectRight, Link(reject, Enum.SelectDirection.Right));
-        Assert.Same(television && reverse ? confirm : reject, popup.DefaultSelector!.Default);
+        Assert.Same(reverse ? confirm : reject, popup.DefaultSelector!.Default);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class DefaultSelector : Component
     /// <summary>Adds an element to unlight.</summary>
     public void AddToOther(MenuSelector selector) => OthersMenuSelector.Add(selector);
 
-    /// <summary>Waits for the game screen, then lights the default element on a television.</summary>
+    /// <summary>Waits for the game screen, then lights the default element on a television or once keys are in use.</summary>
     public IEnumerator SetActiveRoutine()
     {
         while (!TvMode.HasGameScreen)
@@ -35,11 +35,15 @@ public class DefaultSelector : Component
             yield return Wait.Seconds(ScreenPollSeconds);
         }
 
-        if (!TvMode.IsAndroidTv())
+        if (TvMode.ShowsFocus())
         {
-            yield break;
+            Light();
         }
+    }
 
+    /// <summary>Lights the default element and unlights the others.</summary>
+    public void Light()
+    {
         Default?.SetSelect(true);
         foreach (var other in Others)
         {

@@ -65,10 +65,10 @@ public class MenuSelector : Component
     /// <summary>Whether this selector is selected.</summary>
     public bool IsSelectActive => SelectObject != null && SelectObject.ActiveInHierarchy;
 
-    /// <summary>Lights or unlights this selector; does nothing on a phone.</summary>
+    /// <summary>Lights or unlights this selector; does nothing with the pointer until a key is used.</summary>
     public void SetSelect(bool isSelect, bool invokeOnSelect = true)
     {
-        if (!TvMode.IsAndroidTv())
+        if (!TvMode.ShowsFocus())
         {
             return;
         }
@@ -124,7 +124,7 @@ public class MenuSelector : Component
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (UseScaleAnimation && IsSelectActive && (TvMode.IsAndroidTv() || IsForCategory))
+        if (UseScaleAnimation && IsSelectActive && (TvMode.ShowsFocus() || IsForCategory))
         {
             StartRoutine(ScalingRoutine(true));
         }

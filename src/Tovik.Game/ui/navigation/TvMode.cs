@@ -8,4 +8,7 @@ internal static class TvMode
 
     /// <summary>The game screen's flag; false while there is no game screen.</summary>
     public static bool IsAndroidTv() => ScreenBase.GetInstance() is ITelevisionScreen { IsAndroidTv: true };
+
+    /// <summary>Whether selectors show their focus ring: always on a television, with the pointer once a key is used.</summary>
+    public static bool ShowsFocus() => IsAndroidTv() || GameRuntimeState.Find() is { KeysInUse: true };
 }

@@ -63,7 +63,7 @@ public abstract class PopupButtonPair<TSelf> : PopupBase
 
     /// <summary>
     /// Puts the confirm button at <see cref="Positions"/>[1] when reversed, else at [0], and the reject
-    /// button at the other place; on a television also relinks the selectors and the pre-selection.
+    /// button at the other place, and relinks the selectors and the pre-selection (the keys walk every popup).
     /// </summary>
     public TSelf SetReverse(bool isReverse)
     {
@@ -73,7 +73,7 @@ public abstract class PopupButtonPair<TSelf> : PopupBase
             MoveTo(RejectButton, Positions[isReverse ? 0 : 1]);
         }
 
-        if (!TvMode.IsAndroidTv() || Selectors.Length < 2)
+        if (Selectors.Length < 2)
         {
             return Self;
         }
