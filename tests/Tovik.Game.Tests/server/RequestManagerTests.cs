@@ -199,6 +199,8 @@ public partial class RequestManagerTests : GameTest
         Assert.Equal(5, Assert.Single(answers).UserTovikCoin);
         Assert.Equal("NEW-token-from-the-renewal", Manager.Instance!.PlayerPref.LoadTable<DeviceData>()!.ServerToken);
         Assert.False(InfoShown);
+        Assert.DoesNotContain(Host.Logs.Entries, e => e.Message.Contains("token-kept", StringComparison.Ordinal) || e.Message.Contains("token-from", StringComparison.Ordinal));
+        Assert.Contains(Host.Logs.Entries, e => e.Message.Contains("[RETURN] ReqType:auth.refresh_token Data:{\"token\":\"NEW-***\"", StringComparison.Ordinal));
     }
 
     [Theory]
