@@ -2,10 +2,11 @@ namespace Tovik.Server.Storage;
 
 /// <summary>
 /// Group commit: the writes that arrive while a transaction commits wait together and then run
-/// as the next transaction, each under a savepoint of its own, so many writes share one durable
-/// commit. Every caller is answered only after the commit that holds its write, and a write that
-/// throws is undone alone without touching the others in its transaction. Several lanes run
-/// transactions side by side for a database that takes concurrent writers.
+/// as the next transaction, so many writes share one durable commit. Every caller is answered
+/// only after the commit that holds its write. A write that throws is undone alone: under a
+/// savepoint of its own, or, where the transaction cannot go on, by running the others again
+/// together and that write alone. Several lanes run transactions side by side for a database
+/// that takes concurrent writers.
 /// </summary>
 internal sealed class WriteQueue : IDisposable
 {
