@@ -177,6 +177,8 @@ public sealed class GameServer : IAsyncDisposable
         var services = new GamesServicesHandler(
             new GamesServicesRules(store, idTokens, clock), idTokens, settings.AchievementIds, settings.LeaderboardIds);
 
+        var playerData = new PlayerDataHandler(new PlayerDataRules(store, clock, TimeSpan.FromMinutes(5)), idTokens);
+
         app.MapPost("/api/v2/request", game.HandleAsync);
         app.MapPost("/api/v1/request", content.HandleAsync);
         app.MapPost("/games/v1/accounts", services.CreateAccountAsync).WithMetadata(new SignInBudgetMetadata(SignInBudget.Accounts));
@@ -184,6 +186,10 @@ public sealed class GameServer : IAsyncDisposable
         app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id));
         app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
         app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));
+        app.MapPost("/games/v1/players/me/data-page", playerData.PageAddressAsync);
+        app.MapDelete("/games/v1/players/me", playerData.DeleteAsync);
+        app.MapGet(PlayerDataHandler.PagePath, playerData.ShowPageAsync);
+        app.MapPost(PlayerDataHandler.PagePath, playerData.DeleteFromPageAsync);
         app.MapGet("/metrics", (HttpContext c) => settings.MetricsAccess.Allows(c.Connection.RemoteIpAddress)
             ? metrics.WriteAsync(c)
             : JsonText.WriteAsync(c, StatusCodes.Status403Forbidden, new JObject { ["error"] = "metrics are for loopback and METRICS_CLIENTS only" }));

@@ -57,4 +57,15 @@ public interface IStoreSession
     IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count);
 
     int CountScoresAbove(string leaderboardId, long score);
+
+    /// <summary>What is held on the player whose game id and games-services address is <paramref name="userId"/>.</summary>
+    PlayerDataCounts CountPlayerData(string userId);
+
+    /// <summary>Removes everything held on the player: profile, items, sessions, settlements, daily achievements, account, unlocks and scores; its codes become used.</summary>
+    /// <returns>How many rows of each kind went.</returns>
+    PlayerDataCounts DeletePlayerData(string userId, DateTimeOffset at);
+
+    void AddDeletionCode(DeletionCodeRecord code);
+
+    DeletionCodeRecord? FindDeletionCode(string codeHash);
 }

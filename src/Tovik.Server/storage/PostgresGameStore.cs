@@ -80,6 +80,14 @@ public sealed class PostgresGameStore : IGameStore
             PRIMARY KEY (leaderboard_id, email));
         CREATE INDEX gs_scores_rank ON gs_scores(leaderboard_id, score DESC, updated_at);
         """,
+        """
+        CREATE TABLE deletion_codes (
+            code_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            used_at BIGINT);
+        CREATE INDEX deletion_codes_user ON deletion_codes(user_id);
+        """,
     ];
 
     private static readonly HashSet<string> _concurrentWriteStates =

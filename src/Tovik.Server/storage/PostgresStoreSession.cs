@@ -278,6 +278,45 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
         return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    public PlayerDataCounts CountPlayerData(string userId)
+    {
+        using var reader = Query(PlayerDataQueries.Count("@"), ("u", userId));
+        reader.Read();
+        return PlayerDataQueries.Read(reader);
+    }
+
+    public PlayerDataCounts DeletePlayerData(string userId, DateTimeOffset at)
+    {
+        var counts = PlayerDataQueries.Delete("@").Select(sql =>
+        {
+            using var command = Command(sql, ("u", userId));
+            return command.ExecuteNonQuery();
+        }).ToArray();
+        Execute("UPDATE deletion_codes SET user_id = '', used_at = COALESCE(used_at, @at) WHERE user_id = @u", ("u", userId), ("at", Ms(at)));
+        _loadedPlayers.Remove(userId);
+        foreach (var key in _loadedItems.Keys.Where(k => k.User == userId).ToList())
+        {
+            _loadedItems.Remove(key);
+        }
+        foreach (var key in _loadedDaily.Keys.Where(k => k.User == userId).ToList())
+        {
+            _loadedDaily.Remove(key);
+        }
+        return PlayerDataQueries.FromDeleted(counts);
+    }
+
+    public void AddDeletionCode(DeletionCodeRecord code) =>
+        Execute("INSERT INTO deletion_codes (code_hash, user_id, expires_at, used_at) VALUES (@h, @u, @e, NULL)",
+            ("h", code.CodeHash), ("u", code.UserId), ("e", Ms(code.ExpiresAt)));
+
+    public DeletionCodeRecord? FindDeletionCode(string codeHash)
+    {
+        using var reader = Query("SELECT user_id, expires_at, used_at FROM deletion_codes WHERE code_hash = @h" + _lock, ("h", codeHash));
+        return reader.Read()
+            ? new DeletionCodeRecord(codeHash, reader.GetString(0), FromMs(reader.GetInt64(1)), reader.IsDBNull(2) ? null : FromMs(reader.GetInt64(2)))
+            : null;
+    }
+
     private static long Ms(DateTimeOffset moment) => moment.ToUnixTimeMilliseconds();
 
     private static DateTimeOffset FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);

@@ -77,6 +77,14 @@ public sealed class SqliteGameStore : IGameStore
         ALTER TABLE sessions ADD COLUMN replaced_at INTEGER;
         CREATE INDEX sessions_replaced ON sessions(replaced_at) WHERE replaced_at IS NOT NULL;
         """,
+        """
+        CREATE TABLE deletion_codes (
+            code_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            expires_at INTEGER NOT NULL,
+            used_at INTEGER);
+        CREATE INDEX deletion_codes_user ON deletion_codes(user_id);
+        """,
     ];
 
     private readonly string _connectionString;

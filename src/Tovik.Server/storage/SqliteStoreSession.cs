@@ -273,6 +273,46 @@ internal sealed class SqliteStoreSession(
         }
     }
 
+    public PlayerDataCounts CountPlayerData(string userId)
+    {
+        using var reader = Query(PlayerDataQueries.Count("$"), ("$u", userId));
+        reader.Read();
+        return PlayerDataQueries.Read(reader);
+    }
+
+    public PlayerDataCounts DeletePlayerData(string userId, DateTimeOffset at)
+    {
+        var counts = PlayerDataQueries.Delete("$").Select(sql =>
+        {
+            var command = Command(sql, ("$u", userId));
+            var count = command.ExecuteNonQuery();
+            Release(command);
+            return count;
+        }).ToArray();
+        Execute("UPDATE deletion_codes SET user_id = '', used_at = COALESCE(used_at, $at) WHERE user_id = $u", ("$u", userId), ("$at", Ms(at)));
+        foreach (var key in _loadedItems.Keys.Where(k => k.User == userId).ToList())
+        {
+            _loadedItems.Remove(key);
+        }
+        foreach (var key in _loadedDaily.Keys.Where(k => k.User == userId).ToList())
+        {
+            _loadedDaily.Remove(key);
+        }
+        return PlayerDataQueries.FromDeleted(counts);
+    }
+
+    public void AddDeletionCode(DeletionCodeRecord code) =>
+        Execute("INSERT INTO deletion_codes (code_hash, user_id, expires_at, used_at) VALUES ($h, $u, $e, NULL)",
+            ("$h", code.CodeHash), ("$u", code.UserId), ("$e", Ms(code.ExpiresAt)));
+
+    public DeletionCodeRecord? FindDeletionCode(string codeHash)
+    {
+        using var reader = Query("SELECT user_id, expires_at, used_at FROM deletion_codes WHERE code_hash = $h", ("$h", codeHash));
+        return reader.Read()
+            ? new DeletionCodeRecord(codeHash, reader.GetString(0), FromMs(reader.GetInt64(1)), reader.IsDBNull(2) ? null : FromMs(reader.GetInt64(2)))
+            : null;
+    }
+
     private static long Ms(DateTimeOffset moment) => moment.ToUnixTimeMilliseconds();
 
     private static DateTimeOffset FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);

@@ -116,6 +116,14 @@ public class StoreFailureTests : IAsyncLifetime
             public IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count) => session.TopScores(leaderboardId, count);
 
             public int CountScoresAbove(string leaderboardId, long score) => session.CountScoresAbove(leaderboardId, score);
+
+            public PlayerDataCounts CountPlayerData(string userId) => session.CountPlayerData(userId);
+
+            public PlayerDataCounts DeletePlayerData(string userId, DateTimeOffset at) => session.DeletePlayerData(userId, at);
+
+            public void AddDeletionCode(DeletionCodeRecord code) => session.AddDeletionCode(code);
+
+            public DeletionCodeRecord? FindDeletionCode(string codeHash) => session.FindDeletionCode(codeHash);
         }
     }
 }

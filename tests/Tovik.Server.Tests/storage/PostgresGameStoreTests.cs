@@ -53,6 +53,14 @@ public class PostgresGameStoreTests
         await StoreCases.Failing_writes_of_a_group_are_undone_alone(store);
     }
 
+    [PostgresFact]
+    public async Task Deleting_a_player_removes_every_kind_and_leaves_the_others()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await StoreCases.Deleting_a_player_removes_every_kind_and_leaves_the_others(store);
+    }
+
     [Fact]
     public async Task An_unreachable_database_stops_the_start_without_showing_the_password()
     {

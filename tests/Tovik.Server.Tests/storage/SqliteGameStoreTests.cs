@@ -34,6 +34,14 @@ public class SqliteGameStoreTests
         Assert.Equal("wal", command.ExecuteScalar());
     }
 
+    [Fact]
+    public async Task Deleting_a_player_removes_every_kind_and_leaves_the_others()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "deletion.db");
+        await using var store = new SqliteGameStore(path);
+        await StoreCases.Deleting_a_player_removes_every_kind_and_leaves_the_others(store);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -45,4 +45,44 @@ public static class StoreCases
         var stored = await store.ReadAsync(session => Enumerable.Range(0, 12).Where(i => session.FindPlayer($"{prefix}-{i}") is not null).ToList());
         Assert.Equal([0, 2, 4, 6, 8, 10], stored);
     }
+
+    /// <summary>Deleting a player removes every kind of row held on them in one go, spends their codes, and leaves another player alone.</summary>
+    public static async Task Deleting_a_player_removes_every_kind_and_leaves_the_others(IGameStore store)
+    {
+        await store.InitializeAsync();
+        var suffix = Guid.NewGuid().ToString("N")[..8];
+        var (gone, kept) = ($"gone-{suffix}@example.com", $"kept-{suffix}@example.com");
+        var at = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
+        await store.WriteAsync(session =>
+        {
+            foreach (var who in (string[])[gone, kept])
+            {
+                session.SavePlayer(PlayerRecord.NewPlayer(who));
+                session.AddSession(new SessionRecord("token-" + who, who, at, at.AddHours(1)));
+                session.AddSettlement(new SettlementRecord(0, who, at, 2, 100, 5, 0, 10, false));
+                session.AddSettlement(new SettlementRecord(0, who, at, 3, 200, 9, 1, 20, false));
+                session.SaveDaily(who, 20270115, [new DailyEntry { Type = AchievementType.Score3000 }, new DailyEntry { Type = AchievementType.Score5000 }]);
+                session.AddAccount(new AccountRecord(who, [], [1, 2, 3], at));
+                session.SaveAchievementProgress(who, "first-clay", 100, at);
+                session.SaveScore("highscore", who, 4200, at);
+                session.AddDeletionCode(new DeletionCodeRecord("code-" + who, who, at.AddMinutes(5), null));
+            }
+            return true;
+        });
+
+        var held = await store.ReadAsync(session => session.CountPlayerData(gone));
+        var deleted = await store.WriteAsync(session => session.DeletePlayerData(gone, at));
+        var again = await store.WriteAsync(session => session.DeletePlayerData(gone, at));
+
+        Assert.Equal(held, deleted);
+        Assert.Equal(new PlayerDataCounts(1, held.Items, 1, 2, 2, 1, 1, 1), deleted);
+        Assert.True(deleted.Items > 0);
+        Assert.Equal(PlayerDataCounts.None, again);
+        Assert.Equal(PlayerDataCounts.None, await store.ReadAsync(session => session.CountPlayerData(gone)));
+        Assert.Equal(held, await store.ReadAsync(session => session.CountPlayerData(kept)));
+        var code = await store.ReadAsync(session => session.FindDeletionCode("code-" + gone))!;
+        Assert.Equal(("", at), (code!.UserId, code.UsedAt));
+        Assert.Null((await store.ReadAsync(session => session.FindDeletionCode("code-" + kept)))!.UsedAt);
+        Assert.Equal([kept], (await store.ReadAsync(session => session.TopScores("highscore", 10))).Select(e => e.Email).Where(e => e.EndsWith(suffix + "@example.com", StringComparison.Ordinal)));
+    }
 }

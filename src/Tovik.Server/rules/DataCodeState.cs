@@ -1,0 +1,10 @@
+namespace Tovik.Server.Rules;
+
+/// <summary>What a data-page code is worth now.</summary>
+public enum DataCodeState
+{
+    Live,
+    Expired,
+    Used,
+    Unknown,
+}
