@@ -85,7 +85,8 @@ public sealed class CrosshairDetection : Component
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.GetComponentInParent<ObstacleThrow>() is not { } obstacle)
+        // The zones' colliders go as the game quits: a clay still in the ring has not escaped then.
+        if (Singleton.Quitting || other.GetComponentInParent<ObstacleThrow>() is not { } obstacle)
         {
             return;
         }

@@ -44,6 +44,23 @@ public class ShotTests : RunTest
     }
 
     [Fact]
+    public void Quitting_with_a_clay_in_the_ring_is_no_escape_and_no_error()
+    {
+        Boot();
+        StartRun();
+        Host.StepSeconds(0.6f, Frame);
+        Hover(0, clay: true, Screen.CharacterController.Crosshair.LeftCrosshair);
+        var health = Screen.HealthBarSettings;
+
+        Host.Runtime.Application.Quit();
+        Host.Step(3);
+
+        Assert.True(Host.Runtime.Application.HasQuit);
+        Assert.Equal(3, health.Health);
+        Assert.Equal(0, Logged(LogLevel.Error, ""));
+    }
+
+    [Fact]
     public void The_third_escape_shows_the_game_over_popup_in_the_same_frame()
     {
         Boot();
