@@ -51,11 +51,18 @@ PY
             aside="$dir/store.json.$kind.unreadable-1" ;;
     esac
 
-    case $kind in
-        User | Achievement) run "$dir" "$seconds" ;;
-        *) run "$dir" "$seconds" "$agree" ;;
-    esac
+    clicks=$agree
+    case $kind in User | Achievement) clicks= ;; esac
+    cp -r "$dir" "$dir.start"
+    run "$dir" "$seconds" $clicks
     status=$?
+    if [ "$status" -eq 1 ] && grep -q "no display" "$dir/stdout.txt"; then
+        # Another Xvfb of a parallel run took the display number; start this case once more.
+        rm -rf "$dir" && mv "$dir.start" "$dir"
+        run "$dir" "$seconds" $clicks
+        status=$?
+    fi
+    rm -rf "$dir.start"
     log="$dir/logs/pelloria.log"
     problems=()
     [ "$status" -eq 0 ] || problems+=("exit code $status")

@@ -40,6 +40,13 @@ internal static class NativeLog
         try
         {
             var message = "[raylib] " + Logging.GetLogMessage((nint)text, (nint)args);
+            if (message.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+            {
+                // The display went away between the look and the opening; raylib would go on and crash.
+                Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
+                Environment.Exit(1);
+            }
+
             if (_collected is { } collected)
             {
                 collected.Add(message);
