@@ -71,6 +71,9 @@ internal sealed class FontCache : IDisposable
         return loaded;
     }
 
+    /// <summary>Whether the font a text names by key is still loading (after <see cref="Resolve"/> gave none); such a text waits rather than show the built-in font.</summary>
+    public bool IsArriving(FontAsset? font, string? key) => font is null && !string.IsNullOrEmpty(key) && !_resolved.ContainsKey(key);
+
     /// <summary>The raylib font to draw <paramref name="asset"/> at <paramref name="pixelSize"/>.</summary>
     public Font Get(FontAsset? asset, float pixelSize)
     {

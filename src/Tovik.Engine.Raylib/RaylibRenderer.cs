@@ -380,6 +380,11 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         }
 
         var asset = _fonts.Resolve(text.Font, text.EffectiveFontKey);
+        if (asset is null && _fonts.IsArriving(text.Font, text.EffectiveFontKey))
+        {
+            return;
+        }
+
         var font = _fonts.Get(asset, pixelSize);
         var spacing = asset is null ? pixelSize / 10f : 0f;
         var baseColor = text.DrawColor;

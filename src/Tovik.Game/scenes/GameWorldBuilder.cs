@@ -52,6 +52,9 @@ public static class GameWorldBuilder
         Sprite(world, "Sky", "Sky", new Vector3(0, 0.1f, 0), -100);
         Sprite(world, "Field", "Field", new Vector3(0, -3.4f, 0), -90);
 
+        // Under and beside the field, for windows taller or wider than 16:9 (the camera shows more there).
+        Sprite(world, "Ground", "Ground", new Vector3(0, -2.6f - 30f, 0), -95, 60);
+
         var rightStart = Mirror(LeftStart);
         var rightFinish = Mirror(LeftFinish);
         var left = Side(world, "Left", LeftStart, LeftFinish);

@@ -20,12 +20,16 @@ public static class HudBuilder
     {
         var hud = UiBuild.Stretch("MainGame", canvas.Transform);
         var touch = BuildTouchArea(hud, character);
-        var (animator, waveText, fasterText) = BuildWaveBanner(hud);
-        var score = BuildScore(hud);
-        var lives = BuildLives(hud);
-        var ammo = BuildCounter(hud, "Ammo", "AmmoIcon", _bottomLeft, new Vector2(40, 40), new Vector2(0, 0));
-        var clays = BuildCounter(hud, "ClaysLeft", "ClayIcon", _bottomRight, new Vector2(-40, 40), new Vector2(1, 0));
-        var pauseButton = UiBuild.Button("PauseButton", hud.Transform, _topRight, new Vector2(-90, -90), new Vector2(120, 120), "", Theme.Bare, pause);
+
+        // The camera shows the 16:9 field whole and centred in any window, with more sky and ground in a
+        // tall one: laid out on that field, the counters stay on their houses.
+        var field = UiBuild.Rect("Field", hud.Transform, _centre, Vector2.Zero, RectTransform.ReferenceSize);
+        var (animator, waveText, fasterText) = BuildWaveBanner(field);
+        var score = BuildScore(field);
+        var lives = BuildLives(field);
+        var ammo = BuildCounter(field, "Ammo", "AmmoIcon", _bottomLeft, new Vector2(40, 40), new Vector2(0, 0));
+        var clays = BuildCounter(field, "ClaysLeft", "ClayIcon", _bottomRight, new Vector2(-40, 40), new Vector2(1, 0));
+        var pauseButton = UiBuild.Button("PauseButton", field.Transform, _topRight, new Vector2(-90, -90), new Vector2(120, 120), "", Theme.Bare, pause);
         UiBuild.Picture(UiBuild.Stretch("Icon", pauseButton.Transform), "PauseIcon");
         hud.SetActive(false);
         return new HudView(hud, touch, animator, waveText, fasterText, score, lives, ammo, clays, pauseButton);

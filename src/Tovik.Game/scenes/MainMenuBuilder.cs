@@ -30,8 +30,11 @@ public static class MainMenuBuilder
         TutorialTargets.Mark(play.SceneObject, [1002]);
         var best = UiBuild.Rect("Best", menu.Transform, _centre, new Vector2(0, -195), new Vector2(800, 70));
         best.AddComponent<BestScoreLabel>().Text = UiBuild.Label(best, "", 44, Theme.Cream);
-        UiBuild.Label(UiBuild.Rect("Hint", menu.Transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1400, 60)),
-            "Menu/Hint", 34, Theme.Cream);
+        // In the narrow body font and in ink on the sand, so it still reads in a 640 x 360 window.
+        var hint = UiBuild.Label(UiBuild.Rect("Hint", menu.Transform, new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(1760, 84)),
+            "Menu/Hint", 42, Theme.Ink, font: Theme.BodyFont);
+        var fit = hint.SceneObject.AddComponent<TextAutoSize>();
+        (fit.MinSize, fit.MaxSize) = (28, 40);
 
         var shop = Entry(menu, 0, "Shop", "Menu/Shop", Theme.Reward, () => OpenIfBuilt(screen, GamePanelKeys.Shop, screen.ShowShop));
         TutorialTargets.Mark(shop.SceneObject, [2001], waitsForClick: true);

@@ -15,7 +15,7 @@ public static class Theme
     public static readonly Color OnPlate = Color.White;
 
     /// <summary>The sky behind the field.</summary>
-    public static readonly Color Sky = new(0.31f, 0.76f, 0.97f);
+    public static readonly Color Sky = new(0.16f, 0.71f, 0.965f);
 
     /// <summary>The shadow along the foot of a button's plate.</summary>
     public static readonly Color PlateShade = new(0f, 0f, 0f, 0.18f);
