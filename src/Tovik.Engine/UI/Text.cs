@@ -7,6 +7,7 @@ namespace Tovik.Engine.UI;
 public sealed class Text : Graphic
 {
     private string _content = string.Empty;
+    private string? _tail;
     private string? _fontKey;
     private FontAsset? _font;
     private float _fontSize = 32f;
@@ -30,8 +31,37 @@ public sealed class Text : Graphic
 
     public string Content
     {
-        get => _content;
-        set => Set(ref _content, value ?? string.Empty);
+        // Read back whole; only a text set in two parts makes a new string here, never when it is drawn.
+        get => _tail is null ? _content : string.Concat(_content, _tail);
+        set
+        {
+            value ??= string.Empty;
+            if (_tail is not null || !string.Equals(_content, value, StringComparison.Ordinal))
+            {
+                _content = value;
+                _tail = null;
+                Changed();
+            }
+        }
+    }
+
+    /// <summary>Counts the changes of the content, so a reader can tell a change without reading the text.</summary>
+    public int ContentRevision { get; private set; }
+
+    /// <summary>
+    /// Shows <paramref name="head"/> followed by <paramref name="tail"/> as one text without joining them into a new
+    /// string: a large number drawn from two made-ahead parts changes every frame without allocating.
+    /// </summary>
+    public void SetContent(string head, string tail)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        ArgumentNullException.ThrowIfNull(tail);
+        if (!ReferenceEquals(_content, head) || !ReferenceEquals(_tail, tail))
+        {
+            _content = head;
+            _tail = tail;
+            Changed();
+        }
     }
 
     /// <summary>The key of the font asset; the backend loads it on first use.</summary>
@@ -199,10 +229,21 @@ public sealed class Text : Graphic
             _runs.Add(new TextRun(_content, null));
         }
 
+        if (_tail is not null)
+        {
+            _runs.Add(new TextRun(_tail, null));
+        }
+
         return _runs;
     }
 
     private float Measure(ReadOnlySpan<char> piece) => Measurer.Width(_font, EffectiveFontKey, _fontSize, piece);
+
+    private void Changed()
+    {
+        _dirty = true;
+        ContentRevision++;
+    }
 
     private void Set<T>(ref T field, T value)
     {

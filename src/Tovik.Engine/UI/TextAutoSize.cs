@@ -11,7 +11,7 @@ public sealed class TextAutoSize : UiElement
 
     private float _minSize = 10f;
     private float _maxSize = 40f;
-    private string? _fittedContent;
+    private int _fittedRevision = -1;
     private Rect _fittedRect;
     private bool _dirty = true;
 
@@ -47,13 +47,13 @@ public sealed class TextAutoSize : UiElement
         }
 
         var rect = LocalRect;
-        if (!_dirty && text.Content == _fittedContent && rect == _fittedRect)
+        if (!_dirty && text.ContentRevision == _fittedRevision && rect == _fittedRect)
         {
             return;
         }
 
         _dirty = false;
-        _fittedContent = text.Content;
+        _fittedRevision = text.ContentRevision;
         _fittedRect = rect;
         var low = Math.Min(_minSize, _maxSize);
         var high = _maxSize;

@@ -62,6 +62,32 @@ public sealed class TextLayoutTests : EngineTest
         Assert.All(text.Lines, line => Assert.Equal(line.Segments.Select(s => s.X), line.Segments.Select(s => s.X).Order()));
     }
 
+    [Fact]
+    public void A_text_set_in_two_parts_draws_them_as_one_line_sharing_their_strings_and_reads_back_whole()
+    {
+        var canvas = UiFixture.Canvas();
+        var rect = UiFixture.Rect(canvas.Transform, "Score", Vector2.Zero, new Vector2(400f, 100f));
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.FontSize = 10f;
+        var (head, tail) = ("7", "0001");
+
+        text.SetContent(head, tail);
+        Host.Step();
+        var line = Assert.Single(text.Lines);
+        var revision = text.ContentRevision;
+
+        Assert.Equal("70001", text.Content);
+        Assert.Same(head, line.Segments[0].Text);
+        Assert.Same(tail, line.Segments[1].Text);
+        Assert.Equal(line.Segments[0].Width, line.Segments[1].X, 3);
+        text.SetContent(head, tail);
+        Assert.Equal(revision, text.ContentRevision);
+
+        text.Content = "12";
+        Host.Step();
+        Assert.Equal("12", string.Concat(Assert.Single(text.Lines).Segments.Select(s => s.Text)));
+    }
+
     [Theory]
     [InlineData(TextAlignment.UpperLeft, 0f, 100f)]
     [InlineData(TextAlignment.MiddleCenter, 45f, 70f)]

@@ -12,8 +12,6 @@ public sealed class SlidingNumber : Component
     private float _currentNumber;
     private RoutineHandle _finish;
     private FinishStep? _finishStep;
-    private long _shownWhole;
-    private string? _shownText;
     private static readonly WaitSeconds _finishDelay = Wait.Seconds(0.2f);
 
     public Text Text { get; set; } = null!;
@@ -67,14 +65,16 @@ public sealed class SlidingNumber : Component
         {
             return;
         }
-        // Past the range of made texts each value is a new string; keep the last, so frames showing the same value make none.
+        // Past the range of made texts a value is shown as two made texts, so a rising score allocates nothing either.
         var whole = NumberText.Whole(_currentNumber);
-        if (_shownText is null || whole != _shownWhole)
+        if (NumberText.IsMadeAhead(whole))
         {
-            _shownWhole = whole;
-            _shownText = NumberText.Of(whole);
+            Text.Content = NumberText.Of(whole);
+            return;
         }
-        Text.Content = _shownText;
+
+        var (head, tail) = NumberText.Parts(whole);
+        Text.SetContent(head, tail);
     }
 
     /// <summary>Waits the finish delay, then reports; one per counter, started again after each slide so a slide allocates nothing.</summary>
