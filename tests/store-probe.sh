@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Starts the real game window under Xvfb on a damaged store of each kind and checks that every start reaches the
 # main menu, tells the player with a popup and keeps the damaged data beside the store.
-# Usage: tests/store-probe.sh [OUT_DIR]   (screenshots and logs stay in OUT_DIR, default a new temporary folder)
+# Usage: tests/store-probe.sh [OUT_DIR]   (screenshots and logs stay in OUT_DIR, default a new temporary folder;
+# needs xvfb-run and xdotool)
 set -uo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-$(mktemp -d)}
