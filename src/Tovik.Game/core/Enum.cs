@@ -4,6 +4,11 @@ namespace Tovik;
 public static class Enum
 {
     /// <summary>Scenes by build index.</summary>
+    /// <summary>Named analytics events of the instance form; the game sends its events by name.</summary>
+    public enum AnalyticsEvent
+    {
+    }
+
     public enum Scene
     {
         Splash = 0,

@@ -24,4 +24,13 @@ public interface IGamesServices : IPlayGamesReports
 
     /// <summary>The top <paramref name="top"/> entries and the player's own; none when the board cannot be read.</summary>
     void LoadBoard(string leaderboardId, int top, Action<LeaderboardPage?> onResult);
+
+    /// <summary>The address of the signed-in player's data page (one-time, valid a few minutes); none when it cannot be had.</summary>
+    void RequestDataPage(Action<Uri?> onResult);
+
+    /// <summary>How many records the server holds on the signed-in player; none when it cannot be read.</summary>
+    void LoadHeldData(Action<int?> onResult);
+
+    /// <summary>Forgets this computer's account and signs out, so the next sign-in starts a new player.</summary>
+    void ForgetAccount();
 }

@@ -189,6 +189,77 @@ public sealed class ServerGamesServices : IGamesServices
         onResult(page);
     }
 
+    public void RequestDataPage(Action<Uri?> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        _ = RequestDataPageAsync(onResult);
+    }
+
+    public void LoadHeldData(Action<int?> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        _ = LoadHeldDataAsync(onResult);
+    }
+
+    public void ForgetAccount()
+    {
+        _memoryAccount = null;
+        _email = "";
+        _idToken = "";
+        if (_accountPath is not null && File.Exists(_accountPath))
+        {
+            File.Delete(_accountPath);
+        }
+    }
+
+    private async Task RequestDataPageAsync(Action<Uri?> onResult)
+    {
+        Uri? page = null;
+        try
+        {
+            if (IsAuthenticated)
+            {
+                var (status, body) = await SendAsync(HttpMethod.Post, "players/me/data-page", new JObject(), _idToken);
+                if (status == HttpStatusCode.Created && Uri.TryCreate((string?)JObject.Parse(body)["url"], UriKind.Absolute, out var url) && url.Scheme is "http" or "https")
+                {
+                    page = url;
+                }
+                else
+                {
+                    Log.Warning("The data page address was refused: HTTP " + ((int)status).ToString(CultureInfo.InvariantCulture));
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The data page address cannot be had: " + e.Message);
+        }
+
+        onResult(page);
+    }
+
+    private async Task LoadHeldDataAsync(Action<int?> onResult)
+    {
+        int? held = null;
+        try
+        {
+            if (IsAuthenticated)
+            {
+                var (status, body) = await SendAsync(HttpMethod.Get, "players/me", null, _idToken);
+                if (status == HttpStatusCode.OK && JObject.Parse(body)["held"] is JObject kinds)
+                {
+                    held = kinds.Properties().Sum(p => (int)p.Value);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("What the server holds cannot be read: " + e.Message);
+        }
+
+        onResult(held);
+    }
+
     private static LeaderboardPage ReadBoard(JObject board)
     {
         static LeaderboardEntry Entry(JToken e) => new((long)e["rank"]!, (string?)e["display_name"] ?? "", (long)e["score"]!);

@@ -221,6 +221,7 @@ public class PopupGameOver : PopupBase
     {
         var user = DataSelf.Instance!.User!;
         Manager.Instance!.Audio.PlayOneShot(Enum.Sound.Score);
+        AnalyticsData.Send("RunEnded", "Score", _shownScore);
         CheckAchievement();
         Reports?.ReportScore(user.HighScore, GPGSIds.leaderboard_highscore);
         TovikCoinText.SetNumber(_data.Coin);

@@ -95,6 +95,7 @@ public static class GameSceneBuilder
         screen.CoinBarUI = CoinBarBuilder.Build(coinBarCanvas);
         screen.AddPanel(ShopBuilder.Build(SceneParts.Canvas("ShopCanvas", 8), screen));
         screen.AddPanel(AchievementsBuilder.Build(SceneParts.Canvas("AchievementsCanvas", 8), screen));
+        screen.AddPanel(OptionsBuilder.Build(SceneParts.Canvas("OptionsCanvas", 8), screen));
         screen.PauseButton = hud.PauseButton.SceneObject;
         screen.UnitTest = UnitTestPanelBuilder.BuildIfEnabled(root.Transform);
         return screen;

@@ -138,5 +138,8 @@ public static class Theme
     public static readonly ButtonStyle Worn = new(new Color(0.55f, 0.6f, 0.64f));
 
     /// <summary>A button with no plate of its own, drawn by its icon.</summary>
+    /// <summary>A switch that is off.</summary>
+    public static readonly ButtonStyle Switched = new(new Color(0.42f, 0.45f, 0.48f));
+
     public static readonly ButtonStyle Bare = new(Color.Clear);
 }

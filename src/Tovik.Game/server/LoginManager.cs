@@ -35,7 +35,7 @@ public class LoginManager : Component
         set => _ads = value;
     }
 
-    public IAnalytics Analytics { get; set; } = new LoggingAnalytics();
+    public IAnalytics Analytics { get; set; } = null!;
 
     /// <summary>True from the start of a login until its last step.</summary>
     public bool IsLoginSequence { get; private set; }
@@ -96,6 +96,7 @@ public class LoginManager : Component
             () => Manager.Instance?.Request.ServerBase,
             dataDir is null ? null : Path.Combine(dataDir, DeviceAccount.FileName),
             GameHttp.Shared);
+        Analytics = new SimulatedAnalytics(dataDir is null ? null : Path.Combine(dataDir, SimulatedAnalytics.FileName), () => Services);
     }
 
     private static Manager Root => Manager.Instance ?? throw new InvalidOperationException("The service root is gone; the game is quitting.");

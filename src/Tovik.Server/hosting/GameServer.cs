@@ -187,6 +187,7 @@ public sealed class GameServer : IAsyncDisposable
         app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
         app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));
         app.MapPost("/games/v1/players/me/data-page", playerData.PageAddressAsync);
+        app.MapGet("/games/v1/players/me", playerData.HeldAsync);
         app.MapDelete("/games/v1/players/me", playerData.DeleteAsync);
         app.MapGet(PlayerDataHandler.PagePath, playerData.ShowPageAsync);
         app.MapPost(PlayerDataHandler.PagePath, playerData.DeleteFromPageAsync);

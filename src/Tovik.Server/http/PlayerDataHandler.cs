@@ -31,6 +31,18 @@ public sealed class PlayerDataHandler(PlayerDataRules rules, IdTokens idTokens)
         });
     }
 
+    /// <summary>What is held on the signed-in player, kind by kind.</summary>
+    public async Task HeldAsync(HttpContext context)
+    {
+        if (await PlayerAsync(context) is not { } userId)
+        {
+            return;
+        }
+
+        var held = await rules.CountAsync(userId);
+        await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject { ["held"] = Counts(held) });
+    }
+
     /// <summary>Deletes everything on the signed-in player; a repeat answers zeros.</summary>
     public async Task DeleteAsync(HttpContext context)
     {

@@ -41,6 +41,8 @@ public sealed class PlayerDataRules(IGameStore store, TimeProvider clock, TimeSp
             return (state, state == DataCodeState.Live ? session.DeletePlayerData(record!.UserId, clock.GetUtcNow()) : PlayerDataCounts.None);
         });
 
+    public Task<PlayerDataCounts> CountAsync(string userId) => store.ReadAsync(session => session.CountPlayerData(userId));
+
     /// <summary>Deletes everything on <paramref name="userId"/> in one transaction; zeros when nothing is left.</summary>
     public Task<PlayerDataCounts> DeleteAsync(string userId) =>
         store.WriteAsync(session => session.DeletePlayerData(userId, clock.GetUtcNow()));

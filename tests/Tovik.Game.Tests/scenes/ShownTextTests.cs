@@ -97,6 +97,21 @@ public sealed partial class ShownTextTests : RunTest
         Assert.Contains(SceneObject.FindAll<BestScoreLabel>(), best => best.Text.Content.Contains("4321", StringComparison.Ordinal));
         AssertShownTextsAreSpanish("menu with the best score");
 
+        screen.ShowOption(true);
+        Host.Step(2);
+        AssertShownTextsAreSpanish("options page");
+        var options = (OptionUI)screen.Panel(GamePanelKeys.Options);
+        options.SetActiveCredit(true);
+        Host.Step(2);
+        AssertShownTextsAreSpanish("credits");
+        options.SetActiveCredit(false);
+        options.SetActiveConsent(true);
+        Host.Step(2);
+        AssertShownTextsAreSpanish("data settings");
+        options.SetActiveConsent(false);
+        screen.ShowOption(false);
+        Host.Step(2);
+
         var tests = screen.UnitTest!.GetComponent<UnitTestPopup>()!;
         var panel = screen.UnitTest.GetComponentInChildren<UnitTestPanel>(includeInactive: true)!;
         panel.Show();

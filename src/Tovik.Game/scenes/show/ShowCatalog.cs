@@ -21,6 +21,7 @@ public static class ShowCatalog
         new("conflict", "the choice between the coins on the device and on the server", stage => stage.Samples.ShowPopupConflict()),
         new("confirm-buy", "the purchase question", stage => stage.Samples.ShowPopupConfirmBuy()),
         new("consent", "the data-collection consent question", stage => stage.Samples.ShowPopupConsent()),
+        new(GamePanelKeys.Options, "the options page", stage => stage.Screen.ShowOption(true)),
         new("ad-interstitial", "one simulated interstitial video", _ => Manager.Instance!.Ads.ShowInterstitialAd(null)),
         new("ad-rewarded", "one simulated rewarded video", _ => Manager.Instance!.Ads.ShowRewardedVideoAd(null, null)),
     ];

@@ -1,0 +1,69 @@
+using Tovik.Engine;
+
+namespace Tovik;
+
+/// <summary>
+/// The options page's data settings: the consent switch (withdrawing asks first) and the button that
+/// opens the player's personal-data page on the game server, where everything held can be deleted.
+/// </summary>
+public sealed class ConsentSetting : Component
+{
+    public MenuSelector OnButton = null!;
+    public MenuSelector OffButton = null!;
+    public MenuSelector DeleteAllButton = null!;
+    public MenuSelector BackButton = null!;
+
+    /// <summary>Watches for the deletion once the page is open in the browser.</summary>
+    public PlayerDataDeletion Deletion = null!;
+
+    public void Show()
+    {
+        SetButton(DataSelf.Instance!.Device.IsConsentData ?? false);
+        SceneObject.SetActive(true);
+    }
+
+    public void Close() => SceneObject.SetActive(false);
+
+    public void ChangeConsent(bool isOn)
+    {
+        if (isOn)
+        {
+            SetConsent(true);
+            return;
+        }
+        Manager.Instance!.Popup.Selection.SetReverse(false).SetQuestionText("Consent/OptOutQuestion").SetConfirmListener(() => SetConsent(false)).Show();
+    }
+
+    public void DeleteData() =>
+        Manager.Instance!.Login.Analytics.RequestDataPage(page =>
+        {
+            if (page is null)
+            {
+                Manager.Instance!.Popup.Info.SetTermText("NoConnection").Show();
+                return;
+            }
+            Application.OpenUrl(page.AbsoluteUri);
+            Deletion.Watch();
+        });
+
+    private void SetButton(bool isConsent)
+    {
+        OnButton.SceneObject.SetActive(isConsent);
+        OffButton.SceneObject.SetActive(!isConsent);
+        OnButton.SetSelect(isConsent);
+        OffButton.SetSelect(!isConsent);
+        var shown = isConsent ? OnButton : OffButton;
+        BackButton.SetLink(Enum.SelectDirection.Down, shown);
+        DeleteAllButton.SetLink(Enum.SelectDirection.Up, shown);
+        shown.SetLink(Enum.SelectDirection.Up, BackButton);
+        shown.SetLink(Enum.SelectDirection.Down, DeleteAllButton);
+    }
+
+    private void SetConsent(bool isConsent)
+    {
+        DataSelf.Instance!.Device.IsConsentData = isConsent;
+        SetButton(isConsent);
+        Manager.Instance!.PlayerPref.SaveTable<DeviceData>(true);
+        Manager.Instance!.Login.SetConsent(isConsent);
+    }
+}

@@ -1,0 +1,201 @@
+using Tovik.Engine;
+using Tovik.Engine.UI;
+
+namespace Tovik;
+
+/// <summary>
+/// The options page: master volume (kept in the device table when the page closes), the games-service
+/// sign-in button with its signed-out and signed-in looks, and the credits, data-settings and privacy
+/// sub-pages. Every element is reachable by the remote; the links change with the sign-in state.
+/// </summary>
+public sealed class OptionUI : GamePanel
+{
+    private bool _isLoading;
+
+    public PolicyUI PolicyUI = null!;
+    public Slider VolumeBar = null!;
+    public Image LoginButton = null!;
+    public Text LoginText = null!;
+    public Text LinkedText = null!;
+    public MenuSelector PrivacySelector = null!;
+    public MenuSelector DataSetting = null!;
+    public MenuSelector LoginSelector = null!;
+    public MenuSelector CreditSelector = null!;
+    public MenuSelector VolumeSelector = null!;
+    public SceneObject MainContent = null!;
+    public SceneObject CreditContent = null!;
+    public SceneObject PolicyContent = null!;
+    public Button BackButton = null!;
+    public ConsentSetting ConsentSetting = null!;
+
+    /// <summary>The volume change of one frame of a held left or right key.</summary>
+    public float VolumeStep = 0.01f;
+
+    public override string Key => GamePanelKeys.Options;
+
+    public bool IsLoading => _isLoading;
+
+    private static bool IsSignedIn => Manager.Instance?.Login.IsPlatformLogin ?? false;
+
+    public override void Open() => Show();
+
+    public override void Close()
+    {
+        Manager.Instance!.PlayerPref.SaveTable<DeviceData>(true);
+        View.SetActive(false);
+    }
+
+    public override void Back()
+    {
+        if (_isLoading)
+        {
+            return;
+        }
+        if (MainContent.ActiveSelf)
+        {
+            BackButton.Press();
+        }
+        else if (CreditContent.ActiveSelf)
+        {
+            SetActiveCredit(false);
+        }
+        else if (PolicyContent.ActiveSelf)
+        {
+            SetActivePolicy(false);
+        }
+        else if (ConsentSetting.SceneObject.ActiveSelf)
+        {
+            SetActiveConsent(false);
+        }
+    }
+
+    public void Show()
+    {
+        View.SetActive(true);
+        VolumeBar.SetValueWithoutNotify(DataSelf.Instance!.Device.BGM);
+        SetButtonGooglePlay(false);
+        var services = DataStatic.Instance!.IsPlayServicesAvailable;
+        DataSetting.SceneObject.SetActive(services);
+        if (services)
+        {
+            UiBuild.Chain(Enum.SelectDirection.Right, CreditSelector, DataSetting, PrivacySelector);
+        }
+        else
+        {
+            UiBuild.Chain(Enum.SelectDirection.Right, CreditSelector, PrivacySelector);
+        }
+        MainContent.SetActive(true);
+        CreditContent.SetActive(false);
+        PolicyContent.SetActive(false);
+        ConsentSetting.Close();
+    }
+
+    public void SetActiveCredit(bool isActive)
+    {
+        MainContent.SetActive(!isActive);
+        CreditContent.SetActive(isActive);
+    }
+
+    public void SetActiveConsent(bool isActive)
+    {
+        MainContent.SetActive(!isActive);
+        if (isActive)
+        {
+            ConsentSetting.Show();
+        }
+        else
+        {
+            ConsentSetting.Close();
+        }
+    }
+
+    public void SetActivePolicy(bool isActive)
+    {
+        if (!isActive)
+        {
+            MainContent.SetActive(true);
+            PolicyContent.SetActive(false);
+            return;
+        }
+        if (_isLoading)
+        {
+            return;
+        }
+        PrivacySelector.SetLink(Enum.SelectDirection.Up, null);
+        PrivacySelector.SetLink(Enum.SelectDirection.Left, null);
+        _isLoading = true;
+        PolicyUI.Show(null);
+    }
+
+    public void SuccessOpenPolicy()
+    {
+        _isLoading = false;
+        MainContent.SetActive(false);
+        PolicyContent.SetActive(true);
+        RestorePrivacyLinks();
+    }
+
+    public void FailOpenPolicy()
+    {
+        _isLoading = false;
+        RestorePrivacyLinks();
+    }
+
+    public void CheckLogin() => Manager.Instance!.Login.DoLoginSequence(SetCheckGooglePlay);
+
+    public void SetVolume() => SyncVolume(VolumeBar.Value);
+
+    public void SetVolumeSliderRemote(float volume) => VolumeBar.Value += volume;
+
+    protected override void Update()
+    {
+        if (!MainContent.ActiveInHierarchy || !VolumeSelector.IsSelectActive || PopupBase.PopupStack.Count > 0)
+        {
+            return;
+        }
+        if (Input.GetKey(Tovik.Engine.Key.Left))
+        {
+            SetVolumeSliderRemote(-VolumeStep);
+        }
+        else if (Input.GetKey(Tovik.Engine.Key.Right))
+        {
+            SetVolumeSliderRemote(VolumeStep);
+        }
+    }
+
+    private void SetCheckGooglePlay() => SetButtonGooglePlay(true);
+
+    private void SetButtonGooglePlay(bool isStrict)
+    {
+        var signedIn = IsSignedIn;
+        LoginButton.Color = signedIn ? Theme.Neutral : Theme.Go.Plate;
+        LoginText.SceneObject.SetActive(!signedIn);
+        LinkedText.SceneObject.SetActive(signedIn);
+        LoginButton.GetComponent<Button>()!.Interactable = !signedIn;
+        var above = signedIn ? VolumeSelector : LoginSelector;
+        foreach (var selector in (MenuSelector[])[PrivacySelector, DataSetting, CreditSelector])
+        {
+            selector.SetLink(Enum.SelectDirection.Up, above);
+        }
+        VolumeSelector.SetLink(Enum.SelectDirection.Down, signedIn ? CreditSelector : LoginSelector);
+        LoginSelector.SetLink(Enum.SelectDirection.Up, VolumeSelector);
+        LoginSelector.SetLink(Enum.SelectDirection.Down, CreditSelector);
+        if (signedIn && isStrict)
+        {
+            VolumeSelector.SetSelect(true);
+            LoginSelector.SetSelect(false);
+        }
+    }
+
+    private void RestorePrivacyLinks()
+    {
+        PrivacySelector.SetLink(Enum.SelectDirection.Up, IsSignedIn ? VolumeSelector : LoginSelector);
+        PrivacySelector.SetLink(Enum.SelectDirection.Left, DataStatic.Instance!.IsPlayServicesAvailable ? DataSetting : CreditSelector);
+    }
+
+    private static void SyncVolume(float value)
+    {
+        DataSelf.Instance!.Device.BGM = value;
+        Manager.Instance!.Audio.SyncVolume();
+    }
+}
