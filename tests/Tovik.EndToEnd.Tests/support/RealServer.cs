@@ -88,6 +88,23 @@ public sealed class RealServer : IAsyncDisposable
         return command.ExecuteScalar() is long status ? (int)status : null;
     }
 
+    /// <summary>The rows any table of the server keeps on <paramref name="userId"/> (by game id or games-services address), table by table.</summary>
+    public Dictionary<string, long> RowsOf(string userId)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        var rows = new Dictionary<string, long>();
+        foreach (var (table, column) in (ReadOnlySpan<(string, string)>)[("players", "user_id"), ("items", "user_id"), ("sessions", "user_id"), ("settlements", "user_id"),
+            ("daily_achievements", "user_id"), ("deletion_codes", "user_id"), ("gs_accounts", "email"), ("gs_achievements", "email"), ("gs_scores", "email")])
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = $"SELECT COUNT(*) FROM {table} WHERE {column} = $id COLLATE NOCASE";
+            command.Parameters.AddWithValue("$id", userId);
+            rows[table] = (long)command.ExecuteScalar()!;
+        }
+        return rows;
+    }
+
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
