@@ -14,6 +14,12 @@ public sealed class HealthBarSettings : Component
 
     public SkeletonAnimation BombAnimation { get; set; } = null!;
 
+    /// <summary>Shakes the world when the bomb goes off.</summary>
+    public ScreenShake? Shake { get; set; }
+
+    /// <summary>Lights the screen when the bomb goes off.</summary>
+    public ScreenFlash? Flash { get; set; }
+
     public WaveSettings WaveSettings { get; set; } = null!;
 
     public GameScreen GameScreen { get; set; } = null!;
@@ -55,6 +61,8 @@ public sealed class HealthBarSettings : Component
         BombAnimation.SceneObject.SetActive(true);
         BombAnimation.Rewind();
         Manager.Instance!.Audio.PlayOneShot(Enum.Sound.Bomb);
+        Flash?.Flash(0.85f, 0.45f);
+        Shake?.Shake(0.6f, 0.35f);
         BombAnimation.TimeScale = 1;
         BombAnimation.Play("animtion0", 1);
         while (!BombAnimation.IsComplete("animtion0"))

@@ -73,6 +73,8 @@ public static class GameSceneBuilder
 
         health.HealthBar = hud.Lives;
         health.BombAnimation = world.Explosion;
+        health.Shake = world.Shake;
+        health.Flash = hud.Flash;
         health.WaveSettings = waves;
         health.GameScreen = screen;
 

@@ -10,4 +10,5 @@ public sealed record GameWorld(
     SceneObject LeftZone,
     SceneObject RightZone,
     SkeletonAnimation Explosion,
+    ScreenShake Shake,
     List<ObstacleThrow> Obstacles);

@@ -48,6 +48,7 @@ public static class GameWorldBuilder
         // Both launchers and both crosshairs stay in view in a window narrower than the 16:9 layout.
         cam.MinimumAspect = 16f / 9f;
         cam.BackgroundColor = Theme.Sky;
+        var shake = camera.AddComponent<ScreenShake>();
 
         Sprite(world, "Sky", "Sky", new Vector3(0, 0.1f, 0), -100);
         Sprite(world, "Field", "Field", new Vector3(0, -3.4f, 0), -90);
@@ -86,7 +87,7 @@ public static class GameWorldBuilder
             obstacles.Add(Obstacle(pool, i, left, right));
         }
 
-        return new GameWorld(world, shooter.Transform, leftZone, rightZone, explosionRig, obstacles);
+        return new GameWorld(world, shooter.Transform, leftZone, rightZone, explosionRig, shake, obstacles);
     }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);

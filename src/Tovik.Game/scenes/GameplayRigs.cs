@@ -94,26 +94,40 @@ public static class GameplayRigs
         return rig;
     }
 
-    /// <summary>The explosion "animtion0": a shock ring, a fire burst and a cloud of smoke.</summary>
+    /// <summary>The explosion "animtion0": a shock ring, a ball of fire throwing out four tongues of fire, and smoke rising after.</summary>
     public static SkeletonData Explosion()
     {
+        (string Name, float X, float Y)[] tongues = [("Tongue0", -2.6f, 1.3f), ("Tongue1", 2.7f, 1.0f), ("Tongue2", -1.5f, -1.7f), ("Tongue3", 1.6f, -1.8f)];
         var rig = new SkeletonData("Explosion")
             .Bone("root", null, Vector2.Zero)
             .Bone("smoke", "root", Vector2.Zero)
             .Bone("fire", "root", Vector2.Zero)
             .Bone("ring", "root", Vector2.Zero)
             .Part("Smoke", "smoke", "ExplosionSmoke", new Vector2(0, 0.2f))
-            .Part("Fire", "fire", "ExplosionFlash", Vector2.Zero)
-            .Part("Ring", "ring", "ExplosionRing", Vector2.Zero);
-        rig.Animation("animtion0", 1.4f)
-            .Scale("ring", (0, 0.2f, 0.2f), (0.5f, 1.7f, 1.7f))
+            .Part("Fire", "fire", "ExplosionFlash", Vector2.Zero);
+        foreach (var (name, _, _) in tongues)
+        {
+            rig.Bone(name, "root", Vector2.Zero).Part(name, name, "ExplosionFlash", Vector2.Zero, scale: 0.6f, alpha: 0);
+        }
+
+        rig.Part("Ring", "ring", "ExplosionRing", Vector2.Zero);
+        var clip = rig.Animation("animtion0", 1.4f)
+            .Scale("ring", (0, 0.2f, 0.2f), (0.5f, 2.4f, 2.4f))
             .Alpha("Ring", (0, 1), (0.5f, 0))
-            .Scale("fire", (0, 0.3f, 0.3f), (0.2f, 1.4f, 1.4f), (0.6f, 1.1f, 1.1f), (0.9f, 0.6f, 0.6f))
+            .Scale("fire", (0, 0.4f, 0.4f), (0.15f, 1.7f, 1.7f), (0.6f, 1.3f, 1.3f), (0.9f, 0.7f, 0.7f))
             .Rotate("fire", (0, 0), (1.4f, 40))
             .Alpha("Fire", (0, 1), (0.5f, 1), (0.9f, 0))
-            .Scale("smoke", (0, 0.4f, 0.4f), (0.6f, 1.3f, 1.3f), (1.4f, 1.7f, 1.7f))
-            .Move("smoke", (0, 0, 0), (1.4f, 0, 0.6f))
+            .Scale("smoke", (0, 0.5f, 0.5f), (0.6f, 1.8f, 1.8f), (1.4f, 2.3f, 2.3f))
+            .Move("smoke", (0, 0, 0), (1.4f, 0, 0.9f))
             .Alpha("Smoke", (0, 0), (0.15f, 0.95f), (0.9f, 0.8f), (1.4f, 0));
+        foreach (var (name, x, y) in tongues)
+        {
+            clip.Move(name, (0, 0, 0), (0.45f, x, y), (0.8f, x * 1.2f, y * 1.2f - 0.3f))
+                .Scale(name, (0, 1, 1), (0.8f, 0.4f, 0.4f))
+                .Rotate(name, (0, 0), (0.8f, 120))
+                .Alpha(name, (0, 1), (0.5f, 1), (0.8f, 0));
+        }
+
         return rig;
     }
 }

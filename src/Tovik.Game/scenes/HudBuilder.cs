@@ -31,8 +31,13 @@ public static class HudBuilder
         var clays = BuildCounter(field, "ClaysLeft", "ClayIcon", _bottomRight, new Vector2(-40, 40), new Vector2(1, 0));
         var pauseButton = UiBuild.Button("PauseButton", field.Transform, _topRight, new Vector2(-90, -90), new Vector2(120, 120), "", Theme.Bare, pause);
         UiBuild.Picture(UiBuild.Stretch("Icon", pauseButton.Transform), "PauseIcon");
+        var flash = hud.AddComponent<ScreenFlash>();
+        var flashObj = UiBuild.Stretch("Flash", hud.Transform);
+        flash.Image = UiBuild.Panel(flashObj, Theme.ExplosionFlash);
+        flash.Image.RaycastTarget = false;
+        flashObj.SetActive(false);
         hud.SetActive(false);
-        return new HudView(hud, touch, animator, waveText, fasterText, score, lives, ammo, clays, pauseButton);
+        return new HudView(hud, touch, animator, waveText, fasterText, score, lives, ammo, clays, pauseButton, flash);
     }
 
     private static SceneObject BuildTouchArea(SceneObject hud, CharacterController character)

@@ -15,6 +15,7 @@ namespace Tovik;
 /// <param name="Ammo">The shots left.</param>
 /// <param name="ClaysLeft">The clays left in the wave.</param>
 /// <param name="PauseButton">The on-screen pause button.</param>
+/// <param name="Flash">The full-screen flash of an explosion.</param>
 public sealed record HudView(
     SceneObject Root,
     SceneObject TouchArea,
@@ -25,4 +26,5 @@ public sealed record HudView(
     SceneObject[] Lives,
     SlidingNumber Ammo,
     SlidingNumber ClaysLeft,
-    Button PauseButton);
+    Button PauseButton,
+    ScreenFlash Flash);

@@ -41,6 +41,9 @@ public static class Theme
     /// <summary>The score and the loading bar.</summary>
     public static readonly Color Sun = new(1f, 0.79f, 0.16f);
 
+    /// <summary>The flash of a bomb going off, over the whole screen.</summary>
+    public static readonly Color ExplosionFlash = new(1f, 0.93f, 0.75f);
+
     /// <summary>Warnings in a run ("faster").</summary>
     public static readonly Color Alert = new(0.83f, 0.1f, 0.1f);
 

@@ -52,13 +52,16 @@ public static class SoundSynthesizer
         return b.ToClip(sound.ToString(), 0.6f);
     }
 
+    /// <summary>The run-ending bang: a sharp crack, a deep thump that falls away, a low roar and a rumble of debris after it.</summary>
     private static AudioClip Explosion()
     {
-        var b = new SynthBuffer(1.6f, noiseSeed: 11);
-        b.Noise(0, 1.5f, 1.0f, new Envelope(0.002f, 0.25f, 0.45f, 1.0f), 900);
-        b.Noise(0, 0.25f, 0.6f, new Envelope(0.001f, 0.08f, 0.2f, 0.12f), 5000);
-        b.Tone(0, 1.1f, 110, 28, Waveform.Sine, 1.0f, new Envelope(0.002f, 0.3f, 0.5f, 0.6f));
-        return b.ToClip(nameof(Enum.Sound.Bomb), 0.95f);
+        var b = new SynthBuffer(2.0f, noiseSeed: 11);
+        b.Noise(0, 0.12f, 0.8f, new Envelope(0.001f, 0.04f, 0.25f, 0.06f), 6000);
+        b.Tone(0, 1.4f, 95, 26, Waveform.Sine, 1.0f, new Envelope(0.002f, 0.25f, 0.6f, 0.9f));
+        b.Tone(0.02f, 1.7f, 52, 22, Waveform.Triangle, 0.7f, new Envelope(0.01f, 0.4f, 0.5f, 1.1f));
+        b.Noise(0, 1.8f, 1.0f, new Envelope(0.002f, 0.3f, 0.5f, 1.3f), 650);
+        b.Noise(0.3f, 1.5f, 0.55f, new Envelope(0.05f, 0.4f, 0.4f, 0.9f), 300);
+        return b.ToClip(nameof(Enum.Sound.Bomb), 0.98f);
     }
 
     private static AudioClip ClayBreak()

@@ -80,19 +80,30 @@ public class ShotTests : RunTest
     }
 
     [Fact]
-    public void A_shot_bomb_ends_the_run_with_the_explosion_and_the_popup_half_a_second_after_it()
+    public void A_shot_bomb_ends_the_run_with_the_explosion_a_flash_and_a_shake_and_the_popup_half_a_second_after_it()
     {
         Boot();
         StartRun();
         var right = Screen.CharacterController.Crosshair.RightCrosshair;
         Hover(1, clay: false, right);
         Screen.CharacterController.SetAmmo(3);
+        var camera = Screen.HealthBarSettings.Shake!.Transform;
+        var rest = camera.LocalPosition;
+        GameRandom.Seed(5);
 
         Screen.CharacterController.RightButton();
         var explosion = Screen.HealthBarSettings.BombAnimation;
         Assert.True(Host.RunUntil(() => explosion.SceneObject.ActiveSelf, 30, Frame));
         Assert.True(Screen.CheckGameOver());
+        Assert.True(Screen.HealthBarSettings.Flash!.Image.IsActiveAndEnabled);
+        Host.Step(2, Frame);
+        Assert.NotEqual(rest, camera.LocalPosition);
         Assert.True(Host.RunUntil(() => explosion.IsComplete("animtion0"), 300, Frame));
+        Assert.Equal(rest, camera.LocalPosition);
+        Assert.False(Screen.HealthBarSettings.Flash.Image.SceneObject.ActiveSelf);
+
+        // The shake jolts from the cosmetic source: the play source gives what it would have given.
+        Assert.Equal(new RandomSource(5).Value, GameRandom.Value);
         var ended = Time.Elapsed;
         Assert.True(Host.RunUntil(() => Screen.PopupGameOver.IsPopupActive, 120, Frame));
 
