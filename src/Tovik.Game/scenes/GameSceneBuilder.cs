@@ -98,6 +98,7 @@ public static class GameSceneBuilder
         screen.AddPanel(ShopBuilder.Build(SceneParts.Canvas("ShopCanvas", 8), screen));
         screen.AddPanel(AchievementsBuilder.Build(SceneParts.Canvas("AchievementsCanvas", 8), screen));
         screen.AddPanel(OptionsBuilder.Build(SceneParts.Canvas("OptionsCanvas", 8), screen));
+        screen.AddPanel(LeaderboardBuilder.Build(SceneParts.Canvas("LeaderboardCanvas", 8), screen));
         screen.PauseButton = hud.PauseButton.SceneObject;
         screen.UnitTest = UnitTestPanelBuilder.BuildIfEnabled(root.Transform);
         return screen;

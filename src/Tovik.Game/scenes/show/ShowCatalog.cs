@@ -13,6 +13,7 @@ public static class ShowCatalog
         new(GamePanelKeys.Tutorial, "the how-to-play pages", stage => stage.Screen.ShowTutorial(true)),
         new(GamePanelKeys.Shop, "the shop with the player's coins and items", stage => stage.Screen.ShowShop(true)),
         new(GamePanelKeys.Achievements, "the daily achievements with the player's progress", stage => stage.Screen.ShowAchievement(true)),
+        new(GamePanelKeys.Leaderboard, "the leaderboard read from the games service", stage => stage.Screen.ShowOverMenu(GamePanelKeys.Leaderboard, true)),
         new("tour", "the guided tour of the menu", stage => ((TutorialPanel)stage.Screen.Panel(GamePanelKeys.Tutorial)).StartTour(), OnMenu: true),
         new("game-over", "the game-over popup with a sample result", ShowGameOver),
         new("info", "the information popup", stage => stage.Samples.ShowPopupInfo()),

@@ -89,7 +89,7 @@ public class GamePanelTests : RunTest
     public void The_leaderboard_opens_only_with_the_games_service_and_a_signed_in_player(bool services, bool signedIn, string? message)
     {
         Boot();
-        var board = AddSample(GamePanelKeys.Leaderboard);
+        var board = Screen.Panel(GamePanelKeys.Leaderboard);
         Host.StepSeconds(2, Frame);
         DataStatic.Instance!.IsPlayServicesAvailable = services;
         Screen.IsPlatformLogin = () => signedIn;
