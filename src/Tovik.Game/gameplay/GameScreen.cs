@@ -430,6 +430,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         Log.Debug(JsonConvert.SerializeObject(DataSelf.Instance!.User));
         Manager.Instance!.FrontLoading?.SetActive(false);
         MainMenu.SetActive(true);
+        CoinBarUI?.SetActive(true);
         LoadingUI.MaxProgress = 0.8f;
         await base.StartAsync();
         LoadingUI.MaxProgress = 1f;

@@ -105,6 +105,57 @@ public sealed class RealServer : IAsyncDisposable
         return rows;
     }
 
+    /// <summary>Sets <paramref name="userId"/>'s coins on the server, as if earned there.</summary>
+    public void SetCoins(string userId, int coins) =>
+        Write("UPDATE players SET coins = $value WHERE user_id = $id COLLATE NOCASE", userId, coins);
+
+    /// <summary>Marks <paramref name="item"/> as owned by <paramref name="userId"/> on the server only.</summary>
+    public void GiveItem(string userId, ShopId item) =>
+        Write($"UPDATE items SET is_purchased = 1 WHERE user_id = $id COLLATE NOCASE AND shop_id = {(int)item}", userId, 0);
+
+    /// <summary>Brings <paramref name="userId"/>'s progress on today's <paramref name="type"/> to <paramref name="progress"/> on the server.</summary>
+    public void SetDailyProgress(string userId, AchievementType type, int progress) =>
+        Write($"UPDATE daily_achievements SET progress = $value WHERE user_id = $id COLLATE NOCASE AND type = {(int)type} AND day = (SELECT MAX(day) FROM daily_achievements WHERE user_id = $id COLLATE NOCASE)", userId, progress);
+
+    /// <summary>What the server keeps of <paramref name="userId"/>'s items and equipment.</summary>
+    public StoredInventory Inventory(string userId)
+    {
+        using var connection = Open(SqliteOpenMode.ReadOnly);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT current_weapon, current_character, current_crosshair FROM players WHERE user_id = $id COLLATE NOCASE";
+        command.Parameters.AddWithValue("$id", userId);
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read(), "The server has no profile of " + userId);
+        var equipped = ((ShopId)reader.GetInt32(0), (ShopId)reader.GetInt32(1), (ShopId)reader.GetInt32(2));
+        reader.Close();
+        command.CommandText = "SELECT shop_id FROM items WHERE user_id = $id COLLATE NOCASE AND is_purchased = 1";
+        using var owned = command.ExecuteReader();
+        var items = new List<ShopId>();
+        while (owned.Read())
+        {
+            items.Add((ShopId)owned.GetInt32(0));
+        }
+
+        return new StoredInventory(items, equipped.Item1, equipped.Item2, equipped.Item3);
+    }
+
+    private void Write(string sql, string userId, int value)
+    {
+        using var connection = Open(SqliteOpenMode.ReadWrite);
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$id", userId);
+        command.Parameters.AddWithValue("$value", value);
+        Assert.True(command.ExecuteNonQuery() > 0, "Nothing on the server was changed by: " + sql);
+    }
+
+    private SqliteConnection Open(SqliteOpenMode mode)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = mode, Pooling = false, DefaultTimeout = 10 }.ToString());
+        connection.Open();
+        return connection;
+    }
+
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
@@ -118,6 +169,9 @@ public sealed class RealServer : IAsyncDisposable
             // A file still held open only leaves a temporary folder behind.
         }
     }
+
+    /// <summary>The items a player owns on the server and the equipped ones.</summary>
+    public sealed record StoredInventory(IReadOnlyList<ShopId> Owned, ShopId Weapon, ShopId Character, ShopId Crosshair);
 
     /// <summary>What the server keeps of a player's money and scores.</summary>
     public sealed record StoredPlayer(int Coins, long HighScore, long TotalSkeet, long TotalBomb);
