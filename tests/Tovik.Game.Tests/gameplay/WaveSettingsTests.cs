@@ -1,3 +1,5 @@
+using Tovik.Engine;
+
 namespace Tovik.Tests.Gameplay;
 
 public class WaveSettingsTests : RunTest
@@ -51,5 +53,24 @@ public class WaveSettingsTests : RunTest
         Assert.Equal(1, Screen.WaveSettings.GetWaveNow());
         Assert.False(Screen.ObstacleSetting.FinishRandom);
         Assert.DoesNotContain(Screen.ObstacleSetting.Obstacle, o => o.StillFly);
+    }
+
+    [Fact]
+    public void The_first_clay_flies_as_soon_as_the_menu_has_gone_and_the_first_banner_is_read_and_at_once_after_a_retry()
+    {
+        Boot();
+        Host.StepSeconds(1, Frame);
+        float SecondsToFirstFlight(Action start)
+        {
+            var from = Time.Elapsed;
+            start();
+            Assert.True(Host.RunUntil(() => Screen.ObstacleSetting.Obstacle.Any(o => o.StillFly), 600, Frame), "nothing was thrown");
+            return Time.Elapsed - from;
+        }
+
+        // The menu closes in 0.4 s and the run view opens in 0.3 s; then the wave's own lead.
+        Assert.InRange(SecondsToFirstFlight(Screen.StartGame), 0, 0.7f + WaveTiming.LeadSeconds + (2 * Frame));
+        Screen.StopWave();
+        Assert.InRange(SecondsToFirstFlight(Screen.RetryGame), 0, WaveTiming.LeadSeconds + (2 * Frame));
     }
 }
