@@ -69,6 +69,11 @@ public sealed partial class ShownTextTests : RunTest
         AssertShownTextsAreSpanish("daily achievements");
         screen.ShowAchievement(false);
         Host.StepSeconds(0.5f, Frame);
+        screen.ShowOverMenu(GamePanelKeys.Leaderboard, true);
+        Host.StepSeconds(0.5f, Frame);
+        AssertShownTextsAreSpanish("leaderboard that cannot be read");
+        screen.ShowOverMenu(GamePanelKeys.Leaderboard, false);
+        Host.StepSeconds(0.5f, Frame);
 
         screen.StartGame();
         Assert.True(Host.RunUntil(() => screen.WaveSettings.GetWaveNow() == 1, 600, Frame));

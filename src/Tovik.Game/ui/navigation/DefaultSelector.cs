@@ -45,14 +45,21 @@ public class DefaultSelector : Component
     public void Light()
     {
         Default?.SetSelect(true);
+        // A list that registers all its items as others may name one of them the default: it stays lit.
         foreach (var other in Others)
         {
-            other?.SetSelect(false);
+            if (other != Default)
+            {
+                other?.SetSelect(false);
+            }
         }
 
         foreach (var other in OthersMenuSelector)
         {
-            other.SetSelect(false);
+            if (other != Default)
+            {
+                other.SetSelect(false);
+            }
         }
     }
 
