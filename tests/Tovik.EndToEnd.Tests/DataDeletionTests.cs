@@ -32,12 +32,14 @@ public sealed partial class DataDeletionTests : IAsyncLifetime
         using (var second = new GameClient(_otherDir, _server.Address).ToMenu())
         {
             Settle(second);
+            AwaitScore(second);
             other = second.Data.User.UserId;
         }
         var otherRows = _server.RowsOf(other);
 
         using var game = new GameClient(_dataDir, _server.Address, seed: 2).ToMenu();
         Settle(game);
+        AwaitScore(game);
         var email = game.Data.User.UserId;
         var idToken = game.Root.Login.Services.IdToken;
         Assert.True(_server.RowsOf(email).Where(r => r.Key != "deletion_codes").All(r => r.Value > 0 || r.Key is "gs_achievements"), string.Join(", ", _server.RowsOf(email)));
@@ -80,6 +82,10 @@ public sealed partial class DataDeletionTests : IAsyncLifetime
         var popup = game.EndRun(wave: 1, score: clays * tables.Wave(1).Point, totalSkeet: clays);
         Assert.True(game.Until(() => popup.GameOverObject.ActiveInHierarchy || popup.IsOffering), game.LogText());
     }
+
+    /// <summary>Waits for the score the game reports on its own after a settlement.</summary>
+    private void AwaitScore(GameClient game) =>
+        Assert.True(game.Until(() => _server.RowsOf(game.Data.User.UserId)["gs_scores"] == 1), game.LogText());
 
     /// <summary>The leaderboard's entries, as seen with <paramref name="idToken"/>.</summary>
     private string Board(string idToken)

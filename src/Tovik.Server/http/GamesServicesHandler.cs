@@ -84,7 +84,12 @@ public sealed partial class GamesServicesHandler(
             return;
         }
 
-        var state = await rules.ReportProgressAsync(email, id, value);
+        if (await rules.ReportProgressAsync(email, id, value) is not { } state)
+        {
+            await FailAsync(context, StatusCodes.Status401Unauthorized, "the account was deleted");
+            return;
+        }
+
         await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
         {
             ["achievement_id"] = state.Id,
@@ -106,7 +111,12 @@ public sealed partial class GamesServicesHandler(
             return;
         }
 
-        var best = await rules.SubmitScoreAsync(email, id, score);
+        if (await rules.SubmitScoreAsync(email, id, score) is not { } best)
+        {
+            await FailAsync(context, StatusCodes.Status401Unauthorized, "the account was deleted");
+            return;
+        }
+
         await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
         {
             ["leaderboard_id"] = id,

@@ -59,9 +59,15 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
     }
 
     /// <summary>Raises an achievement's progress (never lowers it); it unlocks at 100.</summary>
-    public Task<AchievementProgress> ReportProgressAsync(string email, string achievementId, int progress) =>
-        store.WriteAsync(session =>
+    /// <returns>Null when the account was deleted since its id token was issued.</returns>
+    public Task<AchievementProgress?> ReportProgressAsync(string email, string achievementId, int progress) =>
+        store.WriteAsync<AchievementProgress?>(session =>
         {
+            if (session.FindAccount(email) is null)
+            {
+                return null;
+            }
+
             var kept = Math.Max(session.FindAchievementProgress(email, achievementId) ?? 0, Math.Min(progress, Unlocked));
             var unlocked = kept >= Unlocked;
             session.SaveAchievementProgress(email, achievementId, kept, unlocked ? clock.GetUtcNow() : null);
@@ -69,9 +75,15 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
         });
 
     /// <summary>Keeps the player's best score and answers it with its rank.</summary>
-    public Task<BoardEntry> SubmitScoreAsync(string email, string leaderboardId, long score) =>
-        store.WriteAsync(session =>
+    /// <returns>Null when the account was deleted since its id token was issued.</returns>
+    public Task<BoardEntry?> SubmitScoreAsync(string email, string leaderboardId, long score) =>
+        store.WriteAsync<BoardEntry?>(session =>
         {
+            if (session.FindAccount(email) is null)
+            {
+                return null;
+            }
+
             var best = session.FindScore(leaderboardId, email);
             if (best is null || score > best)
             {

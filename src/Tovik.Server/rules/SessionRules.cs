@@ -25,6 +25,12 @@ public sealed class SessionRules(
 
         return store.WriteAsync(session =>
         {
+            // An id token outlives a deleted account; it may still ask for the deletion, never log in again.
+            if (session.FindAccount(email) is null)
+            {
+                throw new GameRuleException(Error.Type.AuthError, "The account of the id token was deleted.");
+            }
+
             var token = SessionTokens.NewToken();
             Open(session, token, email, clock.GetUtcNow());
             return new TokenReturnData { token = token };

@@ -43,6 +43,13 @@ public partial class PlayerDataTests() : OwnServerTests(new Dictionary<string, s
         Assert.All(((JObject)again["deleted"]!).Properties(), p => Assert.Equal(0, (int)p.Value));
         Assert.Equal(0, (await other.SettleAsync(1, 100, 0, 1)).Error);
         Assert.Equal(HttpStatusCode.Unauthorized, (await Client.PostJsonAsync("/games/v1/signin", new { email = account.Email, device_secret = account.DeviceSecret })).Status);
+
+        // ...and for nothing else: it neither logs in again nor leaves new scores behind.
+        Assert.Equal(3001, (await Client.SendAsync(RequestType.AUTH_LOGIN, account.Email, "", new TokenRequestData { token = idToken })).Error);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Client.PostJsonAsync("/games/v1/leaderboards/TvkPelloriaLdb0001/scores", new { score = 5 }, idToken)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Client.PostJsonAsync("/games/v1/achievements/TvkPelloriaAch0001/progress", new { progress = 5 }, idToken)).Status);
+        var held = JObject.Parse(await (await Client.Http.SendAsync(Bearer(HttpMethod.Get, idToken))).Content.ReadAsStringAsync());
+        Assert.All(((JObject)held["held"]!).Properties(), p => Assert.Equal(0, (int)p.Value));
     }
 
     [Fact]
@@ -80,6 +87,13 @@ public partial class PlayerDataTests() : OwnServerTests(new Dictionary<string, s
 
     private Task<HttpResponseMessage> ConfirmAsync(string code) =>
         Client.Http.PostAsync("/privacy/data", new FormUrlEncodedContent([new("code", code)]));
+
+    private static HttpRequestMessage Bearer(HttpMethod method, string idToken)
+    {
+        var request = new HttpRequestMessage(method, "/games/v1/players/me");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", idToken);
+        return request;
+    }
 
     private async Task<JObject> DeleteAsync(string idToken)
     {
