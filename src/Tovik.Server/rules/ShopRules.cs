@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Tovik.Server.Storage;
 
 namespace Tovik.Server.Rules;
@@ -5,6 +6,10 @@ namespace Tovik.Server.Rules;
 /// <summary>Buying and equipping shop items.</summary>
 public sealed class ShopRules(IGameStore store, GameTables tables)
 {
+    // Exact names only: no numbers, no other letter case. Built once, since every settlement names three.
+    private static readonly FrozenDictionary<string, ShopId> _itemsByName =
+        System.Enum.GetNames<ShopId>().ToFrozenDictionary(name => name, System.Enum.Parse<ShopId>, StringComparer.Ordinal);
+
     /// <summary>Takes the price and grants the item in one transaction.</summary>
     public Task<ShopReturnData> BuyAsync(string userId, ShopRequestData request)
     {
@@ -62,7 +67,7 @@ public sealed class ShopRules(IGameStore store, GameTables tables)
 
     /// <summary>An item by its exact value name; numbers and unknown names are refused.</summary>
     public static ShopId ParseItem(string? name) =>
-        name is not null && System.Enum.GetNames<ShopId>().Contains(name, StringComparer.Ordinal)
-            ? System.Enum.Parse<ShopId>(name)
+        name is not null && _itemsByName.TryGetValue(name, out var item)
+            ? item
             : throw new GameRuleException(Error.Type.CheatDetected, "Not a shop item.");
 }

@@ -56,6 +56,7 @@ public class SettlementTests(ServerFixture fixture) : IClassFixture<ServerFixtur
         { "crosshair as weapon", Run(1, 100, 0, 1, weapon: "Crosshair1") },
         { "no such item", Run(1, 100, 0, 1, weapon: "Sword") },
         { "item by number", Run(1, 100, 0, 1, weapon: "0") },
+        { "item in another letter case", Run(1, 100, 0, 1, weapon: "weapon1") },
         { "items missing", new JObject { ["Wave"] = 1, ["Score"] = 100, ["TotalBomb"] = 0, ["TotalSkeet"] = 1 } },
     };
 
