@@ -19,7 +19,7 @@ public static class RecordReader
             throw new GameRuleException(Error.Type.WrongBodyData, "The request needs a data object.");
         }
 
-        var fields = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance);
+        var fields = Fields<T>.All;
         foreach (var member in obj.Properties())
         {
             var field = fields.FirstOrDefault(f => f.Name == member.Name)
@@ -38,6 +38,12 @@ public static class RecordReader
         {
             throw new GameRuleException(Error.Type.WrongBodyData, "The data object does not fit its record.");
         }
+    }
+
+    // Looked up once per record type, not once per request.
+    private static class Fields<T>
+    {
+        public static readonly FieldInfo[] All = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance);
     }
 
     private static bool Fits(Type type, JToken value)
