@@ -11,6 +11,13 @@ public static class EnvelopeCipher
 {
     private const int IvBytes = 16;
 
+    // One AES object per thread, kept while the key stays the same: making one per message (and
+    // finalising its key handle later) cost more than the encryption of a short envelope.
+    [ThreadStatic]
+    private static Aes? _threadAes;
+    [ThreadStatic]
+    private static byte[]? _threadKey;
+
     /// <summary>The envelope text of <paramref name="plainText"/> under the hex key.</summary>
     /// <exception cref="FormatException">The key is not hexadecimal.</exception>
     /// <exception cref="CryptographicException">The key is not an AES key size.</exception>
@@ -20,12 +27,18 @@ public static class EnvelopeCipher
     public static string Encrypt(string plainText, byte[] key)
     {
         ArgumentNullException.ThrowIfNull(plainText);
-        using var aes = Aes.Create();
-        aes.Key = key;
-        Span<byte> iv = stackalloc byte[IvBytes];
-        RandomNumberGenerator.Fill(iv);
-        var cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), iv, PaddingMode.PKCS7);
-        return (HexText.ToHex(iv) + ":" + HexText.ToHex(cipher)).ToLowerInvariant();
+        var aes = AesFor(key);
+        var plain = Encoding.UTF8.GetBytes(plainText);
+        // The vector and the cipher text side by side, written out as hex in one string.
+        var message = new byte[IvBytes + aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7)];
+        RandomNumberGenerator.Fill(message.AsSpan(0, IvBytes));
+        aes.EncryptCbc(plain, message.AsSpan(0, IvBytes), message.AsSpan(IvBytes), PaddingMode.PKCS7);
+        return string.Create((message.Length * 2) + 1, message, static (text, bytes) =>
+        {
+            Convert.TryToHexStringLower(bytes.AsSpan(0, IvBytes), text, out _);
+            text[IvBytes * 2] = ':';
+            Convert.TryToHexStringLower(bytes.AsSpan(IvBytes), text[((IvBytes * 2) + 1)..], out _);
+        });
     }
 
     /// <summary>The plain text of an envelope; digits of either case are accepted.</summary>
@@ -45,9 +58,7 @@ public static class EnvelopeCipher
 
         var iv = HexText.FromHex(parts[0]);
         var cipher = HexText.FromHex(parts[1]);
-        using var aes = Aes.Create();
-        aes.Key = key;
-        return Encoding.UTF8.GetString(aes.DecryptCbc(cipher, iv, PaddingMode.PKCS7));
+        return Encoding.UTF8.GetString(AesFor(key).DecryptCbc(cipher, iv, PaddingMode.PKCS7));
     }
 
     /// <summary>Decrypts without throwing; false for any envelope this key cannot open.</summary>
@@ -63,5 +74,30 @@ public static class EnvelopeCipher
             plainText = "";
             return false;
         }
+    }
+
+    private static Aes AesFor(byte[] key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_threadAes is not null && _threadKey is not null && key.AsSpan().SequenceEqual(_threadKey))
+        {
+            return _threadAes;
+        }
+
+        var aes = Aes.Create();
+        try
+        {
+            aes.Key = key;
+        }
+        catch
+        {
+            aes.Dispose();
+            throw;
+        }
+
+        _threadAes?.Dispose();
+        _threadAes = aes;
+        _threadKey = (byte[])key.Clone();
+        return aes;
     }
 }

@@ -67,6 +67,22 @@ public partial class EnvelopeCipherTests
     }
 
     [Fact]
+    public void Each_call_uses_the_key_it_is_given_when_keys_alternate_or_an_array_is_overwritten()
+    {
+        var key = HexText.FromHex(Key);
+        var other = HexText.FromHex(OtherKey);
+        var underKey = EnvelopeCipher.Encrypt("first", key);
+        var underOther = EnvelopeCipher.Encrypt("second", other);
+
+        Assert.Equal("first", EnvelopeCipher.Decrypt(underKey, HexText.FromHex(Key)));
+        Assert.Equal("second", EnvelopeCipher.Decrypt(underOther, other));
+        other.CopyTo(key, 0);
+        Assert.Equal("second", EnvelopeCipher.Decrypt(underOther, key));
+        Assert.False(EnvelopeCipher.TryDecrypt(underKey, key, out var text) && text == "first");
+        Assert.Throws<CryptographicException>(() => EnvelopeCipher.Encrypt("short key", new byte[5]));
+    }
+
+    [Fact]
     public void Wrong_key_never_yields_the_text()
     {
         const string plain = "{\"req_type\":\"auth.login\",\"user_id\":\"a@b.c\"}";
