@@ -88,7 +88,8 @@ public sealed class GameServer : IAsyncDisposable
             var metrics = new ServerMetrics();
             app.UseRouting();
             app.Use((context, next) => Count(metrics, context, next));
-            app.UseRateLimiter();
+            // Only endpoints with a budget are limited; the rest skip the limiter's per-request work.
+            app.UseWhen(c => c.GetEndpoint()?.Metadata.GetMetadata<SignInBudgetMetadata>() is not null, limited => limited.UseRateLimiter());
             sessions = MapEndpoints(app, settings, tables, policy, store, limits, metrics, options.Clock);
             await app.StartAsync(cancellationToken);
         }
