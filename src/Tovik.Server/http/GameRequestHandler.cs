@@ -85,13 +85,14 @@ public sealed class GameRequestHandler
         }
 
         _metrics.Game(type, code, Stopwatch.GetElapsedTime(started));
-        var payload = record is null ? new JObject() : JObject.FromObject(record);
-        payload["Error"] = (int)code;
+        // The record is this request's own, so its code is set in place and it is written straight to text.
+        var payload = record ?? new ReturnData();
+        payload.Error = (int)code;
         await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
         {
             ["error"] = (int)code,
             ["message"] = code == Error.Type.NoError ? "" : code.ToString(),
-            ["data"] = EnvelopeCipher.Encrypt(payload.ToString(Formatting.None), _envelopeKey),
+            ["data"] = EnvelopeCipher.Encrypt(JsonConvert.SerializeObject(payload), _envelopeKey),
         });
     }
 
