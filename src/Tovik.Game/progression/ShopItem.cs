@@ -35,6 +35,9 @@ public sealed class ShopItem : Component
     /// <summary>The button on show, the one a click or the confirm key presses.</summary>
     public Button ShownButton => Buttons[(int)_statusItem].Button;
 
+    /// <summary>The asset key of the picture on <paramref name="item"/>'s card.</summary>
+    public static string PictureKey(ShopId item) => item + "shop";
+
     public async Task SetType(ShopId type, bool isPurchased, ShopBox shopBoxsItem)
     {
         ShopBox = shopBoxsItem;
@@ -45,7 +48,7 @@ public sealed class ShopItem : Component
         _isPurchased = isPurchased;
         SelectButtons(isPurchased ? Status.AlreadyBuy : Status.HaveNotBuy);
 
-        var key = type + "shop";
+        var key = PictureKey(type);
         _img = await Manager.Instance!.Addressable.LoadAssetAsync<Picture>(key)
             ?? throw new InvalidDataException($"The shop picture '{key}' is not among the assets.");
         ItemImage.Picture = _img;

@@ -2,7 +2,7 @@ namespace Tovik;
 
 /// <summary>
 /// Loads, while the splash holds its logo, the templates and pictures the game scene asks for as it starts (every
-/// shooter of every character and weapon, every crosshair), so that the game scene finds them cached and its menu
+/// shooter of every character and weapon, every crosshair, every shop card's picture and every achievement medal), so that the game scene finds them cached and its menu
 /// comes up without a second wait.
 /// </summary>
 public static class GameScenePreload
@@ -34,6 +34,13 @@ public static class GameScenePreload
             {
                 await addressable.LoadAssetAsync<Engine.Picture>(row.SHOPID.ToString());
             }
+
+            await addressable.LoadAssetAsync<Engine.Picture>(ShopItem.PictureKey(row.SHOPID));
+        }
+
+        foreach (var medal in System.Enum.GetValues<AchievementLogo>())
+        {
+            await addressable.LoadAssetAsync<Engine.Picture>(medal.ToString());
         }
     }
 }
