@@ -49,10 +49,14 @@ public class CounterWidgetTests : GameTest
     }
 
     [Theory]
-    [InlineData(1f, 1.9f, 2.2f, true, Frame)]
-    [InlineData(0.5f, 5f, 5f, false, Frame)]
-    [InlineData(1f, 1.9f, 2.2f, true, 0.07f)]
-    public void The_loading_bar_never_outruns_the_loading_nor_its_minimum_time(float max, float earliest, float latest, bool finishes, float frame)
+    [InlineData(1f, 0f, 1.9f, 2.2f, true, Frame)]
+    [InlineData(0.5f, 0f, 5f, 5f, false, Frame)]
+    [InlineData(1f, 0f, 1.9f, 2.2f, true, 0.07f)]
+    // Loading done inside the minimum time: the bar still ends at the minimum, not the minimum after the loading.
+    [InlineData(1f, 1.5f, 1.9f, 2.2f, true, Frame)]
+    // Loading longer than the minimum: the bar ends with it.
+    [InlineData(1f, 3f, 3f, 3.1f, true, Frame)]
+    public void The_loading_bar_never_outruns_the_loading_nor_its_minimum_time(float max, float loadedAt, float earliest, float latest, bool finishes, float frame)
     {
         var root = new SceneObject("loading", rect: true);
         root.AddComponent<Canvas>();
@@ -64,10 +68,21 @@ public class CounterWidgetTests : GameTest
         loading.OnFinish = () => done = Time.Elapsed;
 
         loading.Initialize();
+        if (loadedAt > 0)
+        {
+            Host.StepSeconds(loadedAt, frame);
+            Assert.Equal(0f, loading.Progress);
+        }
+
         loading.MaxProgress = max;
-        Host.StepSeconds(earliest - 0.05f, frame);
+        var checkedAt = MathF.Max(loadedAt, earliest - 0.05f);
+        if (checkedAt > loadedAt)
+        {
+            Host.StepSeconds(checkedAt - loadedAt, frame);
+        }
+
         Assert.True(done < 0, "the bar finished before its minimum time");
-        Host.StepSeconds(latest - earliest + 0.1f, frame);
+        Host.StepSeconds(latest + 0.1f - checkedAt, frame);
 
         Assert.Equal(finishes, done >= 0);
         Assert.True(loading.Progress <= max);

@@ -32,14 +32,20 @@ public sealed class LoadingUI : Component
         StartRoutine(Fill());
     }
 
+    /// <summary>
+    /// The bar follows the time on show, held back by the ceiling: loading that takes longer than the minimum
+    /// ends the bar with it, and a minimum that outlasts the loading is not added on top of it.
+    /// </summary>
     private IEnumerator Fill()
     {
         yield return null;
+        var shown = 0f;
         while (true)
         {
+            shown += Time.DeltaTime;
             // Capped at full, or a long last frame would step past 1 and leave the bar stuck at 99 %.
-            var next = MathF.Min(_progress + Time.DeltaTime / MinimumShowSeconds, 1f);
-            if (MaxProgress >= next)
+            var next = MathF.Min(MathF.Min(shown / MinimumShowSeconds, MaxProgress), 1f);
+            if (next > _progress)
             {
                 _progress = next;
                 Slider.FillAmount = _progress;
