@@ -22,7 +22,7 @@ public static class LoadingBuilder
         loading.Slider = fillImage;
         loading.ProgressText = text;
         // The splash has loaded what the game scene needs, so the bar only has to show the last steps.
-        loading.MinimumShowSeconds = 0.2f;
+        loading.MinimumShowSeconds = 0.15f;
         root.SetActive(false);
         return loading;
     }
