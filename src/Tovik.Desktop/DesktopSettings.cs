@@ -72,6 +72,7 @@ public sealed class DesktopSettings
             FrameStats = Values.GetBool(SettingKeys.FrameStats),
             ExitAfterSeconds = exitAfter,
             ScreenshotPath = screenshot,
+            StorePageTemplate = Values.GetString("STORE_PAGE") ?? SystemUrlOpener.ShippedStorePage,
             // Play differs from run to run unless a seed is asked for; the host may read the clock.
             Seed = Values.GetInt(SettingKeys.Seed, Environment.TickCount),
         };

@@ -53,7 +53,7 @@ public sealed class RaylibHost : IDisposable
             Platform = CurrentPlatform(),
             SystemLanguage = SystemLocale.LanguageCode(),
             Input = _input,
-            UrlOpener = new SystemUrlOpener(),
+            UrlOpener = new SystemUrlOpener(options.StorePageTemplate),
         });
         if (options.LogSink is { } sink)
         {

@@ -34,4 +34,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>The frame rate used until the game asks for another.</summary>
     public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>The store's web page for a package, "{id}" standing for it; store addresses open there.</summary>
+    public string StorePageTemplate { get; init; } = SystemUrlOpener.ShippedStorePage;
 }

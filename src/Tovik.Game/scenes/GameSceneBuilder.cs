@@ -92,6 +92,8 @@ public static class GameSceneBuilder
         screen.PopupGameOver = popup;
         popup.ShowRewardedVideo = (reward, close) => Manager.Instance!.Login.Ads.ShowRewardedVideo(reward, close);
         popup.ShowInterstitial = close => Manager.Instance!.Login.Ads.ShowInterstitial(close);
+        popup.ShowAdsPromotion = () => Manager.Instance!.Popup.AdsPromotion.Show();
+        screen.RatePrompt = Manager.Instance?.Popup.Rate;
         screen.ScoreCountSetting = scoreCount;
         screen.LoadingUI = loading;
         screen.CoinBarUI = CoinBarBuilder.Build(coinBarCanvas);

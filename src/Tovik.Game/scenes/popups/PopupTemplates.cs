@@ -22,6 +22,7 @@ public static class PopupTemplates
         Templates.Register("PopupConflict", BuildConflict);
         Templates.Register("PopupConfirmBuy", BuildConfirmBuy);
         Templates.Register("PopupConsent", BuildConsent);
+        PromotionTemplates.Register();
     }
 
     private static SceneObject BuildInfo()

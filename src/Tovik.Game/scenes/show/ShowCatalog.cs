@@ -23,6 +23,8 @@ public static class ShowCatalog
         new("confirm-buy", "the purchase question", stage => stage.Samples.ShowPopupConfirmBuy()),
         new("consent", "the data-collection consent question", stage => stage.Samples.ShowPopupConsent()),
         new(GamePanelKeys.Options, "the options page", stage => stage.Screen.ShowOption(true)),
+        new("promotion", "the cross-promotion popup", _ => Manager.Instance!.Popup.AdsPromotion.Show()),
+        new("rate", "the rate question", _ => Manager.Instance!.Popup.Rate.Show()),
         new("ad-interstitial", "one simulated interstitial video", _ => Manager.Instance!.Ads.ShowInterstitialAd(null)),
         new("ad-rewarded", "one simulated rewarded video", _ => Manager.Instance!.Ads.ShowRewardedVideoAd(null, null)),
     ];

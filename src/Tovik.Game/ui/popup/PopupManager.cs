@@ -37,6 +37,12 @@ public class PopupManager : Component
     /// <summary>The canvas the shared popups live on.</summary>
     public SceneObject? Canvas => _canvas;
 
+    /// <summary>The cross-promotion popup.</summary>
+    public PopupAdsPromotion AdsPromotion { get; private set; } = null!;
+
+    /// <summary>The question that asks the player to rate the game.</summary>
+    public PopupRate Rate { get; private set; } = null!;
+
     /// <summary>Creates the canvas and then the shared popups under it, one after another; later popups draw above earlier ones.</summary>
     public async Task LoadAssetAsync(AddressableManager addressable)
     {
@@ -47,6 +53,10 @@ public class PopupManager : Component
         _conflict = await Create<PopupConflict>(addressable, "PopupConflict");
         _confirmbuy = await Create<PopupConfirmBuy>(addressable, "PopupConfirmBuy");
         _consent = await Create<PopupConsent>(addressable, "PopupConsent");
+        AdsPromotion = await Create<PopupAdsPromotion>(addressable, "PopupAdsPromotion");
+        AdsPromotion.SetAdsData(await addressable.LoadAssetAsync<AdsPromotionData>(AdsPromotionData.Key)
+            ?? throw new InvalidDataException("The promoted games could not be loaded."));
+        Rate = await Create<PopupRate>(addressable, "PopupRate");
     }
 
     private async Task<T> Create<T>(AddressableManager addressable, string key)
