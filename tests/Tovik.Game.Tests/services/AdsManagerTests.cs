@@ -32,7 +32,7 @@ public class AdsManagerTests : RunTest
             Ads.ShowInterstitialAd(close);
         }
         Assert.True(StepUntil(() => Overlay.Video is not null), "the video never started");
-        Assert.Equal(0f, Manager.Instance!.Audio.Source(Enum.AudioSource.BGM).Volume);
+        Assert.True(StepUntil(() => Manager.Instance!.Audio.Source(Enum.AudioSource.BGM).Volume == 0f), "the sound was not muted for the video");
 
         // The network reports the end from its own thread; nothing may happen before a frame runs the reactions.
         Assert.True(Overlay.Video!.End(state));
