@@ -333,6 +333,17 @@ internal sealed class SqliteStoreSession(
         }
 
         command.Transaction = transaction;
+        if (HasParameters(command, parameters))
+        {
+            // A kept statement called again: only the values change.
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                command.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
+            }
+
+            return command;
+        }
+
         command.Parameters.Clear();
         foreach (var (name, value) in parameters)
         {
@@ -340,6 +351,24 @@ internal sealed class SqliteStoreSession(
         }
 
         return command;
+    }
+
+    private static bool HasParameters(SqliteCommand command, (string Name, object? Value)[] parameters)
+    {
+        if (command.Parameters.Count != parameters.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            if (!string.Equals(command.Parameters[i].ParameterName, parameters[i].Name, StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Execute(string sql, params (string Name, object? Value)[] parameters)
