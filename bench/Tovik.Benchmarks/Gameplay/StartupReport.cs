@@ -34,7 +34,7 @@ public static class StartupReport
         {
             var times = StartOnce(dataDir);
             Console.WriteLine(FormattableString.Invariant(
-                $"run {run}: splash minimum {times.Minimum:0.00} s, start to menu {times.Menu:0.00} s ({times.Menu - times.Minimum:+0.00;-0.00} s); loaded {times.Loaded:0.00}, game screen {times.Screen:0.00}, ready {times.Ready:0.00}"));
+                $"run {run}: splash minimum {times.Minimum:0.00} s, start to menu {times.Menu:0.00} s ({times.Menu - times.Minimum:+0.00;-0.00} s); splash up {times.Splash:0.00}, loaded {times.Loaded:0.00}, game screen {times.Screen:0.00}, ready {times.Ready:0.00}"));
         }
     }
 
@@ -86,6 +86,7 @@ public static class StartupReport
             var seconds = clock.Elapsed.TotalSeconds;
             if (SceneObject.FindAll<SplashScreen>().FirstOrDefault() is { } splash)
             {
+                times.Splash = times.Splash == 0 ? seconds : times.Splash;
                 times.Minimum = splash.BackgroundFadeInDuration + splash.LogoFadeInDuration + splash.ShowDuration + splash.FadeOutDuration;
                 times.Loaded = splash.IsDone && times.Loaded == 0 ? seconds : times.Loaded;
             }
@@ -120,6 +121,8 @@ public static class StartupReport
     private sealed class Times
     {
         public double Minimum { get; set; }
+
+        public double Splash { get; set; }
 
         public double Loaded { get; set; }
 
