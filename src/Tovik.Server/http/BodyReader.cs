@@ -33,10 +33,16 @@ public static class BodyReader
             return null;
         }
 
-        var buffer = new MemoryStream();
-        var chunk = new byte[8192];
         try
         {
+            if (request.ContentLength is { } length)
+            {
+                // The length is known and within the limit: read straight into a buffer of that size.
+                return await ReadExactlyAsync(request.Body, new byte[length], context.RequestAborted);
+            }
+
+            var buffer = new MemoryStream();
+            var chunk = new byte[8192];
             int read;
             while ((read = await request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
             {
@@ -48,6 +54,8 @@ public static class BodyReader
 
                 buffer.Write(chunk, 0, read);
             }
+
+            return buffer.ToArray();
         }
         catch (BadHttpRequestException e)
         {
@@ -65,8 +73,19 @@ public static class BodyReader
             // The client went away mid-body; there is nobody to answer.
             return null;
         }
+    }
 
-        return buffer.ToArray();
+    // The server ends a body at its declared length, so fewer bytes only come from a body cut short.
+    private static async Task<byte[]> ReadExactlyAsync(Stream body, byte[] buffer, CancellationToken cancellationToken)
+    {
+        var filled = 0;
+        int read;
+        while (filled < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(filled), cancellationToken)) > 0)
+        {
+            filled += read;
+        }
+
+        return filled == buffer.Length ? buffer : buffer[..filled];
     }
 
     /// <summary>
