@@ -4,7 +4,7 @@ using Tovik.Engine.UI;
 
 namespace Tovik;
 
-/// <summary>The templates of the cross-promotion and rate popups.</summary>
+/// <summary>The templates of the cross-promotion, rate and privacy-policy popups.</summary>
 public static class PromotionTemplates
 {
     private static readonly Vector2 _promotionSize = new(1000f, 800f);
@@ -16,6 +16,30 @@ public static class PromotionTemplates
         JsonAsset.Register<AdsPromotionData>();
         Templates.Register("PopupAdsPromotion", BuildPromotion);
         Templates.Register("PopupRate", BuildRate);
+        Templates.Register("PopupPolicy", BuildPolicy);
+    }
+
+    private static SceneObject BuildPolicy()
+    {
+        var size = new Vector2(1300f, 900f);
+        var popup = PopupLayout.Root<PopupPolicy>("PopupPolicy", size, out var content);
+        PopupLayout.Title(content, size.Y, "Options/Privacy");
+        var list = PopupLayout.Box(content, "Scroll", new Vector2(0f, 10f), new Vector2(1160f, 600f));
+        list.AddComponent<RectMask>();
+        var scroll = list.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var text = UiBuild.Rect("Content", list.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1120f, 2400f), new Vector2(0.5f, 1));
+        scroll.Content = text.RectTransform;
+        popup.Text = UiBuild.Plain(text, 30, Theme.Cream, TextAlignment.UpperLeft, Theme.BodyFont);
+        popup.Text.RichText = true;
+        popup.Text.Wrap = true;
+        popup.ScrollRect = scroll;
+        popup.CloseButton = PopupLayout.Button(content, "CloseButton", new Vector2(0f, -370f), "PopupButtonBlue", out var label, out var selector);
+        label.SceneObject.AddComponent<LocalizedText>().Term = "Popup/Ok";
+        popup.CloseButton.OnClick.AddBoundListener(popup.DeactivatePopup);
+        popup.ButtonList = [popup.CloseButton];
+        PopupLayout.Single(content, selector);
+        return popup.SceneObject;
     }
 
     private static SceneObject BuildPromotion()

@@ -43,6 +43,9 @@ public class PopupManager : Component
     /// <summary>The question that asks the player to rate the game.</summary>
     public PopupRate Rate { get; private set; } = null!;
 
+    /// <summary>The privacy policy as a popup.</summary>
+    public PopupPolicy Policy { get; private set; } = null!;
+
     /// <summary>Creates the canvas and then the shared popups under it, one after another; later popups draw above earlier ones.</summary>
     public async Task LoadAssetAsync(AddressableManager addressable)
     {
@@ -57,6 +60,7 @@ public class PopupManager : Component
         AdsPromotion.SetAdsData(await addressable.LoadAssetAsync<AdsPromotionData>(AdsPromotionData.Key)
             ?? throw new InvalidDataException("The promoted games could not be loaded."));
         Rate = await Create<PopupRate>(addressable, "PopupRate");
+        Policy = await Create<PopupPolicy>(addressable, "PopupPolicy");
     }
 
     private async Task<T> Create<T>(AddressableManager addressable, string key)
