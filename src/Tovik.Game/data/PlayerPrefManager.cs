@@ -116,12 +116,15 @@ public class PlayerPrefManager : Component
         }
     }
 
-    /// <summary>Shows the oldest waiting notice once the main menu is up with nothing over it.</summary>
+    /// <summary>
+    /// Shows the oldest waiting notice once the main menu is up with nothing over it but, for a new player,
+    /// the how-to-play pages: a player who lost their progress hears it before reading how to play.
+    /// </summary>
     protected override void Update()
     {
         if (_notices.Count == 0
             || ScreenBase.GetInstance() is not GameScreen { IsReady: true, IsInRun: false, IsStartingRun: false }
-            || PopupBase.PopupStack.Count != 0
+            || PopupBase.PopupStack.Count != 0 && PopupBase.PopupStack.Peek() is not TutorialUI
             || PopupBase.AlredyTriggerClose)
         {
             return;

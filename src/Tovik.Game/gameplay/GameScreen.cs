@@ -309,10 +309,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     {
         Log.Info(FormattableString.Invariant($"Main menu ready {Time.RealTimeSinceStartup:0.00} s after the first frame."));
         SelectorMenu?.SetActive(true);
-        // A run already started from the menu behind the loading bar keeps the pages for the next time.
-        if (DataSelf.Instance!.User is { HasDoneTutorial: false } && !_starting && !IsInRun && TryGetPanel(GamePanelKeys.Tutorial) != null)
+        if (DataSelf.Instance!.User is { HasDoneTutorial: false } && TryGetPanel(GamePanelKeys.Tutorial) is TutorialPanel tutorial)
         {
-            ShowTutorial(true);
+            tutorial.OpenWhenFree();
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tovik.Engine;
 
 namespace Tovik;
@@ -11,6 +12,7 @@ public class TutorialPanel : GamePanel
     private bool _offering;
     private bool _noOffer;
     private PopupSelection? _question;
+    private RoutineHandle _pending;
 
     public TutorialUI TutorialUI = null!;
 
@@ -20,8 +22,20 @@ public class TutorialPanel : GamePanel
 
     public override bool IsOpen => TutorialUI.show;
 
-    /// <summary>The carousel is open or the tour is being offered: the menu is not the player's yet.</summary>
-    public bool IsBusy => TutorialUI.show || _offering;
+    /// <summary>The carousel waits for the menu to be free, is open, or the tour is being offered: the menu is not the player's yet.</summary>
+    public bool IsBusy => TutorialUI.show || _offering || _pending.IsRunning;
+
+    /// <summary>
+    /// Opens the carousel as soon as nothing is over the menu (a message about the saved progress, the data
+    /// question); a run started from the menu meanwhile keeps the pages for the next time.
+    /// </summary>
+    public void OpenWhenFree()
+    {
+        if (!_pending.IsRunning)
+        {
+            _pending = StartRoutine(WaitForFreeMenu());
+        }
+    }
 
     public override void Open() => TutorialUI.Show(false);
 
@@ -78,6 +92,12 @@ public class TutorialPanel : GamePanel
     /// <summary>What a player in a hurry does: close the carousel without taking the tour, or say no to it when it is asked.</summary>
     public void Skip()
     {
+        if (_pending.IsRunning)
+        {
+            StopRoutine(_pending);
+            _pending = default;
+        }
+
         _noOffer = true;
         Close();
         _noOffer = false;
@@ -85,6 +105,19 @@ public class TutorialPanel : GamePanel
         if (_offering && !PopupBase.AlredyTriggerClose)
         {
             _question?.RejectButton?.OnClick.Invoke();
+        }
+    }
+
+    private IEnumerator WaitForFreeMenu()
+    {
+        while (PopupBase.PopupStack.Count > 0 || PopupBase.AlredyTriggerClose)
+        {
+            yield return null;
+        }
+
+        if (!Screen.IsInRun && !Screen.IsStartingRun)
+        {
+            Screen.ShowTutorial(true);
         }
     }
 }

@@ -57,6 +57,22 @@ public class StoreRecoveryTests : RunTest
     }
 
     [Fact]
+    public void A_new_player_whose_store_was_lost_is_told_first_and_then_sees_the_how_to_play_pages()
+    {
+        File.WriteAllText(StorePath, "{\"User\": \"cut off");
+
+        BootNewPlayer();
+
+        ShowsNotice(PlayerPrefManager.RecoveredNotice);
+        var tutorial = (TutorialPanel)Screen.Panel(GamePanelKeys.Tutorial);
+        Host.StepSeconds(1, Frame);
+        Assert.False(tutorial.TutorialUI.show, "the pages came over the notice");
+
+        ((PopupInfo)PopupBase.PopupStack.Peek()).Close();
+        Assert.True(Host.RunUntil(() => tutorial.TutorialUI.show, 300, Frame), "the pages never followed the notice");
+    }
+
+    [Fact]
     public void A_refused_save_keeps_the_game_running_tells_once_and_is_written_by_the_next_save()
     {
         // A folder where the temporary file goes makes every commit fail, as a read-only folder would.
