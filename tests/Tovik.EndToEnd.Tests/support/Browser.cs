@@ -31,6 +31,9 @@ public static class Browser
         service.SuppressInitialDiagnosticInformation = true;
         var options = new ChromeOptions { BinaryLocation = browser };
         options.AddArguments("--headless=new", "--no-sandbox", "--disable-dev-shm-usage", "--disable-gpu", "--user-data-dir=" + Directory.CreateTempSubdirectory("tovik-chromium-").FullName);
-        return new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+        // A form sent by a click loads its answer while the test reads on: finding an element waits for it to appear.
+        var chrome = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+        chrome.Manage().Timeouts().ImplicitWait = TimeSpan.FromSeconds(15);
+        return chrome;
     }
 }
