@@ -19,7 +19,8 @@ public class AdsManagerTests : RunTest
     [InlineData(AdsManager.INTERSTITIAL_VIDEO, AdShowCompletionState.Skipped, "close")]
     public void The_reward_comes_before_the_close_and_each_runs_once_only_on_the_frame_thread(string placement, AdShowCompletionState state, string expected)
     {
-        BootWithNetwork(noFillRate: 0);
+        // A long video: on a busy machine the frames stepped while waiting must not play it out before the test ends it.
+        BootWithNetwork(noFillRate: 0, videoSeconds: 600);
         var frameThread = Environment.CurrentManagedThreadId;
         Action reward = () => Hear("reward", frameThread);
         Action close = () => Hear("close", frameThread);
@@ -139,11 +140,11 @@ public class AdsManagerTests : RunTest
         Assert.Equal([3, 6], shownAt);
     }
 
-    private void BootWithNetwork(double noFillRate)
+    private void BootWithNetwork(double noFillRate, float videoSeconds = 2)
     {
         Boot();
         var screen = Ads.Network.Screen;
-        Ads.Network = new SimulatedAdNetwork(new AdNetworkSettings { LoadTime = TimeSpan.FromMilliseconds(20), NoFillRate = noFillRate, VideoSeconds = 2, SkipAfterSeconds = 1 })
+        Ads.Network = new SimulatedAdNetwork(new AdNetworkSettings { LoadTime = TimeSpan.FromMilliseconds(20), NoFillRate = noFillRate, VideoSeconds = videoSeconds, SkipAfterSeconds = 1 })
         {
             Screen = screen,
         };
