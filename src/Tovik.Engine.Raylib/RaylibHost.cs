@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     private volatile bool _stopAsked;
     private readonly List<double> _frameTimes = [];
     private bool _disposed;
+    private readonly SystemScreenSaver _screenSaver = new();
     private (int Width, int Height) _windowedSize;
 
     /// <summary>Opens the window and starts an engine in it; throws <see cref="InvalidOperationException"/> if no window can be opened.</summary>
@@ -54,6 +55,7 @@ public sealed class RaylibHost : IDisposable
             SystemLanguage = SystemLocale.LanguageCode(),
             Input = _input,
             UrlOpener = new SystemUrlOpener(options.StorePageTemplate),
+            ScreenSaver = _screenSaver,
         });
         if (options.LogSink is { } sink)
         {
@@ -172,6 +174,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         Runtime.Dispose();
+        _screenSaver.Dispose();
         RememberWindowSize();
         _renderer.Dispose();
         CloseWindow();

@@ -23,6 +23,13 @@ public static class Application
         remove => State.Quitting -= value;
     }
 
+    /// <summary>Holds the display awake while true (a run on screen); the host gives it back at quit.</summary>
+    public static bool KeepScreenOn
+    {
+        get => EngineRuntime.Current?.Application.KeepScreenOn ?? false;
+        set => State.KeepScreenOn = value;
+    }
+
     public static void Quit() => State.Quit();
 
     public static bool OpenUrl(string url) => State.OpenUrl(url);

@@ -6,7 +6,9 @@ public sealed class ApplicationState
     private static readonly string[] _allowedSchemes = ["http", "https", "mailto", "market"];
 
     private readonly EngineRuntime _runtime;
+    private readonly IScreenSaver? _screenSaver;
     private bool _quitRequested;
+    private bool _keepScreenOn;
 
     internal ApplicationState(EngineRuntime runtime, EngineOptions options)
     {
@@ -15,6 +17,7 @@ public sealed class ApplicationState
         Identifier = options.Identifier;
         SystemLanguage = options.SystemLanguage;
         UrlOpener = options.UrlOpener;
+        _screenSaver = options.ScreenSaver;
     }
 
     public AppPlatform Platform { get; }
@@ -28,6 +31,29 @@ public sealed class ApplicationState
 
     /// <summary>Whether the window has the keyboard focus and is not minimised; the host keeps it current, headless runs stay focused.</summary>
     public bool IsFocused { get; set; } = true;
+
+    /// <summary>Holds the display awake (no blanking, no screen saver) while true; given back at quit at the latest.</summary>
+    public bool KeepScreenOn
+    {
+        get => _keepScreenOn;
+        set
+        {
+            if (value == _keepScreenOn || (value && IsQuitting))
+            {
+                return;
+            }
+
+            _keepScreenOn = value;
+            try
+            {
+                _screenSaver?.SetInhibited(value);
+            }
+            catch (Exception error)
+            {
+                _runtime.Log.Write(LogLevel.Warning, $"Could not {(value ? "hold" : "release")} the screen saver: {error.Message}");
+            }
+        }
+    }
 
     /// <summary>True from the moment the quit sequence begins; never false again.</summary>
     public bool IsQuitting { get; private set; }
@@ -95,6 +121,7 @@ public sealed class ApplicationState
         }
 
         _runtime.Lifecycle.RunQuit(_runtime.Scenes.Loaded);
+        KeepScreenOn = false;
         HasQuit = true;
     }
 }

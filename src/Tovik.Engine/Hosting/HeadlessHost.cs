@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
             SystemLanguage = options.SystemLanguage,
             Input = Input,
             UrlOpener = Urls,
+            ScreenSaver = ScreenSaver,
             CollectErrors = true,
         });
         Runtime.Log.AddSink(Logs);
@@ -50,6 +51,8 @@ public sealed class HeadlessHost : IDisposable
     public MemoryLogSink Logs { get; }
 
     public RecordingUrlOpener Urls { get; }
+
+    public RecordingScreenSaver ScreenSaver { get; } = new();
 
     /// <summary>Talks to this host's engine between frames when the calling flow holds more than one (see <see cref="EngineRuntime.Enter"/>).</summary>
     public RuntimeScope Enter() => Runtime.Enter();

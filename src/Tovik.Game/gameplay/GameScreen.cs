@@ -284,6 +284,8 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     /// <summary>Shows or hides the run view; when it goes, every panel of the run goes with it.</summary>
     public void SetActiveGame(bool check)
     {
+        // The display stays awake while a run is on screen: nobody touches the mouse while watching the clays.
+        Application.KeepScreenOn = check;
         foreach (var panel in _panels)
         {
             if (!panel.BelongsToRun)
