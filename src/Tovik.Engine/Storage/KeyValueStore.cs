@@ -37,18 +37,20 @@ public sealed class KeyValueStore
     /// <summary>Opens the store at <paramref name="path"/>; a missing file is an empty store. Unreadable content throws and nothing is written.</summary>
     public static KeyValueStore Open(string path)
     {
-        if (!File.Exists(path))
+        var (values, unreadable) = Read(path);
+        if (unreadable.Count > 0)
         {
-            return new KeyValueStore(path, new Dictionary<string, string>(StringComparer.Ordinal));
+            throw new StoreFormatException($"The stored data file '{path}' holds '{unreadable.Keys.First()}' as {Describe(unreadable.Values.First())} instead of a string.");
         }
 
-        return new KeyValueStore(path, Parse(path, File.ReadAllText(path, Encoding.UTF8)));
+        return new KeyValueStore(path, values);
     }
 
     /// <summary>
-    /// Opens the store; if the file cannot be read (not a table of strings, a folder in its place, no right to read)
+    /// Opens the store; if the file cannot be read (not a table, a folder in its place, no right to read)
     /// it is moved aside under a new name (nothing is deleted), the reason is reported through <paramref name="report"/>,
-    /// and an empty store is returned.
+    /// and an empty store is returned. A table whose values are not all strings keeps the ones that are: each
+    /// other value is moved to a file of its own beside the store and reported, and the store is saved without it.
     /// </summary>
     public static KeyValueStore OpenOrSetAside(string path, Action<string> report)
     {
@@ -61,7 +63,14 @@ public sealed class KeyValueStore
                 throw new StoreFormatException($"The stored data file '{path}' is a folder.");
             }
 
-            return Open(path);
+            var (values, unreadable) = Read(path);
+            var opened = new KeyValueStore(path, values);
+            if (unreadable.Count > 0)
+            {
+                opened.SetAsideUnreadable(unreadable, report);
+            }
+
+            return opened;
         }
         catch (StoreFormatException error)
         {
@@ -108,23 +117,7 @@ public sealed class KeyValueStore
         }
 
         HasUncommittedChanges = true;
-        if (FilePath is null)
-        {
-            return null;
-        }
-
-        var aside = AsideName($"{FilePath}.{key}");
-        try
-        {
-            File.WriteAllText(aside, value, Encoding.UTF8);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-
-        _setAside.Add(aside);
-        return aside;
+        return FilePath is null ? null : WriteAside(key, value);
     }
 
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var value) ? value : defaultValue;
@@ -201,19 +194,92 @@ public sealed class KeyValueStore
         }
     }
 
-    private static Dictionary<string, string> Parse(string path, string text)
+    /// <summary>The string values of the file, and the JSON text of every value that is not a string.</summary>
+    private static (Dictionary<string, string> Values, Dictionary<string, string> Unreadable) Read(string path)
     {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var unreadable = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!File.Exists(path))
+        {
+            return (values, unreadable);
+        }
+
+        var text = File.ReadAllText(path, Encoding.UTF8);
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(text)
-                ?? throw new StoreFormatException($"The stored data file '{path}' holds null instead of a table of strings.");
-            return new Dictionary<string, string>(values, StringComparer.Ordinal);
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new StoreFormatException($"The stored data file '{path}' holds {Describe(document.RootElement.GetRawText())} instead of a table of strings.");
+            }
+
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                // A later duplicate wins, as it would for a table read whole.
+                values.Remove(entry.Name);
+                unreadable.Remove(entry.Name);
+                if (entry.Value.ValueKind == JsonValueKind.String)
+                {
+                    values[entry.Name] = entry.Value.GetString()!;
+                }
+                else
+                {
+                    unreadable[entry.Name] = entry.Value.GetRawText();
+                }
+            }
+
+            return (values, unreadable);
         }
         catch (JsonException error)
         {
             var where = error.LineNumber is { } line ? $" (line {line + 1})" : string.Empty;
             throw new StoreFormatException($"The stored data file '{path}' is not a table of strings{where}: {error.Message}", error);
         }
+    }
+
+    private static string Describe(string json) => json switch
+    {
+        "null" => "null",
+        ['"', ..] => "a single text",
+        ['[', ..] => "a list",
+        ['{', ..] => "an object",
+        "true" or "false" => "a true/false value",
+        _ => "a number",
+    };
+
+    /// <summary>Keeps each value that is not a string in a file of its own, then saves the store without them.</summary>
+    private void SetAsideUnreadable(Dictionary<string, string> unreadable, Action<string> report)
+    {
+        HasUncommittedChanges = true;
+        foreach (var (key, json) in unreadable)
+        {
+            var what = $"The stored data file '{FilePath}' holds '{key}' as {Describe(json)} instead of a string.";
+            report(WriteAside(key, json) is { } aside
+                ? $"{what} It was kept as '{aside}'; the other stored values are kept."
+                : $"{what} It could not be kept beside the store and was dropped; the other stored values are kept.");
+        }
+
+        // The file is saved without them at once, so the next start does not set them aside again.
+        if (!TryCommit(out var error))
+        {
+            report($"The stored data file '{FilePath}' could not be saved without them: {error!.Message}");
+        }
+    }
+
+    private string? WriteAside(string key, string value)
+    {
+        var aside = AsideName($"{FilePath}.{key}");
+        try
+        {
+            File.WriteAllText(aside, value, Encoding.UTF8);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        _setAside.Add(aside);
+        return aside;
     }
 
     private static string AsideName(string path)

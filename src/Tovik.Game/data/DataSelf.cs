@@ -48,8 +48,6 @@ public class DataSelf : Singleton<DataSelf>
     {
         var pref = PlayerPref;
         pref.NoticeSetAsideStore();
-        var hadDevice = Store.HasKey("Device");
-        var hadAchievement = Store.HasKey("Achievement");
         var user = pref.LoadTableOrSetAside<UserData>();
         var device = pref.LoadTableOrSetAside<DeviceData>();
         var achievement = pref.LoadTableOrSetAside<AchievementData>();
@@ -71,9 +69,9 @@ public class DataSelf : Singleton<DataSelf>
 
         Achievement = achievement ?? new AchievementData();
 
-        // A table set aside beside a readable profile is stored again with new-player values at once; a lost
-        // profile is stored with the new player the caller makes.
-        if (user is not null && ((hadDevice && !Store.HasKey("Device")) || (hadAchievement && achievement is null)))
+        // A table lost beside a readable profile (set aside here or by the store as it opened) is stored again with
+        // new-player values at once; a lost profile is stored with the new player the caller makes.
+        if (user is not null && (!Store.HasKey("Device") || achievement is null))
         {
             pref.SaveTable<DeviceData>(false);
             pref.SaveTable<AchievementData>(true);

@@ -47,7 +47,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [Theory]
     [InlineData("{\"User\": \"a\"")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"User\": 5}")]
+    [InlineData("\"User\"")]
     [InlineData("null")]
     [InlineData("")]
     public void Unreadable_content_is_reported_and_kept(string content)
@@ -67,6 +67,34 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(FilePath + ".unreadable-1"));
         Assert.Contains(FilePath + ".unreadable-1", report, StringComparison.Ordinal);
         Assert.Equal("fresh", KeyValueStore.Open(FilePath).GetString("User"));
+    }
+
+    [Theory]
+    [InlineData("5", "a number")]
+    [InlineData("{\"TovikCoin\":1}", "an object")]
+    [InlineData("null", "null")]
+    public void A_value_that_is_not_a_string_is_set_aside_alone_and_the_others_are_kept(string json, string described)
+    {
+        File.WriteAllText(FilePath, $"{{\"User\": {json}, \"Device\": \"valid device\", \"Achievement\": \"valid record\"}}");
+
+        var error = Assert.Throws<StoreFormatException>(() => KeyValueStore.Open(FilePath));
+        Assert.Contains($"'User' as {described}", error.Message, StringComparison.Ordinal);
+
+        var reports = new List<string>();
+        var store = KeyValueStore.OpenOrSetAside(FilePath, reports.Add);
+
+        var aside = FilePath + ".User.unreadable-1";
+        Assert.Equal([aside], store.SetAside);
+        Assert.Equal(json, File.ReadAllText(aside));
+        Assert.Contains(aside, Assert.Single(reports), StringComparison.Ordinal);
+        Assert.False(store.HasKey("User"));
+        Assert.Equal("valid device", store.GetString("Device"));
+
+        // The file is saved without the value at once, so the next start finds nothing to set aside.
+        var reopened = KeyValueStore.OpenOrSetAside(FilePath, reports.Add);
+        Assert.Single(reports);
+        Assert.Empty(reopened.SetAside);
+        Assert.Equal(["valid device", "valid record"], [reopened.GetString("Device"), reopened.GetString("Achievement")]);
     }
 
     [Fact]

@@ -13,11 +13,19 @@ public class StoreRecoveryTests : RunTest
     [InlineData("User", "not base64!")]
     [InlineData("Device", "AAAAAAAA")]
     [InlineData("Achievement", "not json")]
+    [InlineData("User", "a number")]
+    [InlineData("Device", "a number")]
     public void A_damaged_table_is_set_aside_and_the_readable_ones_are_kept(string damaged, string value)
     {
         var values = StoredPlayer();
         values[damaged] = value == "not json" ? Encryption.Encrypt("{\"AchievementDictionary\":") : value;
         WriteStore(values);
+        if (value == "a number")
+        {
+            // The file itself reads, but one of its tables is not even a string.
+            values[damaged] = "5";
+            File.WriteAllText(StorePath, File.ReadAllText(StorePath).Replace("\"a number\"", "5", StringComparison.Ordinal));
+        }
 
         Boot();
 
