@@ -337,7 +337,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         IsAndroidTv = DetectTelevision();
     }
 
-    protected override async Task StartAsync()
+    protected override Task StartAsync()
     {
         LoadingUI.OnFinish = SetFinishLoading;
         LoadingUI.Initialize();
@@ -346,13 +346,14 @@ public class GameScreen : ScreenBase, ITelevisionScreen
             front.SetActive(true);
             front.GetComponent<TweenScale>()?.Play();
         }
-        if (LoginSequence is not null || OnlinePlay.Connect(this))
+        if (LoginSequence is null && !OnlinePlay.Connect(this))
         {
-            LoginSequence!(() => _ = LoginFinishedAsync());
-            return;
+            // Without a server the login still runs its own steps (tables, clock, the day's achievements,
+            // ads, consent); its sign-in and server steps pass as not signed in.
+            LoginSequence = done => Manager.Instance!.Login.DoLoginSequence(done);
         }
-        LocalStart();
-        await LoginFinishedAsync();
+        LoginSequence!(() => _ = LoginFinishedAsync());
+        return Task.CompletedTask;
     }
 
     protected override void Update()
@@ -380,22 +381,6 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         }
 
         _hadFocus = focused;
-    }
-
-    /// <summary>
-    /// Without a server (offline play) the screen reads the local records itself: the stored
-    /// tables, a new profile when none is stored, and the clock from the device time.
-    /// </summary>
-    private static void LocalStart()
-    {
-        var data = DataSelf.Instance!;
-        data.LoadDataFromDevice();
-        if (data.User is null)
-        {
-            data.CreateUser("");
-        }
-        data.CreateTime(new DateTimeOffset(Time.UtcNow, TimeSpan.Zero).ToUnixTimeMilliseconds());
-        Manager.Instance!.Audio.SyncVolume();
     }
 
     private async Task LoginFinishedAsync()

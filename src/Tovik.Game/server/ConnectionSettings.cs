@@ -30,6 +30,12 @@ public static class ConnectionSettings
         var text => throw new SettingException($"The setting {OfflineName} must be true or false, not '{text}'."),
     };
 
+    /// <summary>
+    /// True when this start has no server by choice: the player asked to play offline, or the host sets up none
+    /// (no address, nothing starting). False when a server was wanted, even if it then could not start.
+    /// </summary>
+    public static bool NoServerWanted => Offline || (ServerStarting is null && ServerBase is null);
+
     /// <summary>The game server's address ending in "/", or null when there is none (offline play).</summary>
     /// <exception cref="SettingException">The setting is not an http or https address.</exception>
     public static Uri? ServerBase

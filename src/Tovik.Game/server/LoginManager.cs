@@ -103,12 +103,15 @@ public class LoginManager : Component
 
     private void Next() => _sequence.NextSequence();
 
+    /// <summary>Whether the games service can be reached here: the platform has it and there is a server behind it.</summary>
+    private bool ServicesReachable => DataStatic.Instance!.IsPlayServicesAvailable && Services.IsAvailable;
+
     private void ActivatePlatform()
     {
-        if (!DataStatic.Instance!.IsPlayServicesAvailable || !Services.IsAvailable)
+        if (!ServicesReachable)
         {
             _userId = "";
-            ShowInfo("NoPlayServices");
+            ShowNotSignedIn("NoPlayServices");
             return;
         }
 
@@ -118,7 +121,7 @@ public class LoginManager : Component
             Log.Info("Games service sign in. Success: " + (success ? "True" : "False") + " UserEmail: " + _userId);
             if (!IsPlatformLogin)
             {
-                ShowInfo("NotLogin");
+                ShowNotSignedIn("NotLogin");
             }
             else if (Services is ServerGamesServices { AccountReplaced: true })
             {
@@ -253,17 +256,20 @@ public class LoginManager : Component
     private void AskConsent()
     {
         var device = DataSelf.Instance!.Device;
-        if (!DataStatic.Instance!.IsPlayServicesAvailable)
+
+        // A decision the player made stands, also on a start where nobody can ask (offline): assuming the
+        // default over it would switch data collection back on against the player's word.
+        if (device.IsConsentData is { } stored)
         {
-            device.IsConsentData = DEFAULT_CONSENT;
-            SetConsent(DEFAULT_CONSENT);
+            SetConsent(stored);
             Next();
             return;
         }
 
-        if (device.IsConsentData is { } stored)
+        if (!ServicesReachable)
         {
-            SetConsent(stored);
+            device.IsConsentData = DEFAULT_CONSENT;
+            SetConsent(DEFAULT_CONSENT);
             Next();
             return;
         }
@@ -292,4 +298,16 @@ public class LoginManager : Component
     }
 
     private void ShowInfo(string key) => Root.Popup.Info.SetTermText(key).SetButtonListener(Next).Show();
+
+    /// <summary>Why the player is not signed in; a player who chose to play without a server is not told.</summary>
+    private void ShowNotSignedIn(string key)
+    {
+        if (ConnectionSettings.NoServerWanted)
+        {
+            Next();
+            return;
+        }
+
+        ShowInfo(key);
+    }
 }

@@ -34,7 +34,7 @@ public class StoreRecoveryTests : RunTest
         var self = DataSelf.Instance!;
         Assert.Equal(damaged == "User" ? 0 : 777, self.User.TovikCoin);
         Assert.Equal(damaged == "Device" ? SystemLanguage.English : SystemLanguage.Spanish, self.Device.Language);
-        Assert.Equal(damaged == "Achievement" ? 0 : 5, self.Achievement.CurrentDay);
+        Assert.Equal(damaged == "Achievement" ? [] : [AchievementType.Bomb2], self.Achievement.ClaimedAchievement);
 
         // What was lost is stored again with new-player values, readable at the next start.
         var reread = KeyValueStore.Open(StorePath);
@@ -146,7 +146,8 @@ public class StoreRecoveryTests : RunTest
         var device = new DeviceData();
         device.SetDefault();
         device.Language = SystemLanguage.Spanish;
-        var achievement = new AchievementData { CurrentDay = 5 };
+        // Stored on the day the test starts, so the start keeps it instead of drawing a new day's set.
+        var achievement = new AchievementData { CurrentDay = 1, ClaimedAchievement = [AchievementType.Bomb2] };
         return new Dictionary<string, string>
         {
             ["User"] = Encryption.Encrypt(JsonConvert.SerializeObject(user)),
