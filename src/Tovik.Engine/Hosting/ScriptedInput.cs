@@ -32,11 +32,16 @@ public sealed class ScriptedInput : IInputBackend
         Release(key);
     }
 
-    public void PointerDown(Vector2 position) => _steps.Enqueue((PointerChannel, () =>
+    public void PointerDown(Vector2 position)
     {
-        _pointer = position;
-        _pointerHeld = true;
-    }));
+        void Down()
+        {
+            _pointer = position;
+            _pointerHeld = true;
+        }
+
+        _steps.Enqueue((PointerChannel, Down));
+    }
 
     public void PointerMove(Vector2 position) => _steps.Enqueue((PointerChannel, () => _pointer = position));
 
@@ -49,24 +54,34 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     /// <summary>A press and its release that both fall between two polls, as a quick touchpad tap does: the pointer is never held.</summary>
-    public void QuickClick(Vector2 position) => _steps.Enqueue((PointerChannel, () =>
+    public void QuickClick(Vector2 position)
     {
-        _pointer = position;
-        _quickClick = true;
-    }));
+        void Click()
+        {
+            _pointer = position;
+            _quickClick = true;
+        }
 
-    public void TouchDown(int fingerId, Vector2 position) => _steps.Enqueue((FirstTouchChannel - fingerId, () =>
+        _steps.Enqueue((PointerChannel, Click));
+    }
+
+    public void TouchDown(int fingerId, Vector2 position)
     {
-        var index = _fingers.FindIndex(f => f.FingerId == fingerId);
-        if (index < 0)
+        void Down()
         {
-            _fingers.Add((fingerId, position));
+            var index = _fingers.FindIndex(f => f.FingerId == fingerId);
+            if (index < 0)
+            {
+                _fingers.Add((fingerId, position));
+            }
+            else
+            {
+                _fingers[index] = (fingerId, position);
+            }
         }
-        else
-        {
-            _fingers[index] = (fingerId, position);
-        }
-    }));
+
+        _steps.Enqueue((FirstTouchChannel - fingerId, Down));
+    }
 
     public void TouchMove(int fingerId, Vector2 position) => TouchDown(fingerId, position);
 

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Npgsql;
-using Tovik.Server.Metrics;
 using Tovik.Protocol;
+using Tovik.Server.Metrics;
 
 namespace Tovik.Server.Hosting;
 

@@ -69,7 +69,13 @@ public class PopupGameOverTests : RunTest
 
         popup.OnCalculateResult(new CalculateReturnData
         {
-            Error = error, TransactionId = 77, TovikCoin = coins, UserTovikCoin = 40 + coins, UserHighScore = 1200, UserTotalSkeet = 21, UserTotalBomb = 1,
+            Error = error,
+            TransactionId = 77,
+            TovikCoin = coins,
+            UserTovikCoin = 40 + coins,
+            UserHighScore = 1200,
+            UserTotalSkeet = 21,
+            UserTotalBomb = 1,
         });
 
         Assert.True(popup.IsPopupActive);

@@ -14,7 +14,12 @@ public class AchievementTests : OwnServerTests
         Assert.Equal(5, items.Select(i => i.AchievementID).Distinct().Count());
         var clay = new DailyAchievementReturnData.AchievementItem
         {
-            AchievementID = AchievementType.Clay30, Name = "Break 30 clays", Amount = 30, Compare = 30, RewardAmount = 80, AchievementLogo = AchievementLogo.MedalSkeet,
+            AchievementID = AchievementType.Clay30,
+            Name = "Break 30 clays",
+            Amount = 30,
+            Compare = 30,
+            RewardAmount = 80,
+            AchievementLogo = AchievementLogo.MedalSkeet,
         };
         foreach (var item in items.Where(i => i.AchievementID == AchievementType.Clay30))
         {
