@@ -62,6 +62,21 @@ public sealed class SaveInspectorTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("help")]
+    public void Help_lists_every_command_on_standard_output_with_code_0(string flag)
+    {
+        var (code, output, error) = Run("", flag);
+
+        Assert.Equal((0, ""), (code, error));
+        foreach (var command in new[] { "show --data-dir DIR", "decrypt VALUE", "encrypt JSON", "envelope-decrypt TEXT", "envelope-encrypt TEXT", "--help" })
+        {
+            Assert.Contains("\n  " + command, output.ReplaceLineEndings("\n"));
+        }
+    }
+
+    [Theory]
     [InlineData("decrypt", "***", "not a stored table value")]
     [InlineData("decrypt", "AAAA", "fewer than")]
     [InlineData("decrypt", "AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8gISIjJCUmJygpKissLS4vMDEyMzQ1Njc4OTo7PD0+P0BBQkNERUZHSElKS0xNTk9QUVJTVFVWV1hZWltcXV5f", "does not decrypt")]

@@ -20,10 +20,37 @@ public static class SaveInspector
     private static readonly string[] _tableKeys = ["User", "Device", "Achievement"];
 
     private const string Usage =
-        "usage: Tovik.SaveTool show --data-dir DIR | decrypt VALUE|- | encrypt JSON|- | envelope-decrypt TEXT|- [--key HEX] | envelope-encrypt TEXT|- [--key HEX]";
+        "usage: Tovik.SaveTool show --data-dir DIR | decrypt VALUE|- | encrypt JSON|- | envelope-decrypt TEXT|- [--key HEX] | envelope-encrypt TEXT|- [--key HEX] | --help";
+
+    private const string Help = """
+        Tovik.SaveTool: reads and writes the game's stored player tables and the server's request envelopes.
+
+        Commands:
+          show --data-dir DIR              print the stored tables User, Device and Achievement of the
+                                           data folder DIR (its store.json), decrypted, as indented JSON
+          decrypt VALUE|-                  decrypt one stored table value (Base64) to its JSON
+          encrypt JSON|-                   encrypt JSON (compacted first) into a stored table value
+          envelope-decrypt TEXT|- [--key HEX]
+                                           open a request or answer envelope (IV:CIPHERTEXT in hex)
+          envelope-encrypt TEXT|- [--key HEX]
+                                           seal TEXT into an envelope
+          --help                           show this text
+
+        "-" reads the value from standard input. The tables are keyed by the game's shipped secret, or by
+        TOVIK_GAME_SECRET when set; envelopes by TOVIK_SERVER_KEY_SECRET, or --key HEX (64 hexadecimal
+        digits). Results go to standard output; bad input prints one line on standard error and exits 2.
+        """;
 
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        if (args is ["--help" or "-h" or "help", ..])
+        {
+            output.WriteLine(Help);
+            return 0;
+        }
+
         try
         {
             output.WriteLine(Execute(args, input));
