@@ -85,6 +85,7 @@ public static class TutorialTemplates
         frame.RectTransform!.Stretch();
         frame.RectTransform.SizeDelta = new Vector2(48f, 48f);
         PictureByKey.Show(frame, "TutorialMaskFrame").RaycastTarget = false;
+        mask.Frame = frame;
         mask.Image.Color = Color.Clear;
         return obj;
     }

@@ -17,6 +17,9 @@ public class TutorialMask : Component
     /// <summary>The mask's own rectangle.</summary>
     public RectTransform Rect = null!;
 
+    /// <summary>The glowing frame around the window; it has a size of its own, so a mask shrunk to nothing still showed it.</summary>
+    public SceneObject? Frame;
+
     /// <summary>Takes the place and the picture of <paramref name="highlight"/>'s element.</summary>
     public void Show(TutorialHighlight highlight)
     {
@@ -26,6 +29,8 @@ public class TutorialMask : Component
         Transform.SetParent(_parent, keepWorldPosition: true);
         Transform.SetAsFirstSibling();
         Image.Picture = highlight.Image?.Picture;
+        Image.Enabled = true;
+        Frame?.SetActive(true);
         Overlay?.SetParent(Transform, keepWorldPosition: true);
     }
 
@@ -45,6 +50,8 @@ public class TutorialMask : Component
     {
         var span = (Rect.AnchorMax - Rect.AnchorMin) * Rect.ParentRect.Size;
         Rect.SizeDelta = -span;
+        Image.Enabled = false;
+        Frame?.SetActive(false);
     }
 
     protected override void Awake()

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Tovik.Engine;
 using Tovik.Engine.Animation;
+using Tovik.Engine.UI;
 using Tovik.Tests.Gameplay;
 using Tovik.Tests.Server;
 
@@ -151,6 +152,11 @@ public class TutorialUITests : RunTest
         Assert.Empty(PopupBase.PopupStack);
         Host.StepSeconds(0.5f, Frame);
         Assert.Equal(Screen.Panel(GamePanelKeys.Menu), Screen.TopPanel());
+
+        // Nothing of the tour stays on screen: not on the menu, not during the run after it.
+        Assert.Empty(DrawnOnTourCanvas());
+        StartRun();
+        Assert.Empty(DrawnOnTourCanvas());
     }
 
     [Fact]
@@ -199,6 +205,12 @@ public class TutorialUITests : RunTest
             Host.Step(2);
         }
     }
+
+    private static List<string> DrawnOnTourCanvas() =>
+        SceneObject.FindAll<Graphic>()
+            .Where(g => g.IsDrawn && g.Transform.IsChildOf(Manager.Instance!.Tutorial.Parent!))
+            .Select(g => g.SceneObject.Name)
+            .ToList();
 
     private void SignIn()
     {
