@@ -166,6 +166,8 @@ public sealed class AchievementSettings : GamePanel
 
     private void Present()
     {
+        // The day's list is filled afresh each time, so the light starts on its first box.
+        DefaultSelector?.Forget();
         var today = DataSelf.Instance!.Achievement.TodayAchievement;
         for (var i = 0; i < _boxs.Length; i++)
         {

@@ -242,6 +242,7 @@ public sealed class ShopBox : Component
         if (typeInt < n)
         {
             DefaultSelector.Default = _itemSelector[typeInt];
+            DefaultSelector.Forget();
         }
     }
 

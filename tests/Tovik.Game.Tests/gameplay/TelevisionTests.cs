@@ -76,4 +76,53 @@ public class TelevisionTests : RunTest
         Assert.Equal(1, Time.TimeScale);
         Assert.Equal("Play", Lit(screen.MainMenu).Name);
     }
+
+    [Theory]
+    [InlineData(new[] { Key.Down, Key.Right }, "Options", "Options")]
+    [InlineData(new[] { Key.Down, Key.Left, Key.Left }, "Shop", "Shop")]
+    [InlineData(new[] { Key.Down, Key.Right, Key.Confirm, Key.Down, Key.Down }, "Credits", "Options>Credits")]
+    public void Back_lights_the_element_the_player_came_from(Key[] keys, string lit, string where)
+    {
+        var screen = BootTelevision();
+        foreach (var key in keys)
+        {
+            Press(key);
+        }
+
+        var panel = where.Contains('>', StringComparison.Ordinal) ? screen.Panel(GamePanelKeys.Options).View : screen.MainMenu;
+        Assert.Equal(lit, Lit(panel).Name);
+        Press(Key.Confirm);
+        Assert.NotSame(screen.Panel(GamePanelKeys.Menu), screen.TopPanel());
+        Press(Key.Back);
+
+        Assert.Empty(PopupBase.PopupStack);
+        Assert.Equal(lit, Lit(panel).Name);
+    }
+
+    [Fact]
+    public void On_a_television_Left_and_Right_on_the_lit_volume_change_it_and_leave_the_light_there()
+    {
+        var screen = BootTelevision();
+        DataSelf.Instance!.Device.BGM = 0.5f;
+        Press(Key.Down);
+        Press(Key.Right);
+        Press(Key.Confirm);
+        var options = (OptionUI)screen.Panel(GamePanelKeys.Options);
+        Assert.True(options.VolumeSelector.IsSelectActive);
+
+        // One press is one clear step; a held key glides on.
+        Press(Key.Right);
+        Assert.Equal(0.6f, options.VolumeBar.Value, 3);
+        Assert.Equal(0.6f, Manager.Instance!.Audio.Source(Enum.AudioSource.BGM).Volume, 3);
+        Press(Key.Left);
+        Press(Key.Left);
+        Assert.Equal(0.4f, options.VolumeBar.Value, 3);
+
+        Host.Press(Key.Right);
+        Host.StepSeconds(1f, Frame);
+        Host.Release(Key.Right);
+        Host.Step(2);
+        Assert.True(options.VolumeBar.Value > 0.7f, $"a held Right left the volume at {options.VolumeBar.Value}");
+        Assert.True(options.VolumeSelector.IsSelectActive);
+    }
 }

@@ -76,18 +76,23 @@ public class ProgressionByKeysTests : RunTest
     {
         BootTelevision();
         var panel = (AchievementSettings)Screen.Panel(GamePanelKeys.Achievements);
-        void OpenByKeys()
+        void OpenByKeys(bool fromPlay)
         {
-            Assert.Equal("Play", Lit());
-            Press(Key.Down);
-            Press(Key.Left);
+            if (fromPlay)
+            {
+                Assert.Equal("Play", Lit());
+                Press(Key.Down);
+                Press(Key.Left);
+            }
+
+            // Back from the panel left the light on its button.
             Assert.Equal("Achievements", Lit());
             Press(Key.Confirm);
             Assert.True(panel.IsOpen);
             Assert.Equal("Box0", Lit());
         }
 
-        OpenByKeys();
+        OpenByKeys(fromPlay: true);
         Press(Key.Down);
         Assert.Equal("Box1", Lit());
         Press(Key.Back);
@@ -98,7 +103,7 @@ public class ProgressionByKeysTests : RunTest
         var first = record.TodayAchievement[0];
         record.AchievementDictionary[first] = DataStatic.Instance!.Tables.Achievement(first).Achievementgoal;
         record.CompletedAchievement.Add(first);
-        OpenByKeys();
+        OpenByKeys(fromPlay: false);
         Press(Key.Confirm);
         Assert.Contains(first, record.ClaimedAchievement);
         Assert.IsType<PopupNotification>(Assert.Single(PopupBase.PopupStack));

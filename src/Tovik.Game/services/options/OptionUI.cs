@@ -31,6 +31,14 @@ public sealed class OptionUI : GamePanel
     /// <summary>The volume change of one frame of a held left or right key.</summary>
     public float VolumeStep = 0.01f;
 
+    /// <summary>The change of one press: a remote's press is a frame or two long, and one frame's step could not be seen.</summary>
+    public float VolumePressStep = 0.1f;
+
+    /// <summary>How long a key is held before the volume glides with it.</summary>
+    public float VolumeHoldSeconds = 0.3f;
+
+    private float _heldFor;
+
     public override string Key => GamePanelKeys.Options;
 
     public bool IsLoading => _isLoading;
@@ -153,13 +161,19 @@ public sealed class OptionUI : GamePanel
         {
             return;
         }
-        if (Input.GetKey(Tovik.Engine.Key.Left))
+        var direction = (Input.GetKey(Tovik.Engine.Key.Right) ? 1f : 0f) - (Input.GetKey(Tovik.Engine.Key.Left) ? 1f : 0f);
+        if (Input.GetKeyDown(Tovik.Engine.Key.Left) || Input.GetKeyDown(Tovik.Engine.Key.Right))
         {
-            SetVolumeSliderRemote(-VolumeStep);
+            _heldFor = 0f;
+            SetVolumeSliderRemote(direction * VolumePressStep);
         }
-        else if (Input.GetKey(Tovik.Engine.Key.Right))
+        else if (direction != 0f)
         {
-            SetVolumeSliderRemote(VolumeStep);
+            _heldFor += Time.UnscaledDeltaTime;
+            if (_heldFor >= VolumeHoldSeconds)
+            {
+                SetVolumeSliderRemote(direction * VolumeStep);
+            }
         }
     }
 

@@ -3,10 +3,16 @@ using Tovik.Engine;
 
 namespace Tovik;
 
-/// <summary>Lights a screen's starting element, and unlights the others, each time the screen is shown.</summary>
+/// <summary>
+/// Lights a screen's starting element, and unlights the others, each time the screen is shown. A screen
+/// shown again lights the element that was lit when it went away, so back returns to where the player
+/// was; a popup's question starts from its default every time.
+/// </summary>
 public class DefaultSelector : Component
 {
     private const float ScreenPollSeconds = 0.1f;
+
+    private MenuSelector? _remembered;
 
     /// <summary>The element lit when the screen is shown.</summary>
     public MenuSelector? Default;
@@ -22,7 +28,14 @@ public class DefaultSelector : Component
     {
         Default = defaultSelector;
         Others = others;
+        _remembered = null;
     }
+
+    /// <summary>The element lit when the screen is shown again: the one lit when it went away, else the default.</summary>
+    public MenuSelector? Starting => _remembered is { } remembered && IsMember(remembered) && remembered.SceneObject.ActiveSelf ? remembered : Default;
+
+    /// <summary>The next showing starts from the default again (a list whose content changed).</summary>
+    public void Forget() => _remembered = null;
 
     /// <summary>Adds an element to unlight.</summary>
     public void AddToOther(MenuSelector selector) => OthersMenuSelector.Add(selector);
@@ -44,11 +57,17 @@ public class DefaultSelector : Component
     /// <summary>Lights the default element and unlights the others.</summary>
     public void Light()
     {
-        Default?.SetSelect(true);
+        var starting = Starting;
+        starting?.SetSelect(true);
         // A list that registers all its items as others may name one of them the default: it stays lit.
+        if (Default != starting)
+        {
+            Default?.SetSelect(false);
+        }
+
         foreach (var other in Others)
         {
-            if (other != Default)
+            if (other != starting)
             {
                 other?.SetSelect(false);
             }
@@ -56,7 +75,7 @@ public class DefaultSelector : Component
 
         foreach (var other in OthersMenuSelector)
         {
-            if (other != Default)
+            if (other != starting)
             {
                 other.SetSelect(false);
             }
@@ -65,4 +84,35 @@ public class DefaultSelector : Component
 
     /// <inheritdoc/>
     protected override void OnEnable() => StartRoutine(SetActiveRoutine());
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        // The screen is going away: its lit element is the one to come back to. Popups ask afresh each time.
+        _remembered = Lit() is { IsForPopup: false } lit ? lit : null;
+    }
+
+    private MenuSelector? Lit()
+    {
+        if (IsLitNow(Default))
+        {
+            return Default;
+        }
+
+        foreach (var other in Others)
+        {
+            if (IsLitNow(other))
+            {
+                return other;
+            }
+        }
+
+        return OthersMenuSelector.Find(IsLitNow);
+    }
+
+    // The screen may be switched off above the element already, so its own switch tells.
+    private static bool IsLitNow(MenuSelector? selector) => selector?.SelectObject is { ActiveSelf: true };
+
+    private bool IsMember(MenuSelector selector) =>
+        selector == Default || Array.IndexOf(Others, selector) >= 0 || OthersMenuSelector.Contains(selector);
 }
