@@ -6,6 +6,7 @@ using Newtonsoft.Json.Linq;
 using Tovik.Protocol;
 using Tovik.Server.Metrics;
 using Tovik.Server.Rules;
+using Tovik.Server.Storage;
 
 namespace Tovik.Server.Http;
 
@@ -56,7 +57,7 @@ public sealed class GameRequestHandler
             [RequestType.USER_GET_PROFILE] = WithSession((user, _) => profiles.GetAsync(user)),
             [RequestType.USER_SET_PROFILE] = WithSession((user, c) => profiles.SetAsync(user, RecordReader.Read<UserRequestData>(c.Data))),
             [RequestType.USER_FINISH_TUTORIAL] = WithSession((user, _) => profiles.FinishTutorialAsync(user)),
-            [RequestType.TRANSACTION_CALCULATE_GAME] = WithSession((user, c) => settlements.CalculateAsync(user, RecordReader.Read<CalculateRequestData>(c.Data))),
+            [RequestType.TRANSACTION_CALCULATE_GAME] = WithLogin((login, c) => settlements.CalculateAsync(login.UserId, RecordReader.Read<CalculateRequestData>(c.Data), login.IssuedAt)),
             [RequestType.TRANSACTION_DOUBLE_COIN] = WithSession((user, c) => settlements.DoubleAsync(user, RecordReader.Read<TransactionRequestData>(c.Data))),
             [RequestType.USER_GET_ACHIEVEMENT] = WithSession((user, _) => achievements.GetAsync(user)),
             [RequestType.TRANSACTION_CLAIM_ACHIEVEMENT] = WithSession((user, c) => achievements.ClaimAsync(user, RecordReader.Read<RedeemAchievementRequestData>(c.Data))),
@@ -67,6 +68,10 @@ public sealed class GameRequestHandler
         // Every type but these three needs the session token of the connection's user.
         Route WithSession<T>(Func<string, Connection, Task<T>> answer)
             where T : ReturnData => async c => await answer(await sessions.AuthenticateAsync(c.UserId, c.Token), c);
+
+        // The same, for the rules that need to know when the session logged in.
+        Route WithLogin<T>(Func<SessionRecord, Connection, Task<T>> answer)
+            where T : ReturnData => async c => await answer(await sessions.AuthenticateSessionAsync(c.UserId, c.Token), c);
     }
 
     private delegate Task<ReturnData> Route(Connection connection);

@@ -8,7 +8,7 @@ namespace Tovik.Server.Rules;
 /// </summary>
 public sealed class DailyAchievementRules(IGameStore store, GameTables tables, TimeProvider clock)
 {
-    public const int PerDay = 5;
+    public const int PerDay = DailyAchievements.PerDay;
 
     public Task<DailyAchievementReturnData> GetAsync(string userId) =>
         store.WriteAsync(session => new DailyAchievementReturnData
@@ -18,30 +18,30 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
 
     /// <summary>Pays the prize of a completed, unclaimed achievement of today.</summary>
     public Task<RedeemAchievementReturnData> ClaimAsync(string userId, RedeemAchievementRequestData request) =>
-        store.WriteAsync(session =>
+        store.WriteAsync(session => Claim(session, userId, request.AchievementId, clock.GetUtcNow()));
+
+    /// <summary>Inside the caller's transaction: pays the prize of a complete, unclaimed achievement of the day of <paramref name="at"/>.</summary>
+    /// <exception cref="GameRuleException">2504 when it is not one of that day's or not complete, 2503 when claimed already.</exception>
+    public RedeemAchievementReturnData Claim(IStoreSession session, string userId, int achievementId, DateTimeOffset at)
+    {
+        var day = DayOf(at);
+        var entries = day == DayOf(clock.GetUtcNow()) ? Today(session, userId, day) : session.FindDaily(userId, day) ?? [];
+        var entry = entries.FirstOrDefault(e => (int)e.Type == achievementId);
+        var player = PlayerViews.FindOrCreate(session, userId);
+        var claim = entry is null
+            ? new ClaimResult(Error.Type.AchievementUnfinish, 0, player.Coins)
+            : DailyAchievements.Claim(tables.Achievement(entry.Type), true, entry.Progress, entry.Claimed, player.Coins);
+        if (claim.IsRefused)
         {
-            var day = DayOf(clock.GetUtcNow());
-            var entries = Today(session, userId, day);
-            var entry = entries.FirstOrDefault(e => (int)e.Type == request.AchievementId)
-                ?? throw new GameRuleException(Error.Type.AchievementUnfinish, "Not one of today's achievements.");
-            if (entry.Claimed)
-            {
-                throw new GameRuleException(Error.Type.AchievementAlreadyRedeem, "Claimed already.");
-            }
+            throw new GameRuleException(claim.Refusal, claim.Refusal == Error.Type.AchievementAlreadyRedeem ? "Claimed already." : "Not one of the day's, or not complete.");
+        }
 
-            var row = tables.Achievement(entry.Type);
-            if (entry.Progress < row.Achievementgoal)
-            {
-                throw new GameRuleException(Error.Type.AchievementUnfinish, "Not complete.");
-            }
-
-            var player = PlayerViews.FindOrCreate(session, userId);
-            player.Coins = Math.Min(player.Coins + row.Achievementprize, int.MaxValue);
-            entry.Claimed = true;
-            session.SavePlayer(player);
-            session.SaveDaily(userId, day, entries);
-            return new RedeemAchievementReturnData { RewardAmount = row.Achievementprize, UserTovikCoin = PlayerViews.Int(player.Coins) };
-        });
+        player.Coins = claim.CoinsAfter;
+        entry!.Claimed = true;
+        session.SavePlayer(player);
+        session.SaveDaily(userId, day, entries);
+        return new RedeemAchievementReturnData { RewardAmount = claim.Prize, UserTovikCoin = PlayerViews.Int(player.Coins) };
+    }
 
     /// <summary>The entries of <paramref name="day"/>, drawn and stored on the day's first use.</summary>
     public static IReadOnlyList<DailyEntry> Today(IStoreSession session, string userId, int day)
@@ -51,45 +51,34 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
             return entries;
         }
 
-        var pool = System.Enum.GetValues<AchievementType>().ToList();
-        var drawn = new List<DailyEntry>();
-        while (drawn.Count < PerDay && pool.Count > 0)
-        {
-            var pick = Random.Shared.Next(pool.Count);
-            drawn.Add(new DailyEntry { Type = pool[pick] });
-            pool.RemoveAt(pick);
-        }
-
+        var drawn = DailyAchievements.Draw(Random.Shared.Next).Select(type => new DailyEntry { Type = type }).ToList();
         session.SaveDaily(userId, day, drawn);
         return drawn;
     }
 
-    /// <summary>Moves today's achievements by the amounts given per type, each up to its goal.</summary>
-    public void Advance(IStoreSession session, string userId, IReadOnlyDictionary<AchievementType, int> amounts)
+    /// <summary>
+    /// Moves the achievements of the day of <paramref name="at"/> by the amounts given per type, each
+    /// up to its goal. Today's are drawn when missing; an earlier day without a draw has nothing to move.
+    /// </summary>
+    public void Advance(IStoreSession session, string userId, DateTimeOffset at, IReadOnlyDictionary<AchievementType, int> amounts)
     {
         // One day for the whole transaction, even when the clock passes midnight meanwhile.
-        var day = DayOf(clock.GetUtcNow());
-        var entries = Today(session, userId, day);
+        var day = DayOf(at);
+        var entries = day == DayOf(clock.GetUtcNow()) ? Today(session, userId, day) : session.FindDaily(userId, day);
         var changed = false;
-        foreach (var entry in entries)
+        foreach (var entry in entries ?? [])
         {
-            if (!amounts.TryGetValue(entry.Type, out var amount) || amount <= 0)
+            if (amounts.TryGetValue(entry.Type, out var amount))
             {
-                continue;
-            }
-
-            var goal = tables.Achievement(entry.Type).Achievementgoal;
-            var next = (int)Math.Min((long)entry.Progress + amount, goal);
-            if (next != entry.Progress)
-            {
+                var next = DailyAchievements.Advance(entry.Progress, amount, tables.Achievement(entry.Type).Achievementgoal);
+                changed |= next != entry.Progress;
                 entry.Progress = next;
-                changed = true;
             }
         }
 
         if (changed)
         {
-            session.SaveDaily(userId, day, entries);
+            session.SaveDaily(userId, day, entries!);
         }
     }
 

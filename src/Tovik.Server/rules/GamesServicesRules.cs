@@ -74,7 +74,10 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
             return new AchievementProgress(achievementId, kept, unlocked);
         });
 
-    /// <summary>Keeps the player's best score and answers it with its rank.</summary>
+    /// <summary>
+    /// Keeps the player's best score and answers it with its rank. Scores come from settled runs:
+    /// a score above the high score the game server settled counts as that high score.
+    /// </summary>
     /// <returns>Null when the account was deleted since its id token was issued.</returns>
     public Task<BoardEntry?> SubmitScoreAsync(string email, string leaderboardId, long score) =>
         store.WriteAsync<BoardEntry?>(session =>
@@ -83,6 +86,9 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
             {
                 return null;
             }
+
+            // The account's address is the game's user id.
+            score = Math.Min(score, session.FindPlayer(email)?.HighScore ?? 0);
 
             var best = session.FindScore(leaderboardId, email);
             if (best is null || score > best)

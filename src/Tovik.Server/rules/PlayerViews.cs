@@ -34,6 +34,11 @@ public static class PlayerViews
     /// <summary>The 32-bit figure the records carry; the rules keep stored values within it.</summary>
     public static int Int(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
+    public static PlayerBalance Balance(PlayerRecord player) => new(player.Coins, player.HighScore, player.TotalSkeet, player.TotalBomb);
+
+    public static void Apply(PlayerRecord player, PlayerBalance balance) =>
+        (player.Coins, player.HighScore, player.TotalSkeet, player.TotalBomb) = (balance.Coins, balance.HighScore, balance.TotalSkeet, balance.TotalBomb);
+
     /// <summary>The stored profile, or a new player's when the user has none yet.</summary>
     public static PlayerRecord FindOrCreate(IStoreSession session, string userId) =>
         session.FindPlayer(userId) ?? PlayerRecord.NewPlayer(userId);

@@ -3,38 +3,39 @@ using Tovik.Server.Storage;
 namespace Tovik.Server.Rules;
 
 /// <summary>
-/// Whether one player's settlements leave time for the runs they claim. Runs are played one
-/// after another, so the runs settled after any earlier settlement must fit in the time since
-/// it, each lasting at least its shortest time under the tables.
+/// Whether a run fits in the time the player had for it. Runs are played one after another and
+/// after the account was made and the session logged in, so a run must have started no earlier
+/// than the latest of those, the previous settlement's run end included, and must have lasted at
+/// least its shortest time under the tables. Each settlement is checked against the one before,
+/// so the whole history is weighed without looking back further.
 /// </summary>
 public sealed class RunPace(RunBounds bounds)
 {
-    /// <summary>How far back settlements are weighed.</summary>
-    public static readonly TimeSpan Lookback = TimeSpan.FromHours(1);
-
-    /// <summary>The most earlier settlements weighed; more than a player could settle in <see cref="Lookback"/>.</summary>
-    public const int MostWeighed = 400;
-
-    /// <summary>
-    /// Settlements are stamped when they arrive; one can arrive late by a request's time-out and a
-    /// token renewal, which makes the gap to the next look shorter than it was played.
-    /// </summary>
-    public static readonly TimeSpan Slack = TimeSpan.FromSeconds(30);
-
-    /// <param name="earlier">The player's settlements of the last <see cref="Lookback"/>, newest first.</param>
-    public bool Allows(CalculateRequestData run, IReadOnlyList<SettlementRecord> earlier, DateTimeOffset now)
+    /// <summary>When the run ended, or null when it does not fit.</summary>
+    /// <param name="previous">The player's latest settlement, or null for the first.</param>
+    /// <param name="accountCreated">When the player's games-services account was made, or null when it has none.</param>
+    public DateTimeOffset? EndOf(
+        CalculateRequestData run, RunTiming timing, SettlementRecord? previous, DateTimeOffset? accountCreated, DateTimeOffset now)
     {
-        var needed = bounds.ShortestRun(run.Wave, run.TotalSkeet);
-        foreach (var settled in earlier)
+        var shortest = bounds.ShortestRun(run.Wave, run.TotalSkeet);
+        var end = timing.End ?? now;
+        var lasted = timing.Duration ?? shortest;
+        if (end > now || lasted < shortest)
         {
-            if (needed > now - settled.CreatedAt + Slack)
-            {
-                return false;
-            }
-
-            needed += bounds.ShortestRun(settled.Wave, settled.TotalSkeet);
+            return null;
         }
 
-        return true;
+        var earliest = timing.EarliestStart;
+        if (accountCreated > earliest)
+        {
+            earliest = accountCreated.Value;
+        }
+
+        if (previous?.CreatedAt > earliest)
+        {
+            earliest = previous.CreatedAt;
+        }
+
+        return end - lasted >= earliest ? end : null;
     }
 }

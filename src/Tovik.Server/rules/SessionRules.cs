@@ -53,7 +53,9 @@ public sealed class SessionRules(
             if (old.ReplacedAt is null)
             {
                 session.MarkSessionReplaced(old.TokenHash, now);
-                Open(session, successor, old.UserId, now);
+
+                // A renewal is not a login: the successor keeps the time the session logged in.
+                session.AddSession(new SessionRecord(SessionTokens.HashOf(successor), old.UserId, old.IssuedAt, now + lifetime));
             }
             else if (session.FindSession(SessionTokens.HashOf(successor)) is null)
             {
@@ -71,7 +73,14 @@ public sealed class SessionRules(
     }
 
     /// <summary>The user of a live session token that belongs to the connection's user.</summary>
-    public async Task<string> AuthenticateAsync(string? connectionUserId, string? token)
+    public async Task<string> AuthenticateAsync(string? connectionUserId, string? token) =>
+        (await AuthenticateSessionAsync(connectionUserId, token)).UserId;
+
+    /// <summary>
+    /// The live session of a token that belongs to the connection's user; its
+    /// <see cref="SessionRecord.IssuedAt"/> is when the session logged in, renewals kept.
+    /// </summary>
+    public async Task<SessionRecord> AuthenticateSessionAsync(string? connectionUserId, string? token)
     {
         if (string.IsNullOrEmpty(token))
         {
@@ -85,7 +94,7 @@ public sealed class SessionRules(
         }
 
         return SameUser(connectionUserId, found.UserId)
-            ? found.UserId
+            ? found
             : throw new GameRuleException(Error.Type.AuthError, "The token belongs to another user.");
     }
 

@@ -39,79 +39,83 @@ public sealed class SettlementRules
         && _bounds.Holds(run.Wave, run.TotalSkeet, run.Score)
         && _reachByWave[Math.Min(run.Wave, StaticWave.LastDesignedWave) - 1].CanReach(run.Score, run.TotalSkeet);
 
-    public Task<CalculateReturnData> CalculateAsync(string userId, CalculateRequestData run)
+    /// <summary>Settles a run that ends now, played in the session logged in at <paramref name="sessionLogin"/>.</summary>
+    public Task<CalculateReturnData> CalculateAsync(string userId, CalculateRequestData run, DateTimeOffset sessionLogin)
     {
-        if (!IsPossible(run))
-        {
-            throw new GameRuleException(Error.Type.CheatDetected, "The run cannot have happened.");
-        }
+        CheckPossible(run);
+        return _store.WriteAsync(session => Settle(session, userId, run, new RunTiming(sessionLogin)));
+    }
 
+    /// <summary>
+    /// Settles one run inside the caller's transaction: pays it, moves the high score, the totals and
+    /// today's achievements, and stores the settlement at the run's end.
+    /// </summary>
+    /// <exception cref="GameRuleException">2505 when the run cannot have happened or does not fit in the time the player had.</exception>
+    public CalculateReturnData Settle(IStoreSession session, string userId, CalculateRequestData run, RunTiming timing)
+    {
+        CheckPossible(run);
         var used = new (ShopId Item, ShopType Category)[]
         {
             (ShopRules.ParseItem(run.WeaponUsed), ShopType.Weapon),
             (ShopRules.ParseItem(run.CharacterUsed), ShopType.Character),
             (ShopRules.ParseItem(run.CrosshairUsed), ShopType.Crosshair),
         };
-        var coins = RunCoins.Of(run.Score);
-        return _store.WriteAsync(session =>
+        if (used.Any(u => _tables.Item(u.Item).SHOPTYPE != u.Category))
         {
-            var player = PlayerViews.FindOrCreate(session, userId);
-            var now = _clock.GetUtcNow();
-            if (_pace is not null && !_pace.Allows(run, session.RecentSettlements(userId, now - RunPace.Lookback, RunPace.MostWeighed), now))
-            {
-                throw new GameRuleException(Error.Type.CheatDetected, "Settled faster than the runs can be played.");
-            }
+            throw new GameRuleException(Error.Type.CheatDetected, "The run names an item of another category.");
+        }
 
-            if (used.Any(u => _tables.Item(u.Item).SHOPTYPE != u.Category))
-            {
-                throw new GameRuleException(Error.Type.CheatDetected, "The run names an item of another category.");
-            }
+        var player = PlayerViews.FindOrCreate(session, userId);
+        var now = _clock.GetUtcNow();
+        var end = timing.End ?? now;
+        if (_pace is not null
+            && _pace.EndOf(run, timing, session.LatestSettlement(userId), session.FindAccount(userId)?.CreatedAt, now) is null)
+        {
+            throw new GameRuleException(Error.Type.CheatDetected, "The run does not fit in the time since the player's last settlement or login.");
+        }
 
-            // The answer carries 32-bit figures; a run that would pass them is not believable.
-            if (player.Coins + coins > int.MaxValue || player.TotalSkeet + run.TotalSkeet > int.MaxValue
-                || player.TotalBomb + run.TotalBomb > int.MaxValue)
-            {
-                throw new GameRuleException(Error.Type.CheatDetected, "The totals would overflow.");
-            }
+        var result = RunSettlement.Settle(PlayerViews.Balance(player), run.Score, run.TotalSkeet, run.TotalBomb);
+        if (result.IsRefused)
+        {
+            throw new GameRuleException(result.Refusal, "The totals would overflow.");
+        }
 
-            player.Coins += coins;
-            player.TotalSkeet += run.TotalSkeet;
-            player.TotalBomb += run.TotalBomb;
-            player.HighScore = Math.Max(player.HighScore, run.Score);
-            // Items bought on the device before the first sign-in are unknown here; they change no
-            // score, so the run is paid and only the items the server knows are marked used.
-            foreach (var (item, _) in used.Where(u => player.Owns(u.Item)))
-            {
-                player.Items[item].IsUsed = true;
-            }
+        PlayerViews.Apply(player, result.After);
 
-            session.SavePlayer(player);
-            var id = session.AddSettlement(new SettlementRecord(
-                0, userId, now, run.Wave, run.Score, run.TotalSkeet, run.TotalBomb, coins, false));
-            if (id > int.MaxValue)
-            {
-                throw new InvalidOperationException("Settlement ids have run out of the 31-bit range.");
-            }
+        // Items bought on the device before the first sign-in are unknown here; they change no
+        // score, so the run is paid and only the items the server knows are marked used.
+        foreach (var (item, _) in used.Where(u => player.Owns(u.Item)))
+        {
+            player.Items[item].IsUsed = true;
+        }
 
-            _daily.Advance(session, userId, new Dictionary<AchievementType, int>
-            {
-                [AchievementType.Clay30] = run.TotalSkeet,
-                [AchievementType.Clay50] = run.TotalSkeet,
-                [AchievementType.Bomb1] = run.TotalBomb,
-                [AchievementType.Bomb2] = run.TotalBomb,
-                [AchievementType.Score3000] = run.Score >= 3000 ? 1 : 0,
-                [AchievementType.Score5000] = run.Score >= 5000 ? 1 : 0,
-            });
-            return new CalculateReturnData
-            {
-                TransactionId = id,
-                TovikCoin = coins,
-                UserTovikCoin = PlayerViews.Int(player.Coins),
-                UserHighScore = PlayerViews.Int(player.HighScore),
-                UserTotalSkeet = PlayerViews.Int(player.TotalSkeet),
-                UserTotalBomb = PlayerViews.Int(player.TotalBomb),
-            };
-        });
+        session.SavePlayer(player);
+        var id = session.AddSettlement(new SettlementRecord(
+            0, userId, end, run.Wave, run.Score, run.TotalSkeet, run.TotalBomb, result.Coins, false));
+        if (id > int.MaxValue)
+        {
+            throw new InvalidOperationException("Settlement ids have run out of the 31-bit range.");
+        }
+
+        _daily.Advance(session, userId, end, RunSettlement.RunAchievements(run.TotalSkeet, run.TotalBomb));
+        _daily.Advance(session, userId, end, result.Achievements);
+        return new CalculateReturnData
+        {
+            TransactionId = id,
+            TovikCoin = result.Coins,
+            UserTovikCoin = PlayerViews.Int(player.Coins),
+            UserHighScore = PlayerViews.Int(player.HighScore),
+            UserTotalSkeet = PlayerViews.Int(player.TotalSkeet),
+            UserTotalBomb = PlayerViews.Int(player.TotalBomb),
+        };
+    }
+
+    private void CheckPossible(CalculateRequestData run)
+    {
+        if (!IsPossible(run))
+        {
+            throw new GameRuleException(Error.Type.CheatDetected, "The run cannot have happened.");
+        }
     }
 
     /// <summary>Doubles the user's latest settlement, once, shortly after it.</summary>
@@ -126,14 +130,11 @@ public sealed class SettlementRules
             }
 
             var player = PlayerViews.FindOrCreate(session, userId);
-            player.Coins = Math.Min(player.Coins + latest.Coins, int.MaxValue);
+            var doubled = RunSettlement.Double(player.Coins, latest.Coins);
+            player.Coins = doubled.CoinsAfter;
             session.SavePlayer(player);
             session.MarkDoubled(latest.Id);
-            _daily.Advance(session, userId, new Dictionary<AchievementType, int>
-            {
-                [AchievementType.DoubleReward3] = 1,
-                [AchievementType.DoubleReward5] = 1,
-            });
-            return new TransactionReturnData { AddedCoin = latest.Coins * 2, UserTovikCoin = PlayerViews.Int(player.Coins) };
+            _daily.Advance(session, userId, _clock.GetUtcNow(), doubled.Achievements);
+            return new TransactionReturnData { AddedCoin = doubled.AddedCoin, UserTovikCoin = PlayerViews.Int(player.Coins) };
         });
 }

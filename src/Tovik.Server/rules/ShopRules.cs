@@ -14,55 +14,49 @@ public sealed class ShopRules(IGameStore store, GameTables tables)
     public Task<ShopReturnData> BuyAsync(string userId, ShopRequestData request)
     {
         var id = ParseItem(request.ShopId);
-        return store.WriteAsync(session =>
+        return store.WriteAsync(session => Buy(session, userId, id));
+    }
+
+    /// <summary>Inside the caller's transaction: takes the price and grants the item.</summary>
+    /// <exception cref="GameRuleException">2506 when it is owned already, 2502 when the coins fall short.</exception>
+    public ShopReturnData Buy(IStoreSession session, string userId, ShopId id)
+    {
+        var player = PlayerViews.FindOrCreate(session, userId);
+        var purchase = ShopTrade.Buy(tables.Item(id), player.Owns(id), player.Coins);
+        if (purchase.IsRefused)
         {
-            var player = PlayerViews.FindOrCreate(session, userId);
-            if (player.Owns(id))
-            {
-                throw new GameRuleException(Error.Type.ItemAlreadyPurchased, "The item is owned already.");
-            }
+            throw new GameRuleException(
+                purchase.Refusal, purchase.Refusal == Error.Type.ItemAlreadyPurchased ? "The item is owned already." : "The balance is below the price.");
+        }
 
-            var price = tables.Item(id).Price;
-            if (player.Coins < price)
-            {
-                throw new GameRuleException(Error.Type.InsufficientCoin, "The balance is below the price.");
-            }
-
-            player.Coins -= price;
-            player.Items[id].IsPurchased = true;
-            session.SavePlayer(player);
-            return PlayerViews.Equipment(player);
-        });
+        player.Coins = purchase.CoinsAfter;
+        player.Items[id].IsPurchased = true;
+        session.SavePlayer(player);
+        return PlayerViews.Equipment(player);
     }
 
     /// <summary>Equips an owned item in its own category.</summary>
     public Task<ShopReturnData> EquipAsync(string userId, ShopRequestData request)
     {
         var id = ParseItem(request.ShopId);
-        return store.WriteAsync(session =>
+        return store.WriteAsync(session => Equip(session, userId, id));
+    }
+
+    /// <summary>Inside the caller's transaction: equips an owned item in its own category.</summary>
+    /// <exception cref="GameRuleException">2505 when the item is not owned.</exception>
+    public ShopReturnData Equip(IStoreSession session, string userId, ShopId id)
+    {
+        var player = PlayerViews.FindOrCreate(session, userId);
+        var equip = ShopTrade.Equip(
+            new Equipment(player.CurrentWeapon, player.CurrentCharacter, player.CurrentCrosshair), tables.Item(id), player.Owns(id));
+        if (equip.IsRefused)
         {
-            var player = PlayerViews.FindOrCreate(session, userId);
-            if (!player.Owns(id))
-            {
-                throw new GameRuleException(Error.Type.CheatDetected, "The item is not owned.");
-            }
+            throw new GameRuleException(equip.Refusal, "The item is not owned.");
+        }
 
-            switch (tables.Item(id).SHOPTYPE)
-            {
-                case ShopType.Weapon:
-                    player.CurrentWeapon = id;
-                    break;
-                case ShopType.Character:
-                    player.CurrentCharacter = id;
-                    break;
-                default:
-                    player.CurrentCrosshair = id;
-                    break;
-            }
-
-            session.SavePlayer(player);
-            return PlayerViews.Equipment(player);
-        });
+        (player.CurrentWeapon, player.CurrentCharacter, player.CurrentCrosshair) = (equip.After.Weapon, equip.After.Character, equip.After.Crosshair);
+        session.SavePlayer(player);
+        return PlayerViews.Equipment(player);
     }
 
     /// <summary>An item by its exact value name; numbers and unknown names are refused.</summary>

@@ -2,7 +2,8 @@ using Tovik.Server.Tests.Support;
 
 namespace Tovik.Server.Tests.Http;
 
-public class AchievementTests : OwnServerTests
+// Runs here are settled as soon as the player logs in; the pace check has tests of its own.
+public class AchievementTests() : OwnServerTests(new Dictionary<string, string?> { ["RUN_PACE_CHECK"] = "false" })
 {
     [Fact]
     public async Task Today_holds_five_distinct_achievements_described_by_the_table()

@@ -71,21 +71,26 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
     }
 
     [Fact]
-    public async Task Leaderboard_keeps_each_best_and_ranks_without_showing_addresses()
+    public async Task Leaderboard_keeps_each_settled_best_and_ranks_without_showing_addresses()
     {
         // The only test of this class that posts scores, so the board holds just these four.
         const string board = "/games/v1/leaderboards/TvkPelloriaLdb0001";
         var tokens = new List<string>();
         var emails = new List<string>();
-        foreach (var score in new[] { 300L, 500L, 300L, 100L })
+        foreach (var score in new[] { 300, 500, 300, 100 })
         {
             var (account, token) = await Client.NewIdTokenAsync();
             (tokens, emails) = ([.. tokens, token], [.. emails, account.Email]);
+            Assert.Equal(0, (await (await Player.LoginAsync(Client, account)).SettleAsync(1, score, 0, score / 100)).Error);
             await Client.PostJsonAsync(board + "/scores", new { score }, token);
         }
 
         var (status, lower) = await Client.PostJsonAsync(board + "/scores", new { score = 50 }, tokens[3]);
         Assert.Equal((HttpStatusCode.OK, 100L, 4), (status, (long)lower["best"]!["score"]!, (int)lower["best"]!["rank"]!));
+
+        // Scores come from settled runs: one above the settled best counts as that best.
+        var (_, inflated) = await Client.PostJsonAsync(board + "/scores", new { score = 9_000_000_000_000L }, tokens[3]);
+        Assert.Equal((100L, 4), ((long)inflated["best"]!["score"]!, (int)inflated["best"]!["rank"]!));
 
         using var request = new HttpRequestMessage(HttpMethod.Get, board + "?top=3");
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", tokens[3]);

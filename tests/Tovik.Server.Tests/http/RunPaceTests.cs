@@ -57,6 +57,7 @@ public class RunPaceTests : OwnServerTests
     public async Task A_burst_of_short_runs_is_held_to_the_pace_of_the_first_wave()
     {
         var player = await Player.LoginAsync(Client);
+        Server.Clock.Advance(TimeSpan.FromMinutes(1));
         var errors = new List<int>();
         for (var second = 0; second < 12; second++)
         {
@@ -67,6 +68,53 @@ public class RunPaceTests : OwnServerTests
         Assert.All(errors, e => Assert.Contains(e, new[] { 0, 2505 }));
         Assert.InRange(errors.Count(e => e == 2505), 6, 11);
         Assert.Equal(60 * errors.Count(e => e == 0), (int)(await player.ProfileAsync())["TovikCoin"]!);
+    }
+
+    [Fact]
+    public async Task A_seconds_old_accounts_first_run_to_wave_100000_gets_2505_and_pays_nothing()
+    {
+        var player = await Player.LoginAsync(Client);
+        Server.Clock.Advance(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(2505, (await player.SettleAsync(100_000, 3 * 200, 0, 3)).Error);
+
+        // Nothing was stored, not even a profile.
+        Assert.Equal(2001, (await player.SendAsync(RequestType.USER_GET_PROFILE)).Error);
+    }
+
+    [Fact]
+    public async Task A_wave_150_run_61_minutes_after_another_is_paid_only_once_its_time_has_passed()
+    {
+        var player = await Player.LoginAsync(Client);
+        var (first, played) = HonestRun(5, false, new Random(5));
+        Server.Clock.Advance(played);
+        Assert.Equal(0, (await player.SendAsync(RequestType.TRANSACTION_CALCULATE_GAME, first)).Error);
+
+        var needed = new Tovik.Server.Rules.RunBounds(_tables).ShortestRun(150, 3);
+        Assert.True(needed > TimeSpan.FromMinutes(61), $"wave 150 takes {needed}");
+        Server.Clock.Advance(TimeSpan.FromMinutes(61));
+        Assert.Equal(2505, (await player.SettleAsync(150, 3 * 200, 0, 3)).Error);
+
+        Server.Clock.Advance(needed - TimeSpan.FromMinutes(61));
+        Assert.Equal(0, (await player.SettleAsync(150, 3 * 200, 0, 3)).Error);
+    }
+
+    [Fact]
+    public async Task Time_before_the_login_does_not_count_and_a_renewal_is_not_a_login()
+    {
+        var account = await Client.NewAccountAsync();
+        Server.Clock.Advance(TimeSpan.FromHours(3));
+        var player = await Player.LoginAsync(Client, account);
+        var (run, played) = HonestRun(10, true, null);
+
+        Assert.Equal(2505, (await player.SendAsync(RequestType.TRANSACTION_CALCULATE_GAME, run)).Error);
+
+        // The session expires and is renewed while the run goes on.
+        Server.Clock.Advance(TimeSpan.FromHours(24) + played);
+        var (renewed, answer) = await player.SendAsync(RequestType.AUTH_REFRESH_TOKEN, new TokenRequestData { token = player.Token });
+        Assert.Equal(0, renewed);
+        player.Token = (string)answer["token"]!;
+        Assert.Equal(0, (await player.SendAsync(RequestType.TRANSACTION_CALCULATE_GAME, run)).Error);
     }
 
     /// <summary>

@@ -48,7 +48,7 @@ public sealed class DailyAchievementRulesTests : IAsyncLifetime
         var first = (await rules.GetAsync("turn@example.com")).Achievement!;
         await _store.WriteAsync(session =>
         {
-            rules.Advance(session, "turn@example.com", System.Enum.GetValues<AchievementType>().ToDictionary(t => t, _ => 1));
+            rules.Advance(session, "turn@example.com", _clock.GetUtcNow(), System.Enum.GetValues<AchievementType>().ToDictionary(t => t, _ => 1));
             return 0;
         });
 
@@ -70,7 +70,7 @@ public sealed class DailyAchievementRulesTests : IAsyncLifetime
 
         await _store.WriteAsync(session =>
         {
-            rules.Advance(session, "goal@example.com", System.Enum.GetValues<AchievementType>().ToDictionary(t => t, _ => 1000));
+            rules.Advance(session, "goal@example.com", _clock.GetUtcNow(), System.Enum.GetValues<AchievementType>().ToDictionary(t => t, _ => 1000));
             return 0;
         });
 

@@ -14,7 +14,8 @@ public class SqliteGameStoreTests
         var first = await TestServer.StartAsync(settings: ownKey, dataDir: dir);
         var account = await first.Client.NewAccountAsync();
         var player = await Player.LoginAsync(first.Client, account);
-        await player.SettleAsync(1, 600, 0, 6);
+        first.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(0, (await player.SettleAsync(1, 600, 0, 6)).Error);
         var idToken = await first.Client.IdTokenAsync(account);
         await first.StopAsync();
 
