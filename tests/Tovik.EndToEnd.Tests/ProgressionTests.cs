@@ -165,9 +165,10 @@ public sealed class ProgressionTests : IAsyncLifetime
     [Fact]
     public void The_leaderboard_shows_the_top_players_from_the_games_service_and_the_player_s_own_line()
     {
-        var seeded = SeedBoard(_server.Address, [4200, 9100, 1500, 6600]);
+        var seeded = SeedBoard(_server, [4200, 9100, 1500, 6600]);
 
         using var game = Start();
+        _server.SetHighScore(game.Data.User.UserId, 5000);
         game.Root.Login.Services.ReportScore(5000, GPGSIds.leaderboard_highscore);
         game.Until(() => false, 1);
         var board = (LeaderboardUI)game.Screen.Panel(GamePanelKeys.Leaderboard);
@@ -186,7 +187,7 @@ public sealed class ProgressionTests : IAsyncLifetime
         Assert.Equal("", board.Message.Content);
 
         // Each opening reads the board again.
-        SeedBoard(_server.Address, [12000]);
+        SeedBoard(_server, [12000]);
         game.Screen.ShowOverMenu(GamePanelKeys.Leaderboard, false);
         game.Step(30);
         game.Screen.ShowLeaderboard();
@@ -195,16 +196,20 @@ public sealed class ProgressionTests : IAsyncLifetime
     }
 
     /// <summary>Seeds the board from a test that holds a game: the wait happens off the game's frame context, which only frames drain.</summary>
-    internal static List<string> SeedBoard(Uri server, long[] scores) => Task.Run(() => SeedBoardAsync(server, scores)).GetAwaiter().GetResult();
+    internal static List<string> SeedBoard(RealServer server, int[] scores) => Task.Run(() => SeedBoardAsync(server, scores)).GetAwaiter().GetResult();
 
-    /// <summary>Makes one games-services account per score through the server and submits its score; gives back their display names.</summary>
-    internal static async Task<List<string>> SeedBoardAsync(Uri server, long[] scores)
+    /// <summary>
+    /// Makes one games-services account per score through the server, gives it that settled high
+    /// score (the board takes no more) and submits it; gives back their display names.
+    /// </summary>
+    internal static async Task<List<string>> SeedBoardAsync(RealServer server, int[] scores)
     {
-        using var http = new HttpClient { BaseAddress = new Uri(server, "games/v1/") };
+        using var http = new HttpClient { BaseAddress = new Uri(server.Address, "games/v1/") };
         var names = new List<string>();
         foreach (var score in scores)
         {
             var account = await PostAsync(http, "accounts", new JObject(), null);
+            server.SetHighScore((string)account["email"]!, score);
             var signIn = await PostAsync(http, "signin", new JObject { ["email"] = account["email"], ["device_secret"] = account["device_secret"] }, null);
             await PostAsync(http, $"leaderboards/{Uri.EscapeDataString(SharedSettings.LeaderboardHighscore.Shipped)}/scores", new JObject { ["score"] = score }, (string)signIn["id_token"]!);
             var local = ((string)account["email"]!).Split('@')[0];

@@ -109,6 +109,15 @@ public sealed class RealServer : IAsyncDisposable
     public void SetCoins(string userId, int coins) =>
         Write("UPDATE players SET coins = $value WHERE user_id = $id COLLATE NOCASE", userId, coins);
 
+    /// <summary>Gives <paramref name="userId"/> a settled high score on the server, making a bare profile when it has none.</summary>
+    public void SetHighScore(string userId, int score) =>
+        Write(
+            "INSERT INTO players (user_id, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb, current_weapon, current_character, current_crosshair) "
+            + $"VALUES ($id, 0, 0, 0, 0, $value, 0, 0, {(int)ShopId.Weapon1}, {(int)ShopId.Character1}, {(int)ShopId.Crosshair1}) "
+            + "ON CONFLICT (user_id) DO UPDATE SET high_score = $value",
+            userId,
+            score);
+
     /// <summary>Marks <paramref name="item"/> as owned by <paramref name="userId"/> on the server only.</summary>
     public void GiveItem(string userId, ShopId item) =>
         Write($"UPDATE items SET is_purchased = 1 WHERE user_id = $id COLLATE NOCASE AND shop_id = {(int)item}", userId, 0);
