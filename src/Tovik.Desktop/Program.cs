@@ -60,6 +60,19 @@ public static class Program
 
     private static int Run(DesktopSettings settings, RaylibHostOptions options, FileLog log)
     {
+        // The server starts on the thread pool before the window opens, so its cold start runs beside the window's.
+        EmbeddedServer? server;
+        try
+        {
+            GameSettings.Source = settings.Values.GetString;
+            server = StartServer(settings, log);
+        }
+        catch (SettingException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return BadSetting;
+        }
+
         RaylibHost host;
         try
         {
@@ -69,17 +82,21 @@ public static class Program
         {
             // One plain line: the game cannot run here at all.
             Console.Error.WriteLine(error.Message);
+            server?.Stop(log);
             return Failure;
         }
 
-        EmbeddedServer? server = null;
         using (host)
         {
             host.Runtime.Log.Write(LogLevel.Info, $"Pelloria starting; data in {settings.DataDir}, log in {log.Path}");
             try
             {
                 GameBootstrap.Register(settings.Values);
-                server = StartServer(settings, log);
+                if (server is not null)
+                {
+                    ConnectionSettings.ServerStarting = server.Address;
+                }
+
                 if (settings.Values.GetString(SettingKeys.Show) is { } show)
                 {
                     GameBootstrap.Show(show);
@@ -128,8 +145,6 @@ public static class Program
             return null;
         }
 
-        var server = EmbeddedServer.Start(settings.DataDir, settings.Values, log);
-        ConnectionSettings.ServerStarting = server.Address;
-        return server;
+        return EmbeddedServer.Start(settings.DataDir, settings.Values, log);
     }
 }

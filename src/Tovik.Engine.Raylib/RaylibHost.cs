@@ -41,7 +41,8 @@ public sealed class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         Directory.CreateDirectory(options.DataDir);
-        SvgRasterizer.WarmUp();
+        // Loading the SVG reader and Skia takes as long as opening the window; both happen at once.
+        _ = Task.Run(SvgRasterizer.WarmUp);
         OpenWindow();
 
         Runtime = new EngineRuntime(new EngineOptions

@@ -1,3 +1,4 @@
+using Tovik.Engine;
 using Tovik.Engine.UI;
 
 namespace Tovik;
@@ -30,6 +31,8 @@ public class PopupConsent : PopupBase
     {
         _callback = callback;
         ActivatePopup();
+        // How long a first start takes to reach its first question, for start-up measurements.
+        Log.Info(FormattableString.Invariant($"Data question shown {Time.RealTimeSinceStartup:0.00} s after the first frame."));
     }
 
     /// <summary>Closes the popup.</summary>
