@@ -13,7 +13,7 @@ public sealed class RunPace(RunBounds bounds)
 {
     /// <summary>When the run ended, or null when it does not fit.</summary>
     /// <param name="previous">The player's latest settlement, or null for the first.</param>
-    /// <param name="accountCreated">When the player's games-services account was made, or null when it has none.</param>
+    /// <param name="accountCreated">When the player's games-services account was made, or null when it has none; it bounds only runs that end now.</param>
     public DateTimeOffset? EndOf(
         CalculateRequestData run, RunTiming timing, SettlementRecord? previous, DateTimeOffset? accountCreated, DateTimeOffset now)
     {
@@ -25,8 +25,10 @@ public sealed class RunPace(RunBounds bounds)
             return null;
         }
 
+        // A profile played offline from install gets its account at its first sign-in, after its
+        // runs; for a run that carries its own end, the caller's earliest start bounds it instead.
         var earliest = timing.EarliestStart;
-        if (accountCreated > earliest)
+        if (timing.End is null && accountCreated > earliest)
         {
             earliest = accountCreated.Value;
         }
