@@ -17,15 +17,18 @@ public sealed class FileLog : ILogSink, IDisposable
     public FileLog(string dataDir, TextWriter console, Func<DateTime> clock)
     {
         ArgumentNullException.ThrowIfNull(dataDir);
+        // The log names the player's e-mail, so it is the owner's alone like the rest of the data folder.
         var folder = System.IO.Path.Combine(dataDir, "logs");
-        Directory.CreateDirectory(folder);
+        OwnerOnly.CreateFolder(dataDir);
+        OwnerOnly.CreateFolder(folder);
         Path = System.IO.Path.Combine(folder, "pelloria.log");
         if (File.Exists(Path))
         {
             File.Move(Path, System.IO.Path.Combine(folder, "pelloria.previous.log"), overwrite: true);
         }
 
-        _file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _file = new StreamWriter(new FileStream(Path, OwnerOnly.NewFile())) { AutoFlush = true };
+        OwnerOnly.Tighten(Path);
         _console = console;
         _clock = clock;
     }

@@ -31,8 +31,10 @@ public static class Program
         }
 
         FileLog log;
+        string? tightened;
         try
         {
+            tightened = DataFolderAccess.Tighten(settings.DataDir);
             log = new FileLog(settings.DataDir, Console.Out, () => DateTime.Now);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -43,6 +45,11 @@ public static class Program
 
         using (log)
         {
+            if (tightened is not null)
+            {
+                log.Write(LogLevel.Warning, tightened);
+            }
+
             RaylibHostOptions options;
             try
             {

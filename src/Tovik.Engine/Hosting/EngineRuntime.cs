@@ -239,7 +239,7 @@ public sealed class EngineRuntime : IDisposable
             return KeyValueStore.InMemory();
         }
 
-        Directory.CreateDirectory(Options.DataDir);
+        OwnerOnly.CreateFolder(Options.DataDir);
         return KeyValueStore.OpenOrSetAside(Path.Combine(Options.DataDir, "store.json"), message => Log.Write(LogLevel.Error, message));
     }
 }

@@ -94,6 +94,7 @@ public sealed class KeyValueStore
                 File.Move(path, aside);
             }
 
+            OwnerOnly.Tighten(aside);
             store._setAside.Add(aside);
             report($"{reason} It was kept as '{aside}' and the game starts with empty stored data.");
         }
@@ -161,15 +162,20 @@ public sealed class KeyValueStore
         HasFailedCommit = true;
 
         var directory = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(directory);
+        OwnerOnly.CreateFolder(directory);
         var temporary = FilePath + ".tmp";
         var sorted = new SortedDictionary<string, string>(_values, StringComparer.Ordinal);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        var options = OwnerOnly.NewFile();
+        options.Share = FileShare.None;
+        using (var stream = new FileStream(temporary, options))
         {
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
+
+        // The rename carries the temporary file's rights over to the store.
+        OwnerOnly.Tighten(temporary);
 
         BeforeRename?.Invoke();
         File.Move(temporary, FilePath, overwrite: true);
@@ -271,7 +277,7 @@ public sealed class KeyValueStore
         var aside = AsideName($"{FilePath}.{key}");
         try
         {
-            File.WriteAllText(aside, value, Encoding.UTF8);
+            OwnerOnly.WriteAllText(aside, value);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -60,7 +60,7 @@ public sealed record DeviceAccount(string Email, string DeviceSecret)
     /// <summary>Writes the account through a temporary file readable by the owner only, then puts it in place.</summary>
     public void Save(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(path)!);
         var temporary = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
