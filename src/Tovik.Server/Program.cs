@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Tovik.Server.Hosting;
 
 namespace Tovik.Server;
@@ -20,8 +21,10 @@ public static class Program
 
         await using (server)
         {
-            Console.WriteLine("Game server listening on " + string.Join(", ", server.Addresses));
-            Console.WriteLine("Database: " + server.Settings.DatabaseDescription);
+            // Through the log, so that with LOG_FORMAT=json every line on the console is one JSON object.
+            var log = server.Logs.CreateLogger("Tovik.Server");
+            log.LogInformation("Game server listening on {Addresses}", string.Join(", ", server.Addresses));
+            log.LogInformation("Database: {Database}", server.Settings.DatabaseDescription);
             await server.WaitForShutdownAsync();
         }
 

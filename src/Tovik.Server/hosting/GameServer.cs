@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -39,6 +42,9 @@ public sealed class GameServer : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>The server's logs, for the host's own lines.</summary>
+    public ILoggerFactory Logs => _app.Services.GetRequiredService<ILoggerFactory>();
+
     /// <summary>Every address the server listens on, with the real port when 0 was asked for.</summary>
     public IReadOnlyList<Uri> Addresses { get; }
 
@@ -59,6 +65,17 @@ public sealed class GameServer : IAsyncDisposable
         var tables = LoadTables(settings.TablesDir);
         var policy = File.ReadAllText(settings.PrivacyPolicyFile);
 
+        if (settings.JsonLogs)
+        {
+            // One object per line, without scopes: they would carry request paths and connection ids.
+            builder.Logging.AddJsonConsole(json =>
+            {
+                json.IncludeScopes = false;
+                json.UseUtcTimestamp = true;
+                json.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+            });
+        }
+
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         // The slim builder leaves HTTPS out; deployments give Kestrel a certificate in the settings.
@@ -77,20 +94,44 @@ public sealed class GameServer : IAsyncDisposable
             limiter.OnRejected = limits.OnRejectedAsync;
         });
 
+        if (settings.ForwardedProxies.Count > 0)
+        {
+            builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
+            {
+                // The client's address only, and only from the named proxies: anyone else could write the header.
+                forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                forwarded.ForwardLimit = null;
+                forwarded.KnownProxies.Clear();
+                forwarded.KnownIPNetworks.Clear();
+                foreach (var proxy in settings.ForwardedProxies)
+                {
+                    forwarded.KnownIPNetworks.Add(proxy);
+                }
+            });
+        }
+
         var store = options.StoreFactory?.Invoke(settings.DatabasePath) ?? OpenStore(settings);
+        builder.Services.AddHealthChecks().Add(new HealthCheckRegistration(
+            "database", _ => new DatabaseHealthCheck(store), HealthStatus.Unhealthy, [ReadyTag], TimeSpan.FromSeconds(10)));
+        Uri? ownAddress = null;
         WebApplication? app = null;
         SessionRules sessions;
         try
         {
             await store.InitializeAsync(cancellationToken);
             app = builder.Build();
+            if (settings.ForwardedProxies.Count > 0)
+            {
+                app.UseForwardedHeaders();
+            }
+
             // Routing first, so the figures and the limiter see which endpoint a request is for.
             var metrics = new ServerMetrics();
             app.UseRouting();
             app.Use((context, next) => Count(metrics, context, next));
             // Only endpoints with a budget are limited; the rest skip the limiter's per-request work.
             app.UseWhen(c => c.GetEndpoint()?.Metadata.GetMetadata<SignInBudgetMetadata>() is not null, limited => limited.UseRateLimiter());
-            sessions = MapEndpoints(app, settings, tables, policy, store, limits, metrics, options.Clock);
+            sessions = MapEndpoints(app, settings, tables, policy, store, limits, metrics, options.Clock, () => settings.PublicUrl ?? ownAddress!);
             await app.StartAsync(cancellationToken);
         }
         catch
@@ -108,8 +149,22 @@ public sealed class GameServer : IAsyncDisposable
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
             .Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal)))
             .ToList();
+        ownAddress = addresses[0];
         var purge = new SessionPurge(sessions, settings.SessionPurgeInterval, app.Services.GetRequiredService<ILogger<SessionPurge>>());
         return new GameServer(app, store, purge, limits, settings, addresses);
+    }
+
+    private const string ReadyTag = "ready";
+
+    private static Task WriteHealthAsync(HttpContext context, HealthReport report)
+    {
+        var body = new JObject { ["status"] = report.Status == HealthStatus.Healthy ? "ok" : "unavailable" };
+        if (report.Entries.Values.FirstOrDefault(e => e.Status != HealthStatus.Healthy) is { Description: { } reason })
+        {
+            body["reason"] = reason;
+        }
+
+        return JsonText.WriteAsync(context, context.Response.StatusCode, body);
     }
 
     /// <summary>Counts every answer when its head goes out, so a client that has its answer sees it counted.</summary>
@@ -155,7 +210,8 @@ public sealed class GameServer : IAsyncDisposable
         : new SqliteGameStore(settings.DatabasePath, settings.GroupCommit);
 
     /// <summary>Maps every endpoint; answers the session rules for the purge.</summary>
-    private static SessionRules MapEndpoints(WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, SignInLimits limits, ServerMetrics metrics, TimeProvider clock)
+    private static SessionRules MapEndpoints(
+        WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, SignInLimits limits, ServerMetrics metrics, TimeProvider clock, Func<Uri> linkBase)
     {
         var idTokenKey = settings.IdTokenKey ?? SigningKeyFile.LoadOrCreate(Path.Combine(settings.DataDir, "id-token.key"));
         var idTokens = new IdTokens(idTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
@@ -178,7 +234,7 @@ public sealed class GameServer : IAsyncDisposable
         var services = new GamesServicesHandler(
             new GamesServicesRules(store, idTokens, clock), idTokens, settings.AchievementIds, settings.LeaderboardIds);
 
-        var playerData = new PlayerDataHandler(new PlayerDataRules(store, clock, TimeSpan.FromMinutes(5)), idTokens);
+        var playerData = new PlayerDataHandler(new PlayerDataRules(store, clock, TimeSpan.FromMinutes(5)), idTokens, linkBase);
 
         app.MapPost("/api/v2/request", game.HandleAsync);
         app.MapPost("/api/v1/request", content.HandleAsync);
@@ -195,7 +251,9 @@ public sealed class GameServer : IAsyncDisposable
         app.MapGet("/metrics", (HttpContext c) => settings.MetricsAccess.Allows(c.Connection.RemoteIpAddress)
             ? metrics.WriteAsync(c)
             : JsonText.WriteAsync(c, StatusCodes.Status403Forbidden, new JObject { ["error"] = "metrics are for loopback and METRICS_CLIENTS only" }));
-        app.MapGet("/healthz", (HttpContext c) => JsonText.WriteAsync(c, StatusCodes.Status200OK, new JObject { ["status"] = "ok" }));
+        // Alive needs nothing but the process; ready needs the database.
+        app.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = WriteHealthAsync });
+        app.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = check => check.Tags.Contains(ReadyTag), ResponseWriter = WriteHealthAsync });
         return sessions;
     }
 }

@@ -62,6 +62,15 @@ public sealed class ServerSettings
     /// <summary>Whether concurrent writes share one transaction and one durable commit.</summary>
     public required bool GroupCommit { get; init; }
 
+    /// <summary>The reverse proxies whose forwarding headers are believed (setting <c>FORWARDED_PROXIES</c>); empty ignores the headers.</summary>
+    public required IReadOnlyList<System.Net.IPNetwork> ForwardedProxies { get; init; }
+
+    /// <summary>The base of every link the server makes (setting <c>PUBLIC_URL</c>); null uses the server's own address.</summary>
+    public required Uri? PublicUrl { get; init; }
+
+    /// <summary>Whether the console gets one JSON object per line (setting <c>LOG_FORMAT=json</c>) instead of text.</summary>
+    public required bool JsonLogs { get; init; }
+
     /// <summary>The database file inside <see cref="DataDir"/>.</summary>
     public string DatabasePath => Path.Combine(DataDir, "tovik-server.db");
 
@@ -139,17 +148,40 @@ public sealed class ServerSettings
                 _ => throw Bad(key, "must be true or false"),
             };
 
-        MetricsAccess Access(string key)
+        IReadOnlyList<System.Net.IPNetwork> Networks(string key)
         {
             try
             {
-                return MetricsAccess.Parse(config[key]);
+                return NetworkList.Parse(config[key]);
             }
             catch (FormatException)
             {
                 throw Bad(key, "must list addresses or networks such as 192.0.2.7 or 192.0.2.0/24, separated by commas");
             }
         }
+
+        Uri? Url(string key)
+        {
+            var text = config[key]?.Trim() ?? "";
+            if (text.Length == 0)
+            {
+                return null;
+            }
+
+            return Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var url)
+                && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)
+                && url.Query.Length == 0 && url.Fragment.Length == 0 && url.UserInfo.Length == 0
+                ? url
+                : throw Bad(key, "must be an http:// or https:// address such as https://games.example.com");
+        }
+
+        bool Json(string key) =>
+            (config[key]?.Trim().ToLowerInvariant() ?? "") switch
+            {
+                "" or "text" => false,
+                "json" => true,
+                _ => throw Bad(key, "must be text or json"),
+            };
 
         IReadOnlySet<string> Ids(string prefix)
         {
@@ -191,7 +223,10 @@ public sealed class ServerSettings
             RefreshWindow = Span("REFRESH_WINDOW_DAYS", TimeSpan.FromDays),
             DoubleCoinWindow = Span("DOUBLE_COIN_MINUTES", TimeSpan.FromMinutes),
             RunPaceCheck = Flag("RUN_PACE_CHECK"),
-            MetricsAccess = Access("METRICS_CLIENTS"),
+            MetricsAccess = new MetricsAccess(Networks("METRICS_CLIENTS")),
+            ForwardedProxies = Networks("FORWARDED_PROXIES"),
+            PublicUrl = Url("PUBLIC_URL"),
+            JsonLogs = Json("LOG_FORMAT"),
             AccountsPerAddress = Count("ACCOUNTS_PER_ADDRESS"),
             AccountsWindow = Span("ACCOUNTS_WINDOW_MINUTES", TimeSpan.FromMinutes),
             SignInsPerAddress = Count("SIGNINS_PER_ADDRESS"),

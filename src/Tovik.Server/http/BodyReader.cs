@@ -99,10 +99,20 @@ public static class BodyReader
         await context.Response.CompleteAsync();
     }
 
-    /// <summary>Whether a Content-Type names JSON; parameters such as the charset may follow.</summary>
+    /// <summary>Whether a Content-Type names JSON, in UTF-8 when it names a charset at all.</summary>
     public static bool IsJson(string? contentType) =>
         MediaTypeHeaderValue.TryParse(contentType, out var media)
-        && media.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase);
+        && media.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
+        && IsUtf8(media);
+
+    /// <summary>Whether a Content-Type names no charset or UTF-8: bodies are read as UTF-8, so any other would be misread.</summary>
+    public static bool NamesUtf8OrNoCharset(string? contentType) =>
+        !MediaTypeHeaderValue.TryParse(contentType, out var media) || IsUtf8(media);
+
+    private static bool IsUtf8(MediaTypeHeaderValue media) =>
+        !media.Charset.HasValue
+        || media.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase)
+        || media.Charset.Equals("utf8", StringComparison.OrdinalIgnoreCase);
 
     private static ILogger Logger(HttpContext context) =>
         context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BodyReader).FullName!);

@@ -8,9 +8,10 @@ namespace Tovik.Server.Http;
 
 /// <summary>
 /// The player's data: with a bearer id token, a one-time link to the data page or the deletion
-/// itself; without one, the page at that link and its form.
+/// itself; without one, the page at that link and its form. Links start with <paramref name="linkBase"/>,
+/// never with the request's Host header, which the client writes.
 /// </summary>
-public sealed class PlayerDataHandler(PlayerDataRules rules, IdTokens idTokens)
+public sealed class PlayerDataHandler(PlayerDataRules rules, IdTokens idTokens, Func<Uri> linkBase)
 {
     public const string PagePath = "/privacy/data";
 
@@ -23,10 +24,9 @@ public sealed class PlayerDataHandler(PlayerDataRules rules, IdTokens idTokens)
         }
 
         var code = await rules.IssueCodeAsync(userId);
-        var request = context.Request;
         await JsonText.WriteAsync(context, StatusCodes.Status201Created, new JObject
         {
-            ["url"] = request.Scheme + "://" + request.Host.Value + PagePath + "?code=" + Uri.EscapeDataString(code),
+            ["url"] = new Uri(linkBase(), PagePath.TrimStart('/') + "?code=" + Uri.EscapeDataString(code)).AbsoluteUri,
             ["expires_in"] = (long)rules.CodeLifetime.TotalSeconds,
         });
     }
@@ -64,7 +64,7 @@ public sealed class PlayerDataHandler(PlayerDataRules rules, IdTokens idTokens)
 
     public async Task DeleteFromPageAsync(HttpContext context)
     {
-        if (!context.Request.HasFormContentType)
+        if (!context.Request.HasFormContentType || !BodyReader.NamesUtf8OrNoCharset(context.Request.ContentType))
         {
             context.Response.StatusCode = StatusCodes.Status415UnsupportedMediaType;
             return;

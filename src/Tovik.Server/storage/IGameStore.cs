@@ -11,6 +11,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Creates or migrates the schema.</summary>
     Task InitializeAsync(CancellationToken cancellationToken = default);
 
+    /// <summary>Checks that the database is there and takes writes, on a connection of its own; throws the reason otherwise.</summary>
+    Task CheckReadyAsync(CancellationToken cancellationToken = default);
+
     /// <summary>Runs read-only work on a consistent snapshot.</summary>
     Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default);
 

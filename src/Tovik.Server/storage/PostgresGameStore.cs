@@ -180,6 +180,13 @@ public sealed class PostgresGameStore : IGameStore
         }
     }
 
+    public async Task CheckReadyAsync(CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var command = new NpgsqlCommand("SELECT 1", connection);
+        await command.ExecuteScalarAsync(cancellationToken);
+    }
+
     public Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
         using var connection = _dataSource.OpenConnection();

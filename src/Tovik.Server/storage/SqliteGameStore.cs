@@ -162,6 +162,18 @@ public sealed class SqliteGameStore : IGameStore
         return Task.CompletedTask;
     }
 
+    public Task CheckReadyAsync(CancellationToken cancellationToken = default)
+    {
+        // A fresh connection that may not create the file: kept ones go on using a file that was moved or removed.
+        var probe = new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 5 };
+        using var connection = new SqliteConnection(probe.ToString());
+        connection.Open();
+        Scalar(connection, null, "SELECT count(*) FROM sqlite_schema;");
+        // Taking the write lock fails on a file that has become read-only.
+        Execute(connection, null, "BEGIN IMMEDIATE; ROLLBACK;");
+        return Task.CompletedTask;
+    }
+
     public Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
         var reader = _readers.TryTake(out var idle) ? idle : new Reader(Open());

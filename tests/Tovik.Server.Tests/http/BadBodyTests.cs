@@ -15,7 +15,10 @@ public class BadBodyTests : OwnServerTests
     [InlineData("/api/v1/request", GameClient.ContentAuth, "application/x-www-form-urlencoded")]
     [InlineData("/games/v1/signin", null, "application/jsonp")]
     [InlineData("/games/v1/accounts", null, "text/json")]
-    public async Task A_body_that_is_not_declared_json_gets_415(string path, string? auth, string? contentType)
+    [InlineData("/games/v1/accounts", null, "application/json; charset=iso-8859-1")]
+    [InlineData("/api/v2/request", GameClient.GameAuth, "application/json; charset=utf-16")]
+    [InlineData("/privacy/data", null, "application/x-www-form-urlencoded; charset=windows-1252")]
+    public async Task A_body_that_is_not_declared_json_in_utf8_gets_415(string path, string? auth, string? contentType)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent("{}"u8.ToArray()) };
         request.Content.Headers.ContentType = contentType is null ? null : MediaTypeHeaderValue.Parse(contentType);

@@ -78,6 +78,27 @@ public partial class PlayerDataTests() : OwnServerTests(new Dictionary<string, s
         Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("https://games.example.com", "https://games.example.com/privacy/data?code=")]
+    [InlineData("https://games.example.com/pelloria/", "https://games.example.com/pelloria/privacy/data?code=")]
+    public async Task The_link_starts_with_PUBLIC_URL_or_the_servers_own_address_never_the_Host_header(string? publicUrl, string? expected)
+    {
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["PUBLIC_URL"] = publicUrl });
+        var (_, idToken) = await server.Client.NewIdTokenAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/games/v1/players/me/data-page") { Content = new StringContent("{}", null, "application/json") };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", idToken);
+        request.Headers.Host = "evil.example";
+        request.Headers.Add("X-Forwarded-Host", "evil.example");
+
+        using var response = await server.Client.Http.SendAsync(request);
+        var url = (string)JObject.Parse(await response.Content.ReadAsStringAsync())["url"]!;
+
+        Assert.Equal(HttpStatusCode.Created, response.StatusCode);
+        Assert.StartsWith(expected ?? server.Server.Address + "privacy/data?code=", url, StringComparison.Ordinal);
+        Assert.DoesNotContain("evil", url, StringComparison.Ordinal);
+    }
+
     private async Task<string> PageAddressAsync(string idToken)
     {
         var (status, body) = await Client.PostJsonAsync("/games/v1/players/me/data-page", new { }, idToken);

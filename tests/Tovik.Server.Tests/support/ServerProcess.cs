@@ -11,14 +11,18 @@ public sealed class ServerProcess : IAsyncDisposable
     private readonly Process _process;
     private readonly string _dataDir;
 
-    private ServerProcess(Process process, string dataDir, Uri address)
+    private ServerProcess(Process process, string dataDir, Uri address, List<string> output)
     {
+        Output = output;
         _process = process;
         _dataDir = dataDir;
         Client = new GameClient(address, _shippedEnvelopeKey);
     }
 
     public GameClient Client { get; }
+
+    /// <summary>Every line the process wrote to its standard output so far (lock it to read).</summary>
+    public List<string> Output { get; }
 
     /// <summary>Starts a node on a free loopback port with the given settings (as <c>TOVIK_</c> variables).</summary>
     public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
@@ -38,6 +42,7 @@ public sealed class ServerProcess : IAsyncDisposable
         start.Environment["TOVIK_TABLES_DIR"] = Path.Combine(AppContext.BaseDirectory, "fixtures", "tables");
         start.Environment["TOVIK_ID_TOKEN_SIGNING_KEY"] = TestServer.IdTokenKey;
         start.Environment["TOVIK_Logging__LogLevel__Default"] = "Warning";
+        start.Environment["TOVIK_Logging__LogLevel__Tovik.Server"] = "Information";
         foreach (var (key, value) in settings)
         {
             start.Environment["TOVIK_" + key] = value;
@@ -46,11 +51,21 @@ public sealed class ServerProcess : IAsyncDisposable
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
         var address = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new List<string>();
+        var output = new List<string>();
         process.OutputDataReceived += (_, line) =>
         {
-            if (line.Data?.StartsWith(Listening, StringComparison.Ordinal) == true)
+            if (line.Data is { } text)
             {
-                address.TrySetResult(new Uri(line.Data[Listening.Length..].Split(',')[0].Trim()));
+                // A text line or the message of a JSON one.
+                if (text.IndexOf(Listening, StringComparison.Ordinal) is var at and >= 0)
+                {
+                    address.TrySetResult(new Uri(text[(at + Listening.Length)..].Split(',', '"')[0].Trim()));
+                }
+
+                lock (output)
+                {
+                    output.Add(text);
+                }
             }
         };
         process.ErrorDataReceived += (_, line) =>
@@ -67,7 +82,7 @@ public sealed class ServerProcess : IAsyncDisposable
         process.BeginErrorReadLine();
         try
         {
-            return new ServerProcess(process, dataDir, await address.Task.WaitAsync(TimeSpan.FromSeconds(60)));
+            return new ServerProcess(process, dataDir, await address.Task.WaitAsync(TimeSpan.FromSeconds(60)), output);
         }
         catch
         {
