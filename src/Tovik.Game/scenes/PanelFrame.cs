@@ -8,7 +8,7 @@ public static class PanelFrame
 {
     public static void Backdrop(SceneObject view)
     {
-        UiBuild.Picture(UiBuild.Stretch("Background", view.Transform), "GameBackground", preserveAspect: false);
+        SceneParts.MenuBackdrop(view.Transform);
         UiBuild.Panel(UiBuild.Stretch("Dim", view.Transform), Theme.MenuPanelDim);
     }
 
