@@ -64,6 +64,7 @@ public static class AchievementsBuilder
         box.AchievementImage.PreserveAspect = true;
         box.AchievementImage.RaycastTarget = false;
         box.AchievementName = UiBuild.Label(UiBuild.Rect("Name", obj.Transform, new Vector2(0, 1), new Vector2(520, -40), new Vector2(720, 56)), "", 44, Theme.Ink, TextAlignment.MiddleLeft);
+        UiBuild.FitOneLine(box.AchievementName);
 
         var track = UiBuild.Rect("Track", obj.Transform, new Vector2(0, 0), new Vector2(450, 38), new Vector2(580, 30));
         UiBuild.Panel(track, Theme.ProgressTrack).RaycastTarget = false;

@@ -64,6 +64,6 @@ public static class LeaderboardBuilder
             _ => (890f, 280f, TextAlignment.MiddleRight),
         };
         var cell = UiBuild.Rect(name, row.Transform, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 56), new Vector2(0, 0.5f));
-        return UiBuild.Label(cell, term, 40, colour, alignment);
+        return UiBuild.FitOneLine(UiBuild.Label(cell, term, 40, colour, alignment));
     }
 }

@@ -10,6 +10,9 @@ public static class UiBuild
     /// <summary>How much larger than its button the focus ring is.</summary>
     private static readonly Vector2 _ringMargin = new(40f, 40f);
 
+    /// <summary>The room kept between a button's label and the sides of its plate.</summary>
+    private const float LabelInset = 14f;
+
     public static SceneObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var obj = new SceneObject(name, rect: true, parent: parent);
@@ -85,8 +88,22 @@ public static class UiBuild
             Panel(shade, Theme.PlateShade).RaycastTarget = false;
         }
         var text = Stretch("Label", obj.Transform);
-        Label(text, term, size.Y * style.LabelShare, style.Label, font: style.Font);
+        text.RectTransform!.SizeDelta = new Vector2(-2 * LabelInset, 0);
+        FitOneLine(Label(text, term, size.Y * style.LabelShare, style.Label, font: style.Font));
         return button;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> on one line inside its box, shrinking it down to <paramref name="minShare"/> of
+    /// its size when a language's words are longer: a label that wrapped or ran over would leave its plate.
+    /// </summary>
+    public static Text FitOneLine(Text text, float minShare = 0.6f)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        text.Wrap = false;
+        var fit = text.SceneObject.GetComponent<TextAutoSize>() ?? text.SceneObject.AddComponent<TextAutoSize>();
+        (fit.MinSize, fit.MaxSize) = (text.FontSize * minShare, text.FontSize);
+        return text;
     }
 
     /// <summary>

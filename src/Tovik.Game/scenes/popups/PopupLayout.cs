@@ -85,7 +85,7 @@ public static class PopupLayout
     /// <summary>The title label along the top of the panel, underlined by a faint rule.</summary>
     public static Text Title(SceneObject content, float panelHeight, string? term = null)
     {
-        var title = Label(content, "Title", new Vector2(0f, (panelHeight / 2f) - 80f), new Vector2(780f, 80f), Theme.DisplayFont, 56f);
+        var title = UiBuild.FitOneLine(Label(content, "Title", new Vector2(0f, (panelHeight / 2f) - 80f), new Vector2(Math.Min(780f, content.RectTransform!.SizeDelta.X - 80f), 80f), Theme.DisplayFont, 56f));
         title.Color = Theme.PopupTitle;
 
         // The rule belongs to the title rather than to the panel art, so a panel without a title
@@ -121,7 +121,7 @@ public static class PopupLayout
         PictureByKey.Show(obj, picture);
         var button = obj.AddComponent<Button>();
 
-        label = Label(obj, "Label", new Vector2(0f, 4f), size - new Vector2(20f, 20f), Theme.DisplayFont, 44f);
+        label = UiBuild.FitOneLine(Label(obj, "Label", new Vector2(0f, 4f), size - new Vector2(28f, 20f), Theme.DisplayFont, 44f));
 
         // In a popup it acts only at its popup's own depth, which the popup records when it opens.
         selector = UiBuild.Selector(button, inPopup);
