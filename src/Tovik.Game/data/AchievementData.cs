@@ -7,7 +7,7 @@ namespace Tovik;
 public class AchievementData
 {
     /// <summary>How many achievements a day brings.</summary>
-    public const int DailyCount = 5;
+    public const int DailyCount = DailyAchievements.PerDay;
 
     public Dictionary<AchievementType, int> AchievementDictionary;
 
@@ -47,19 +47,32 @@ public class AchievementData
     public int this[AchievementType type]
     {
         get => AchievementDictionary[type];
-        set
-        {
-            if (!TodayAchievement.Contains(type) || CompletedAchievement.Contains(type))
-            {
-                return;
-            }
+        set => Advance(type, 1);
+    }
 
-            var goal = Goal(type);
-            AchievementDictionary[type] = AchievementDictionary.GetValueOrDefault(type) + 1;
-            if (AchievementDictionary[type] >= goal)
-            {
-                CompletedAchievement.Add(type);
-            }
+    /// <summary>Moves one of today's types that is not complete yet by <paramref name="amount"/>, up to its goal.</summary>
+    /// <exception cref="InvalidOperationException">The achievement table has no row for the type.</exception>
+    public void Advance(AchievementType type, int amount)
+    {
+        if (!TodayAchievement.Contains(type) || CompletedAchievement.Contains(type))
+        {
+            return;
+        }
+
+        var goal = Goal(type);
+        AchievementDictionary[type] = DailyAchievements.Advance(AchievementDictionary.GetValueOrDefault(type), amount, goal);
+        if (DailyAchievements.IsComplete(AchievementDictionary[type], goal))
+        {
+            CompletedAchievement.Add(type);
+        }
+    }
+
+    /// <summary>Moves today's types by the amounts a settled run or a doubling gives.</summary>
+    public void Advance(IReadOnlyDictionary<AchievementType, int> amounts)
+    {
+        foreach (var (type, amount) in amounts)
+        {
+            Advance(type, amount);
         }
     }
 
@@ -67,20 +80,16 @@ public class AchievementData
     public void Reset()
     {
         Log.Debug("Reset Achievement");
-        var pool = new List<AchievementType>(AchievementDictionary.Keys);
-        foreach (var type in pool)
+        foreach (var type in AchievementDictionary.Keys.ToList())
         {
             AchievementDictionary[type] = 0;
         }
 
         TodayAchievement.Clear();
-        for (var i = 0; i < DailyCount && pool.Count > 0; i++)
+        foreach (var drawn in DailyAchievements.Draw(count => GameRandom.Range(0, count)))
         {
-            var index = GameRandom.Range(0, pool.Count);
-            var drawn = pool[index];
             Log.Debug(drawn.ToString());
             TodayAchievement.Add(drawn);
-            pool.RemoveAt(index);
         }
 
         Log.Debug("test" + JsonConvert.SerializeObject(TodayAchievement));

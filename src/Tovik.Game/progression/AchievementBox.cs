@@ -88,9 +88,16 @@ public sealed class AchievementBox : Component
             return;
         }
 
-        var reward = Row(_type).Achievementprize;
-        DataSelf.Instance!.User.TovikCoin += reward;
-        Claimed(reward);
+        var data = DataSelf.Instance!;
+        var claim = DailyAchievements.Claim(
+            Row(_type), data.Achievement.TodayAchievement.Contains(_type), data.Achievement[_type], data.Achievement.ClaimedAchievement.Contains(_type), data.User.TovikCoin);
+        if (claim.IsRefused)
+        {
+            return;
+        }
+
+        data.User.TovikCoin = (int)claim.CoinsAfter;
+        Claimed(claim.Prize);
     }
 
     /// <summary>Lets the back button's right key lead back to this box.</summary>

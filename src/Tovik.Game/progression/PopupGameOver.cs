@@ -99,14 +99,19 @@ public class PopupGameOver : PopupBase
             });
             return;
         }
-        _data.Coin = RunCoins.Of(score);
-        user.TovikCoin += _data.Coin;
-        user.TotalSkeet += _countSkeet;
-        user.TotalBomb += _countBomb;
-        _data.IsHighscore = user.HighScore < score;
-        if (_data.IsHighscore)
+        var result = RunSettlement.Settle(new PlayerBalance(user.TovikCoin, user.HighScore, user.TotalSkeet, user.TotalBomb), score, _countSkeet, _countBomb);
+        if (result.IsRefused)
         {
-            user.HighScore = score;
+            // A run the server would refuse pays nothing here either.
+            _data.Score = 0;
+            _data.Coin = 0;
+        }
+        else
+        {
+            _data.Coin = result.Coins;
+            _data.IsHighscore = result.IsHighscore;
+            (user.TovikCoin, user.HighScore, user.TotalSkeet, user.TotalBomb) =
+                ((int)result.After.Coins, result.After.HighScore, result.After.TotalSkeet, result.After.TotalBomb);
         }
         Present();
     }
@@ -258,8 +263,10 @@ public class PopupGameOver : PopupBase
             post(this, new TransactionRequestData(_transactionId));
             return;
         }
-        DataSelf.Instance!.User!.TovikCoin += _data.Coin;
-        _data.Coin *= 2;
+        var user = DataSelf.Instance!.User!;
+        var doubled = RunSettlement.Double(user.TovikCoin, _data.Coin);
+        user.TovikCoin = (int)doubled.CoinsAfter;
+        _data.Coin = doubled.AddedCoin;
         AfterDoubling();
     }
 
@@ -268,9 +275,7 @@ public class PopupGameOver : PopupBase
         TovikCoinText.SetNumber(_data.Coin);
         DataStatic.Instance!.InterstitialAdsCount = Const.INTERSTITIAL_ADS_COUNT;
         _isDoubleRewards = true;
-        var achievement = DataSelf.Instance!.Achievement!;
-        achievement[AchievementType.DoubleReward3] = achievement[AchievementType.DoubleReward3] + 1;
-        achievement[AchievementType.DoubleReward5] = achievement[AchievementType.DoubleReward5] + 1;
+        DataSelf.Instance!.Achievement!.Advance(RunSettlement.DoubleAchievements());
         Manager.Instance!.PlayerPref.SaveTable<AchievementData>(false);
         Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
         ShowGameOver();
@@ -295,19 +300,7 @@ public class PopupGameOver : PopupBase
         }
     }
 
-    private void CheckAchievement()
-    {
-        if (_data.Score < 3000)
-        {
-            return;
-        }
-        var achievement = DataSelf.Instance!.Achievement!;
-        achievement[AchievementType.Score3000] = achievement[AchievementType.Score3000] + 1;
-        if (_data.Score > 4999)
-        {
-            achievement[AchievementType.Score5000] = achievement[AchievementType.Score5000] + 1;
-        }
-    }
+    private void CheckAchievement() => DataSelf.Instance!.Achievement!.Advance(RunSettlement.ScoreAchievements(_data.Score));
 
 #pragma warning disable IDE1006 // the countdown keeps the name the rest of the game knows it by
     private IEnumerator startCountDoubleRewards()

@@ -99,9 +99,10 @@ public sealed class ShopBox : Component
             return;
         }
 
-        var price = DataStatic.Instance!.Tables.Item(item).Price;
+        var row = DataStatic.Instance!.Tables.Item(item);
+        var price = row.Price;
         Log.Info("Price: " + NumberText.Of(price));
-        var enough = user.TovikCoin >= price;
+        var enough = ShopTrade.Buy(row, false, user.TovikCoin).Refusal != Error.Type.InsufficientCoin;
         Log.Info("Enough coins: " + (enough ? "True" : "False"));
         var popup = Manager.Instance!.Popup;
         if (!enough)
@@ -146,8 +147,21 @@ public sealed class ShopBox : Component
             return;
         }
 
-        DataSelf.Instance!.User.TovikCoin -= price;
-        Bought(item);
+        var user = DataSelf.Instance!.User;
+        var purchase = ShopTrade.Buy(DataStatic.Instance!.Tables.Item(item), user.ShopDictionary[item].IsPurchased, user.TovikCoin);
+        switch (purchase.Refusal)
+        {
+            case Error.Type.NoError:
+                user.TovikCoin = (int)purchase.CoinsAfter;
+                Bought(item);
+                break;
+            case Error.Type.InsufficientCoin:
+                Manager.Instance!.Popup.Info.SetTermText("Shop/NotEnoughMoney").Show();
+                break;
+            default:
+                Manager.Instance!.Popup.Info.SetTermText("Shop/AlreadyPurchased").Show();
+                break;
+        }
     }
 
     public void EquipItem(ShopId item)
@@ -176,19 +190,16 @@ public sealed class ShopBox : Component
         }
 
         var local = DataSelf.Instance!.User;
-        switch (_currentCategory)
+        var equip = ShopTrade.Equip(
+            new Equipment(local.CurrentWeapon, local.CurrentCharacter, local.CurrentCrosshair),
+            DataStatic.Instance!.Tables.Item(item),
+            local.ShopDictionary.TryGetValue(item, out var owned) && owned.IsPurchased);
+        if (equip.IsRefused)
         {
-            case ShopType.Weapon:
-                local.CurrentWeapon = item;
-                break;
-            case ShopType.Character:
-                local.CurrentCharacter = item;
-                break;
-            default:
-                local.CurrentCrosshair = item;
-                break;
+            return;
         }
 
+        (local.CurrentWeapon, local.CurrentCharacter, local.CurrentCrosshair) = (equip.After.Weapon, equip.After.Character, equip.After.Crosshair);
         Equipped(item);
     }
 

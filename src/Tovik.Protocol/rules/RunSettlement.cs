@@ -52,8 +52,9 @@ public static class RunSettlement
 
     /// <summary>Pays a run's <paramref name="runCoins"/> once more; the run then shows twice its coins.</summary>
     public static DoubleResult Double(long coins, int runCoins) =>
-        new(
-            Math.Min(coins + runCoins, int.MaxValue),
-            runCoins * 2,
-            new Dictionary<AchievementType, int> { [AchievementType.DoubleReward3] = 1, [AchievementType.DoubleReward5] = 1 });
+        new(Math.Min(coins + runCoins, int.MaxValue), runCoins * 2, DoubleAchievements());
+
+    /// <summary>The achievements a doubling moves.</summary>
+    public static IReadOnlyDictionary<AchievementType, int> DoubleAchievements() =>
+        new Dictionary<AchievementType, int> { [AchievementType.DoubleReward3] = 1, [AchievementType.DoubleReward5] = 1 };
 }

@@ -126,6 +126,56 @@ public sealed class RealServer : IAsyncDisposable
     public void SetDailyProgress(string userId, AchievementType type, int progress) =>
         Write($"UPDATE daily_achievements SET progress = $value WHERE user_id = $id COLLATE NOCASE AND type = {(int)type} AND day = (SELECT MAX(day) FROM daily_achievements WHERE user_id = $id COLLATE NOCASE)", userId, progress);
 
+    /// <summary>Gives <paramref name="userId"/> exactly the coins and the owned items given (the starter items stay equipped).</summary>
+    public void SetWallet(string userId, int coins, IEnumerable<ShopId> owned)
+    {
+        SetCoins(userId, coins);
+        Write("UPDATE items SET is_purchased = 0 WHERE user_id = $id COLLATE NOCASE", userId, 0);
+        foreach (var item in owned)
+        {
+            GiveItem(userId, item);
+        }
+    }
+
+    /// <summary>Replaces <paramref name="userId"/>'s achievements of the server's day by these, in order.</summary>
+    public void SetToday(string userId, IReadOnlyList<(AchievementType Type, int Progress, bool Claimed)> entries)
+    {
+        using var connection = Open(SqliteOpenMode.ReadWrite);
+        using var command = connection.CreateCommand();
+        command.CommandText = "DELETE FROM daily_achievements WHERE user_id = $id AND day = $day";
+        command.Parameters.AddWithValue("$id", userId);
+        command.Parameters.AddWithValue("$day", Tovik.Server.Rules.DailyAchievementRules.DayOf(Clock.GetUtcNow()));
+        command.ExecuteNonQuery();
+        command.CommandText = "INSERT INTO daily_achievements (user_id, day, slot, type, progress, claimed) VALUES ($id, $day, $slot, $type, $progress, $claimed)";
+        var slot = command.Parameters.AddWithValue("$slot", 0);
+        var type = command.Parameters.AddWithValue("$type", 0);
+        var progress = command.Parameters.AddWithValue("$progress", 0);
+        var claimed = command.Parameters.AddWithValue("$claimed", 0);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            (slot.Value, type.Value, progress.Value, claimed.Value) = (i, (int)entries[i].Type, entries[i].Progress, entries[i].Claimed ? 1 : 0);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary><paramref name="userId"/>'s achievements of the server's day, in order.</summary>
+    public List<(AchievementType Type, int Progress, bool Claimed)> Today(string userId)
+    {
+        using var connection = Open(SqliteOpenMode.ReadOnly);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT type, progress, claimed FROM daily_achievements WHERE user_id = $id COLLATE NOCASE AND day = $day ORDER BY slot";
+        command.Parameters.AddWithValue("$id", userId);
+        command.Parameters.AddWithValue("$day", Tovik.Server.Rules.DailyAchievementRules.DayOf(Clock.GetUtcNow()));
+        using var reader = command.ExecuteReader();
+        var entries = new List<(AchievementType, int, bool)>();
+        while (reader.Read())
+        {
+            entries.Add(((AchievementType)reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2) != 0));
+        }
+
+        return entries;
+    }
+
     /// <summary>What the server keeps of <paramref name="userId"/>'s items and equipment.</summary>
     public StoredInventory Inventory(string userId)
     {
