@@ -141,6 +141,7 @@ public sealed class RaylibInput : IInputBackend
         }
 
         frame.PointerPosition = Canvas.WindowToCanvas(GetMousePosition(), WindowSize);
+        frame.ScrollWheel = GetMouseWheelMove();
         if (Buttons.IsFed)
         {
             Buttons.Apply(frame, IsMouseButtonDown(MouseButton.Left));

@@ -101,6 +101,10 @@ public sealed class HeadlessHost : IDisposable
 
     public void PointerUp() => Input.PointerUp();
 
+    public void PointerMove(Vector2 position) => Input.PointerMove(position);
+
+    public void Scroll(Vector2 position, float notches) => Input.Scroll(position, notches);
+
     public void Click(Vector2 position) => Input.Click(position);
 
     public void Dispose()

@@ -20,6 +20,7 @@ public sealed class ScriptedInput : IInputBackend
     private Vector2 _pointer;
     private bool _pointerHeld;
     private bool _quickClick;
+    private float _wheel;
 
     public void Press(Key key) => _steps.Enqueue(((int)key, () => _held.Add(key)));
 
@@ -44,6 +45,13 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     public void PointerMove(Vector2 position) => _steps.Enqueue((PointerChannel, () => _pointer = position));
+
+    /// <summary>Turns the wheel by <paramref name="notches"/> (positive up) with the pointer at <paramref name="position"/>, in one frame.</summary>
+    public void Scroll(Vector2 position, float notches) => _steps.Enqueue((PointerChannel, () =>
+    {
+        _pointer = position;
+        _wheel += notches;
+    }));
 
     public void PointerUp() => _steps.Enqueue((PointerChannel, () => _pointerHeld = false));
 
@@ -102,6 +110,8 @@ public sealed class ScriptedInput : IInputBackend
 
         frame.PointerPosition = _pointer;
         frame.PointerHeld = _pointerHeld;
+        frame.ScrollWheel = _wheel;
+        _wheel = 0f;
         if (_quickClick)
         {
             _quickClick = false;

@@ -13,6 +13,9 @@ public static class Input
 
     public static int TouchCount => State.Touches.Count;
 
+    /// <summary>The mouse wheel's turn this frame in notches, positive up (away from the player).</summary>
+    public static float ScrollWheel => State.ScrollWheel;
+
     public static bool GetKey(Key key) => State.GetKey(key);
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);

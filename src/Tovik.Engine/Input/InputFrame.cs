@@ -28,6 +28,9 @@ public sealed class InputFrame
 
     public float HorizontalAxis { get; set; }
 
+    /// <summary>The mouse wheel's turn since the last poll, in notches: positive away from the player (up), negative toward.</summary>
+    public float ScrollWheel { get; set; }
+
     public void SetHeld(Key key, bool held) => Held[(int)key] |= held;
 
     /// <summary>Reports a press that started and maybe ended between two polls, so a quick tap is not lost.</summary>
@@ -54,5 +57,6 @@ public sealed class InputFrame
         PointerHeld = false;
         VerticalAxis = 0f;
         HorizontalAxis = 0f;
+        ScrollWheel = 0f;
     }
 }

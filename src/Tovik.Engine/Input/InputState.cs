@@ -30,6 +30,9 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => (!_current[(int)key] && _previous[(int)key]) || _frame.Released[(int)key];
 
+    /// <summary>The wheel's turn this frame in notches, positive up.</summary>
+    public float ScrollWheel => _frame.ScrollWheel;
+
     public bool GetPointer() => _frame.PointerHeld;
 
     public bool GetPointerDown() => (_frame.PointerHeld && !_pointerPrevious) || _frame.PointerPressed;

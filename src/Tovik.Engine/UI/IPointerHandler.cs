@@ -10,6 +10,20 @@ public interface IPointerHandler
     /// <summary>Whether the handler takes presses now; one that does not still blocks the press from what lies beneath.</summary>
     bool AcceptsPointer => true;
 
+    /// <summary>
+    /// Whether the handler moves with drags (a scroll view): a press that began on a handler inside it that
+    /// does not (a button) and then drags far enough is handed over to it, and that press clicks nothing.
+    /// </summary>
+    bool TakesDrag => false;
+
+    /// <summary>Whether the handler takes the wheel; the wheel goes to the nearest such handler under the pointer.</summary>
+    bool TakesScroll => false;
+
+    /// <summary>The wheel turned by <paramref name="notches"/> (positive up) with the pointer over the handler.</summary>
+    void OnPointerScroll(PointerEvent pointer, float notches)
+    {
+    }
+
     void OnPointerDown(PointerEvent pointer)
     {
     }

@@ -5,6 +5,9 @@ namespace Tovik.Engine.UI;
 /// <summary>Turns the frame's pointer state into press, drag, release, click and hover calls on pointer handlers.</summary>
 internal sealed class PointerDispatch(CanvasSystem system)
 {
+    // How far (canvas units) a press on a button must travel before the scroll view around it takes it over.
+    private const float DragHandOver = 24f;
+
     private Vector2 _pressPosition;
     private Vector2 _lastPosition;
 
@@ -22,6 +25,10 @@ internal sealed class PointerDispatch(CanvasSystem system)
         var input = runtime.Input;
         var position = input.PointerPosition;
         UpdateHover(HandlerAt(position));
+        if (input.ScrollWheel != 0f && Pressed is null)
+        {
+            Scroll(position, input.ScrollWheel);
+        }
 
         if (input.GetPointerDown())
         {
@@ -31,6 +38,16 @@ internal sealed class PointerDispatch(CanvasSystem system)
         {
             var delta = position - _lastPosition;
             _lastPosition = position;
+            if (!Pressed.TakesDrag && Vector2.Distance(position, _pressPosition) >= DragHandOver && DragTaker(Pressed) is { } taker)
+            {
+                // The press becomes the scroll view's: the button lets go without a click, the view moves the whole way.
+                Pressed.OnPointerUp(new PointerEvent(position, _pressPosition, delta));
+                Pressed.OnPointerExit();
+                Pressed = taker;
+                taker.OnPointerDown(new PointerEvent(_pressPosition, _pressPosition, Vector2.Zero));
+                delta = position - _pressPosition;
+            }
+
             Pressed.OnPointerDrag(new PointerEvent(position, _pressPosition, delta));
         }
 
@@ -91,6 +108,43 @@ internal sealed class PointerDispatch(CanvasSystem system)
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is IPointerHandler handler && components[i].IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Scroll(Vector2 position, float notches)
+    {
+        for (var t = system.HitTest(position)?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var component in t.SceneObject.Components)
+            {
+                if (component is IPointerHandler { TakesScroll: true } handler && component.IsActiveAndEnabled && Accepts(handler))
+                {
+                    handler.OnPointerScroll(new PointerEvent(position, position, Vector2.Zero), notches);
+                    return;
+                }
+            }
+        }
+    }
+
+    // The nearest handler above the pressed one that moves with drags.
+    private static IPointerHandler? DragTaker(IPointerHandler pressed)
+    {
+        if (pressed is not Component start)
+        {
+            return null;
+        }
+
+        for (var t = start.Transform.Parent; t is not null; t = t.Parent)
+        {
+            foreach (var component in t.SceneObject.Components)
+            {
+                if (component is IPointerHandler { TakesDrag: true } handler && component.IsActiveAndEnabled && Accepts(handler))
                 {
                     return handler;
                 }

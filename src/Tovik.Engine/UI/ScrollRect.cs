@@ -29,6 +29,21 @@ public sealed class ScrollRect : UiElement, IPointerHandler
     /// <summary>Whether the view moves up and down.</summary>
     public bool Vertical { get; set; } = true;
 
+    /// <summary>Content shorter than the viewport stands in its middle instead of at its left or top edge (a row of a few cards).</summary>
+    public bool CentreShortContent { get; set; }
+
+    /// <summary>How far the content reaches past the viewport on each axis; 0 where it fits.</summary>
+    public Vector2 Overflow => Content == null || View == null
+        ? Vector2.Zero
+        : Vector2.Max(Vector2.Zero, Content.Rect.Size - View.Rect.Size);
+
+    /// <summary>How far one notch of the wheel moves the content, in canvas units.</summary>
+    public float WheelStep { get; set; } = 120f;
+
+    bool IPointerHandler.TakesDrag => true;
+
+    bool IPointerHandler.TakesScroll => true;
+
     /// <summary>The sideways scroll bar.</summary>
     public Scrollbar? HorizontalScrollbar
     {
@@ -86,6 +101,32 @@ public sealed class ScrollRect : UiElement, IPointerHandler
         Changed();
     }
 
+    /// <summary>
+    /// The wheel: turned up, the view goes toward the top (or, moving only sideways, toward the left end),
+    /// as a page or a row does in any window.
+    /// </summary>
+    void IPointerHandler.OnPointerScroll(PointerEvent pointer, float notches) => ScrollBy(notches * WheelStep);
+
+    /// <summary>Moves the view by <paramref name="units"/> toward the top (vertical) or the left end (sideways only); the content stays over the viewport.</summary>
+    public void ScrollBy(float units)
+    {
+        if (Content == null)
+        {
+            return;
+        }
+
+        Content.AnchoredPosition += Vertical ? new Vector2(0f, -units) : new Vector2(units, 0f);
+        Clamp();
+        Changed();
+    }
+
+    /// <summary>Puts the content back over the viewport after either changed size (a window resized, a text grown).</summary>
+    public void Refit()
+    {
+        Clamp();
+        SyncScrollbars();
+    }
+
     /// <inheritdoc/>
     protected internal override void OnLayout() => SyncScrollbars();
 
@@ -119,7 +160,13 @@ public sealed class ScrollRect : UiElement, IPointerHandler
         var (view, content) = (View.Rect, Content.Rect);
         var overflow = MathF.Max(0f, horizontal ? content.Width - view.Width : content.Height - view.Height);
         var share = Math.Clamp(value, 0f, 1f);
-        if (horizontal)
+        var gap = horizontal ? view.Width - content.Width : view.Height - content.Height;
+        if (CentreShortContent && gap > 0f)
+        {
+            var middle = horizontal ? view.XMin + (gap / 2f) - content.XMin : view.YMin + (gap / 2f) - content.YMin;
+            Content.AnchoredPosition += horizontal ? new Vector2(middle, 0f) : new Vector2(0f, middle);
+        }
+        else if (horizontal)
         {
             var target = view.XMin - (share * overflow);
             Content.AnchoredPosition += new Vector2(target - content.XMin, 0f);

@@ -18,6 +18,9 @@ public sealed class ShopBox : Component
 
     public ScrollRect Scrollrect = null!;
 
+    /// <summary>The row's arrows and fitting around the scroll view.</summary>
+    public ScrollList? List;
+
     public Dictionary<ShopId, ShopItem> TransformContent = [];
 
     /// <summary>The card the others are made from; hidden once they exist.</summary>
@@ -247,6 +250,7 @@ public sealed class ShopBox : Component
     {
         var n = _itemSelector.Count;
         ListPosition = typeInt < 2 ? 0f : typeInt >= n - 2 ? 1f : typeInt / (float)(n - 1);
+        List?.Fit();
         Scrollrect.HorizontalNormalizedPosition = ListPosition;
 
         // Coming back to the category lights the card the list stands at.

@@ -94,6 +94,8 @@ public static class OptionsBuilder
         var text = UiBuild.Plain(content, 30, Theme.Cream, TextAlignment.UpperLeft, Theme.BodyFont);
         text.RichText = true;
         text.Wrap = true;
+        // The page grows to the whole policy, so its last line can be scrolled to.
+        ScrollListBuilder.Build(scroll, 300f, outside: 50f).FitText = text;
         page.AddComponent<OpenHyperlinks>().Text = text;
         var policy = page.AddComponent<PolicyUI>();
         policy.OptionUI = panel;

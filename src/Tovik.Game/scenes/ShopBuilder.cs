@@ -17,6 +17,9 @@ public static class ShopBuilder
     private static readonly Vector2 _statusSize = new(320, 100);
     private static readonly Vector2 _listSize = new(1720, 600);
 
+    // Room at each end of a row for the arrow that says more cards lie that way.
+    private const float RowMargin = 140;
+
     public static ShopUI Build(SceneObject canvas, GameScreen screen)
     {
         var view = UiBuild.Stretch("ShopUI", canvas.Transform);
@@ -134,15 +137,21 @@ public static class ShopBuilder
 
     private static ShopBox List(SceneObject view, string name, MenuSelector tab, MenuSelector[] fixedOnes, GameScreen screen, out Transform content)
     {
+        // The row spans the panel's width, whatever the window's shape, leaving room at its ends for the arrows.
         var list = UiBuild.Rect(name, view.Transform, _centre, new Vector2(0, -130), _listSize);
+        list.RectTransform!.AnchorMin = new Vector2(0, 0.5f);
+        list.RectTransform.AnchorMax = new Vector2(1, 0.5f);
+        list.RectTransform.SizeDelta = new Vector2(-2 * RowMargin, _listSize.Y);
         list.AddComponent<RectMask>();
         var scroll = list.AddComponent<ScrollRect>();
         scroll.Vertical = false;
+        scroll.CentreShortContent = true;
         var row = UiBuild.Rect("Content", list.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(_listSize.X, _listSize.Y), new Vector2(0, 0.5f));
         scroll.Content = row.RectTransform;
 
         var box = list.AddComponent<ShopBox>();
         box.Scrollrect = scroll;
+        box.List = ScrollListBuilder.Build(scroll, box.CardStep);
         box.DefaultCategorySelector = tab;
         box.CharacterController = screen.CharacterController;
         box.CrosshairSettings = screen.CrosshairSettings;

@@ -91,6 +91,50 @@ public sealed class ControlTests : EngineTest
     }
 
     [Fact]
+    public void A_row_scrolls_by_the_wheel_and_by_a_drag_that_starts_on_a_button_in_it_which_then_clicks_nothing()
+    {
+        var canvas = UiFixture.Canvas();
+        var view = UiFixture.Rect(canvas.Transform, "View", Vector2.Zero, new Vector2(400f, 100f));
+        view.SceneObject.AddComponent<Image>();
+        view.SceneObject.AddComponent<RectMask>();
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        var content = UiFixture.Rect(view, "Content", Vector2.Zero, new Vector2(1000f, 100f));
+        scroll.Content = content;
+        var clicks = new List<string>();
+        // At the row's start the card stands 100 left of the view's centre.
+        UiFixture.Button(content, "Card", new Vector2(-400f, 0f), new Vector2(100f, 100f), clicks);
+        scroll.HorizontalNormalizedPosition = 0f;
+        Host.Step();
+
+        // Wheel down goes on along the row, wheel up back; the ends hold.
+        Host.Scroll(UiFixture.At(0f, 0f), -1f);
+        Host.Step();
+        Assert.Equal(scroll.WheelStep / 600f, scroll.HorizontalNormalizedPosition, 3);
+        Host.Scroll(UiFixture.At(0f, 0f), -20f);
+        Host.Step();
+        Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
+        Host.Scroll(UiFixture.At(0f, 0f), 20f);
+        Host.Step();
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+
+        // A short press on the card clicks it; a long drag from it moves the row by the whole way and clicks nothing.
+        Host.Click(UiFixture.At(-100f, 0f));
+        Host.Step(3);
+        Assert.Equal(["Card"], clicks);
+        Host.PointerDown(UiFixture.At(-100f, 0f));
+        Host.Step();
+        Host.PointerMove(UiFixture.At(-110f, 0f));
+        Host.Step();
+        Host.PointerMove(UiFixture.At(-400f, 0f));
+        Host.Step();
+        Host.PointerUp();
+        Host.Step(2);
+        Assert.Equal(300f / 600f, scroll.HorizontalNormalizedPosition, 3);
+        Assert.Equal(["Card"], clicks);
+    }
+
+    [Fact]
     public void A_link_in_a_text_is_found_under_the_point_and_nowhere_else()
     {
         var canvas = UiFixture.Canvas();

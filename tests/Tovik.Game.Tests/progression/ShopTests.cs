@@ -183,4 +183,80 @@ public class ShopTests : RunTest
         Assert.Equal(expected, weapons.Count);
         Assert.Same(weapons.ItemSelectors[expected], weapons.DefaultSelector.Default);
     }
+
+    [Theory]
+    [InlineData("wheel")]
+    [InlineData("drag")]
+    [InlineData("keys")]
+    [InlineData("arrow")]
+    public void A_row_wider_than_the_window_scrolls_to_its_last_card_and_shows_that_more_lies_beyond(string by)
+    {
+        OpenShop();
+        var weapons = Shop.ShopBoxs.WeaponBox;
+        var view = weapons.Scrollrect.CanvasRect;
+        var last = weapons.TransformContent[ShopId.Weapon5].SceneObject.GetComponent<Engine.UI.Image>()!;
+        Assert.True(last.CanvasRect.XMax > view.XMax, "the fifth weapon fits already: the row proves nothing");
+        Assert.False(weapons.List!.Before!.ActiveSelf);
+        Assert.True(weapons.List.After!.ActiveSelf);
+
+        var middle = view.Center;
+        switch (by)
+        {
+            case "wheel":
+                Host.Scroll(middle, -10f);
+                Host.Step(2);
+                break;
+            case "drag":
+                Host.PointerDown(middle);
+                Host.Step();
+                foreach (var x in (float[])[-40f, -400f, -900f])
+                {
+                    Host.PointerMove(middle + new System.Numerics.Vector2(x, 0f));
+                    Host.Step();
+                }
+
+                Host.PointerUp();
+                Host.Step(2);
+                break;
+            case "keys":
+                for (var i = 0; i < 6; i++)
+                {
+                    Host.Tap(Engine.Key.Right);
+                    Host.Step(3);
+                }
+
+                break;
+            default:
+                for (var i = 0; i < 3; i++)
+                {
+                    weapons.List.After.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+                    Host.Step();
+                }
+
+                break;
+        }
+
+        Assert.InRange(last.CanvasRect.XMax, view.XMin, view.XMax + 0.5f);
+        Assert.InRange(last.CanvasRect.XMin, view.XMin, view.XMax);
+        Assert.True(weapons.List.Before.ActiveSelf);
+        Assert.False(weapons.List.After.ActiveSelf);
+        Assert.Empty(PopupBase.PopupStack);
+        Assert.True(User.ShopDictionary[ShopId.Weapon1].IsPurchased);
+        Assert.False(User.ShopDictionary[ShopId.Weapon2].IsPurchased);
+    }
+
+    [Fact]
+    public void A_row_that_fits_stands_in_the_middle_without_arrows()
+    {
+        OpenShop();
+        Shop.SetActiveCategory(1);
+        Host.Step(2);
+        var characters = Shop.ShopBoxs.CharacterBox;
+        var view = characters.Scrollrect.CanvasRect;
+        var content = characters.Scrollrect.Content!.Rect;
+
+        Assert.Equal(view.Center.X, view.XMin + content.Center.X - characters.Scrollrect.RectTransform!.Rect.XMin, 1);
+        Assert.False(characters.List!.Before!.ActiveSelf);
+        Assert.False(characters.List.After!.ActiveSelf);
+    }
 }

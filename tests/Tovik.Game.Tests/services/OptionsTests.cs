@@ -126,6 +126,66 @@ public class OptionsTests : RunTest
         Assert.False(File.Exists(file));
     }
 
+    [Theory]
+    [InlineData("wheel")]
+    [InlineData("drag")]
+    [InlineData("keys")]
+    public void The_policy_scrolls_to_its_last_line(string by)
+    {
+        Boot();
+        Screen.ShowOption(true);
+        var text = Options.PolicyUI.Text;
+        Options.MainContent.SetActive(false);
+        Options.PolicyContent.SetActive(true);
+        var lines = Enumerable.Range(1, 150).Select(i => $"Paragraph {i} of the policy, long enough to be read.");
+        LocalizedText.ShowPlain(text, string.Join("\n", lines) + "\nThe last line.");
+        Options.PolicyUI.ScrollRect.VerticalNormalizedPosition = 1f;
+        Host.Step(3);
+        var view = Options.PolicyUI.ScrollRect.CanvasRect;
+        Assert.True(LastLine(text).Y < view.YMin, "the policy fits already: it proves nothing");
+
+        switch (by)
+        {
+            case "wheel":
+                Host.Scroll(view.Center, -200f);
+                Host.Step(2);
+                break;
+            case "drag":
+                // Two long drags up, the second one across the text itself.
+                for (var i = 0; i < 12; i++)
+                {
+                    Host.PointerDown(view.Center - new System.Numerics.Vector2(0f, 300f));
+                    Host.Step();
+                    Host.PointerMove(view.Center + new System.Numerics.Vector2(0f, 300f));
+                    Host.Step();
+                    Host.PointerUp();
+                    Host.Step();
+                }
+
+                break;
+            default:
+                Host.Press(Key.Down);
+                Host.StepSeconds(3f, Frame);
+                Host.Release(Key.Down);
+                Host.Step(2);
+                break;
+        }
+
+        var last = LastLine(text);
+        Assert.InRange(last.Y, view.YMin, view.YMax);
+        Assert.InRange(last.X, view.YMin, view.YMax);
+        Assert.Equal(0f, Options.PolicyUI.ScrollRect.VerticalNormalizedPosition, 3);
+    }
+
+    // The canvas heights of the last line's foot (X) and head (Y).
+    private static System.Numerics.Vector2 LastLine(Text text)
+    {
+        var line = text.Lines[^1];
+        var head = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(line.X, line.Top), text.ToCanvas).Y;
+        var foot = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(line.X, line.Top - text.LineHeight), text.ToCanvas).Y;
+        return new System.Numerics.Vector2(foot, head);
+    }
+
     private static MenuSelector? Linked(MenuSelector selector, Enum.SelectDirection direction) =>
         selector.Link.First(l => l.Direction == direction).Selector;
 }
