@@ -51,7 +51,8 @@ public sealed class ScriptedInput : IInputBackend
     {
         _pointer = position;
         _wheel += notches;
-    }));
+    }
+    ));
 
     public void PointerUp() => _steps.Enqueue((PointerChannel, () => _pointerHeld = false));
 
