@@ -36,11 +36,16 @@ rm -rf "$healthy" && mkdir -p "$healthy"
 run "$healthy" 14 "$agree" 1013,604 "$agree" || { echo "the healthy start failed"; exit 1; }
 
 passed=0 failed=0
-for kind in User Device Achievement not-json folder; do
+for kind in User Device Achievement User-number not-json folder; do
     dir="$out/$kind"
     rm -rf "$dir" && mkdir -p "$dir"
     case $kind in
         not-json) echo '{"User": "cut off' >"$dir/store.json"; aside="$dir/store.json.unreadable-1" ;;
+        User-number)
+            # The file reads, but one table is not even a string: only that one goes aside.
+            python3 -c 'import json, sys; v = json.load(open(sys.argv[1])); v["User"] = 5; json.dump(v, open(sys.argv[2], "w"))' \
+                "$healthy/store.json" "$dir/store.json"
+            aside="$dir/store.json.User.unreadable-1" ;;
         folder) mkdir -p "$dir/store.json/inside"; aside="$dir/store.json.unreadable-1" ;;
         *)
             python3 - "$healthy/store.json" "$dir/store.json" "$kind" <<'PY'
@@ -53,7 +58,7 @@ PY
     esac
 
     clicks=$agree
-    case $kind in User | Achievement) clicks= ;; esac
+    case $kind in User | User-number | Achievement) clicks= ;; esac
     cp -r "$dir" "$dir.start"
     run "$dir" "$seconds" $clicks
     status=$?
