@@ -54,6 +54,14 @@ public class PostgresGameStoreTests
     }
 
     [PostgresFact]
+    public async Task Runs_are_paid_by_the_time_the_store_keeps_and_the_board_holds_the_settled_best()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await StoreCases.Runs_are_paid_by_the_time_the_store_keeps_and_the_board_holds_the_settled_best(store);
+    }
+
+    [PostgresFact]
     public async Task Deleting_a_player_removes_every_kind_and_leaves_the_others()
     {
         await using var schema = await TestPostgres.NewSchemaAsync();

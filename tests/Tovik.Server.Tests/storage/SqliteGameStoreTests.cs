@@ -43,6 +43,14 @@ public class SqliteGameStoreTests
         await StoreCases.Deleting_a_player_removes_every_kind_and_leaves_the_others(store);
     }
 
+    [Fact]
+    public async Task Runs_are_paid_by_the_time_the_store_keeps_and_the_board_holds_the_settled_best()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "pace.db");
+        await using var store = new SqliteGameStore(path);
+        await StoreCases.Runs_are_paid_by_the_time_the_store_keeps_and_the_board_holds_the_settled_best(store);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

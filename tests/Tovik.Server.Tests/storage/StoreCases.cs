@@ -46,6 +46,43 @@ public static class StoreCases
         Assert.Equal([0, 2, 4, 6, 8, 10], stored);
     }
 
+    /// <summary>
+    /// The pace and the leaderboard read what the store keeps: account creation, the session's login
+    /// kept through a renewal, the previous settlement's end, and the settled high score.
+    /// </summary>
+    public static async Task Runs_are_paid_by_the_time_the_store_keeps_and_the_board_holds_the_settled_best(IGameStore store)
+    {
+        await store.InitializeAsync();
+        var email = $"paced-{Guid.NewGuid():N}@example.com";
+        var clock = new Support.ManualClock();
+        var tables = GameTables.Load(Path.Combine(AppContext.BaseDirectory, "fixtures", "tables"));
+        var settlements = new SettlementRules(store, tables, new DailyAchievementRules(store, tables, clock), clock, TimeSpan.FromMinutes(10), paceCheck: true);
+        var idTokens = new Identity.IdTokens(new byte[32], "issuer", "audience", TimeSpan.FromHours(1), clock);
+        var sessions = new SessionRules(store, idTokens, new byte[32], clock, TimeSpan.FromHours(24), TimeSpan.FromDays(30));
+        await store.WriteAsync(session =>
+        {
+            session.AddAccount(new AccountRecord(email, [], [1], clock.GetUtcNow()));
+            return 0;
+        });
+        var token = (await sessions.LoginAsync(email, new TokenRequestData { token = idTokens.Issue(email) })).token!;
+        var run = new CalculateRequestData(7, 620, 1, 4, ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1);
+        var needed = new RunBounds(tables).ShortestRun(7, 4);
+
+        // A day later the session is renewed: the time before counts, the renewal is no new login.
+        clock.Advance(TimeSpan.FromHours(24) + TimeSpan.FromMinutes(1));
+        var renewed = (await sessions.RefreshAsync(email, new TokenRequestData { token = token })).token;
+        var login = await sessions.AuthenticateSessionAsync(email, renewed);
+        Assert.Equal(0, (await settlements.CalculateAsync(email, run, login.IssuedAt)).Error);
+        clock.Advance(needed - TimeSpan.FromSeconds(1));
+        var early = await Assert.ThrowsAsync<GameRuleException>(() => settlements.CalculateAsync(email, run, login.IssuedAt));
+        Assert.Equal(Error.Type.CheatDetected, early.Code);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(8, (await settlements.CalculateAsync(email, run, login.IssuedAt)).UserTotalSkeet);
+
+        var board = await new GamesServicesRules(store, idTokens, clock).SubmitScoreAsync(email, "board", 9_000_000_000_000);
+        Assert.Equal(620, board!.Score);
+    }
+
     /// <summary>Deleting a player removes every kind of row held on them in one go, spends their codes, and leaves another player alone.</summary>
     public static async Task Deleting_a_player_removes_every_kind_and_leaves_the_others(IGameStore store)
     {
