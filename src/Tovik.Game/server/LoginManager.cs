@@ -299,10 +299,13 @@ public class LoginManager : Component
 
     private void ShowInfo(string key) => Root.Popup.Info.SetTermText(key).SetButtonListener(Next).Show();
 
-    /// <summary>Why the player is not signed in; a player who chose to play without a server is not told.</summary>
+    /// <summary>
+    /// Why the player is not signed in. A player who chose to play without a server is not told at the start,
+    /// only when asking to sign in later (the options page).
+    /// </summary>
     private void ShowNotSignedIn(string key)
     {
-        if (ConnectionSettings.NoServerWanted)
+        if (ConnectionSettings.NoServerWanted && !_loggedInOnce)
         {
             Next();
             return;

@@ -50,6 +50,12 @@ public class OfflineStartTests : RunTest
         Assert.Equal(consent, data.Device.IsConsentData);
         Assert.Equal(consent, ((SimulatedAnalytics)Manager.Instance!.Login.Analytics).IsConsent);
         Assert.Equal(consent ? "True" : "False", Manager.Instance.Ads.Network.MetaData("gdpr")?.Values["consent"]);
+
+        // Asking to sign in later (the options page) says why it cannot.
+        Manager.Instance.Login.DoLoginSequence(null);
+        Assert.True(Host.RunUntil(() => PopupBase.PopupStack.Any(p => p is PopupInfo { IsPopupActive: true }), 600, Frame));
+        var info = PopupBase.PopupStack.OfType<PopupInfo>().First();
+        Assert.Equal(data.Localization.Translate("Popup/NoPlayServices"), info.InfoText!.Content);
     }
 
     [Fact]
