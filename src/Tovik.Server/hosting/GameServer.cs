@@ -240,6 +240,7 @@ public sealed class GameServer : IAsyncDisposable
         app.MapPost("/api/v1/request", content.HandleAsync);
         app.MapPost("/games/v1/accounts", services.CreateAccountAsync).WithMetadata(new SignInBudgetMetadata(SignInBudget.Accounts));
         app.MapPost("/games/v1/signin", services.SignInAsync).WithMetadata(new SignInBudgetMetadata(SignInBudget.SignIn));
+        app.MapGet("/games/v1/achievements", services.AchievementsAsync);
         app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id));
         app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
         app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));

@@ -98,6 +98,31 @@ public sealed partial class GamesServicesHandler(
         });
     }
 
+    /// <summary>Every achievement of the game with the player's progress, unlocked or not.</summary>
+    public async Task AchievementsAsync(HttpContext context)
+    {
+        if (await BearerAsync(context) is not { } email)
+        {
+            return;
+        }
+
+        if (await rules.AchievementsAsync(email, achievementIds.Order(StringComparer.Ordinal)) is not { } states)
+        {
+            await FailAsync(context, StatusCodes.Status401Unauthorized, "the account was deleted");
+            return;
+        }
+
+        await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
+        {
+            ["achievements"] = new JArray(states.Select(state => new JObject
+            {
+                ["achievement_id"] = state.Id,
+                ["progress"] = state.Progress,
+                ["unlocked"] = state.Unlocked,
+            })),
+        });
+    }
+
     public async Task SubmitScoreAsync(HttpContext context, string id)
     {
         if (await PlayerAsync(context, id, leaderboardIds) is not { } email || await ReadAsync(context) is not { } body)
@@ -158,12 +183,8 @@ public sealed partial class GamesServicesHandler(
     /// <summary>The signed-in player's e-mail, or null after answering 401 or 404.</summary>
     private async Task<string?> PlayerAsync(HttpContext context, string id, IReadOnlySet<string> known)
     {
-        var header = context.Request.Headers.Authorization.ToString();
-        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)
-            || !idTokens.TryValidate(header["Bearer ".Length..].Trim(), out var email))
+        if (await BearerAsync(context) is not { } email)
         {
-            context.Response.Headers.WWWAuthenticate = "Bearer";
-            await FailAsync(context, StatusCodes.Status401Unauthorized, "a valid id token is required");
             return null;
         }
 
@@ -174,6 +195,21 @@ public sealed partial class GamesServicesHandler(
         }
 
         return email;
+    }
+
+    /// <summary>The e-mail of the bearer id token's player, or null after answering 401.</summary>
+    private async Task<string?> BearerAsync(HttpContext context)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        if (header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)
+            && idTokens.TryValidate(header["Bearer ".Length..].Trim(), out var email))
+        {
+            return email;
+        }
+
+        context.Response.Headers.WWWAuthenticate = "Bearer";
+        await FailAsync(context, StatusCodes.Status401Unauthorized, "a valid id token is required");
+        return null;
     }
 
     /// <summary>The body as a JSON object, or null after answering 400 or a status of <see cref="BodyReader"/>.</summary>

@@ -74,6 +74,22 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
             return new AchievementProgress(achievementId, kept, unlocked);
         });
 
+    /// <summary>The player's state of each of <paramref name="achievementIds"/>, in their order; none reported counts as 0.</summary>
+    /// <returns>Null when the account was deleted since its id token was issued.</returns>
+    public Task<IReadOnlyList<AchievementProgress>?> AchievementsAsync(string email, IEnumerable<string> achievementIds) =>
+        store.ReadAsync<IReadOnlyList<AchievementProgress>?>(session =>
+        {
+            if (session.FindAccount(email) is null)
+            {
+                return null;
+            }
+
+            return achievementIds
+                .Select(id => session.FindAchievementProgress(email, id) ?? 0)
+                .Zip(achievementIds, (progress, id) => new AchievementProgress(id, progress, progress >= Unlocked))
+                .ToList();
+        });
+
     /// <summary>
     /// Keeps the player's best score and answers it with its rank. Scores come from settled runs:
     /// a score above the high score the game server settled counts as that high score.

@@ -68,6 +68,17 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
         Assert.Equal((60, false), Progress((await Client.PostJsonAsync(path, new { progress = 10 }, token)).Body));
         Assert.Equal((100, true), Progress((await Client.PostJsonAsync(path, new { progress = 250 }, token)).Body));
         Assert.Equal(HttpStatusCode.BadRequest, (await Client.PostJsonAsync(path, new { progress = -1 }, token)).Status);
+
+        // The list holds every achievement of the game, those never reported at 0.
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/games/v1/achievements");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var response = await Client.Http.SendAsync(request);
+        var listed = ((JArray)JObject.Parse(await response.Content.ReadAsStringAsync())["achievements"]!).ToDictionary(a => (string)a["achievement_id"]!, Progress);
+        Assert.Equal(5, listed.Count);
+        Assert.Equal((100, true), listed["TvkPelloriaAch0003"]);
+        Assert.All(listed.Where(a => a.Key != "TvkPelloriaAch0003"), a => Assert.Equal((0, false), a.Value));
+        using var anonymous = await Client.Http.GetAsync("/games/v1/achievements");
+        Assert.Equal(HttpStatusCode.Unauthorized, anonymous.StatusCode);
     }
 
     [Fact]
@@ -157,5 +168,5 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
         return ((byte[])reader.GetValue(0), (byte[])reader.GetValue(1));
     }
 
-    private static (int, bool) Progress(JObject body) => ((int)body["progress"]!, (bool)body["unlocked"]!);
+    private static (int, bool) Progress(JToken body) => ((int)body["progress"]!, (bool)body["unlocked"]!);
 }
