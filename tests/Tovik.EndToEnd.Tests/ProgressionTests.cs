@@ -195,6 +195,32 @@ public sealed class ProgressionTests : IAsyncLifetime
         Assert.Equal((4L, 5000L), (board.Page!.Player!.Rank, board.Page.Player.Score));
     }
 
+    [Fact]
+    public void The_awards_tab_shows_what_the_games_service_has_unlocked_beside_the_players_own_progress()
+    {
+        using var game = Start();
+        // Unlocked on another device of the account: this computer's records are far from it.
+        game.Root.Login.Services.ReportProgress(GPGSIds.achievement_clumsy, 100);
+        game.Step(30);
+        var panel = (AchievementSettings)game.Screen.Panel(GamePanelKeys.Achievements);
+        game.Screen.ShowAchievement(true);
+        Assert.True(game.Until(() => panel.IsOpen), game.LogText());
+        Assert.True(game.Until(() =>
+        {
+            // The report goes out on its own; read again until the service has it.
+            if (!panel.IsLoadingAwards && !panel.AwardRows[2].IsUnlocked)
+            {
+                panel.ShowAwards();
+            }
+
+            return panel.AwardRows[2].IsUnlocked;
+        }), game.LogText());
+
+        Assert.Equal(("Clumsy", "40 / 40"), (PlayGamesAward.All[2].Term, panel.AwardRows[2].ProgressText.Content));
+        Assert.False(panel.AwardRows[1].IsUnlocked);
+        Assert.Equal("", panel.AwardsMessage.Content);
+    }
+
     /// <summary>Seeds the board from a test that holds a game: the wait happens off the game's frame context, which only frames drain.</summary>
     internal static List<string> SeedBoard(RealServer server, int[] scores) => Task.Run(() => SeedBoardAsync(server, scores)).GetAwaiter().GetResult();
 

@@ -61,15 +61,15 @@ public sealed class ScoreCountSetting : Component
         {
             return;
         }
-        if (_userTotalSkeet >= 500)
+        if (_userTotalSkeet >= PlayGamesAward.EaglesEyeClays)
         {
             report.ReportProgress(GPGSIds.achievement_eagles_eye, 100);
         }
-        if (_userTotalBomb >= 40)
+        if (_userTotalBomb >= PlayGamesAward.ClumsyBombs)
         {
             report.ReportProgress(GPGSIds.achievement_clumsy, 100);
         }
-        if (_scoreCount >= 20000)
+        if (_scoreCount >= PlayGamesAward.ExpertScore)
         {
             report.ReportProgress(GPGSIds.achievement_expert_player, 100);
         }

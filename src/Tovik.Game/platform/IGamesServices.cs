@@ -25,6 +25,9 @@ public interface IGamesServices : IPlayGamesReports
     /// <summary>The top <paramref name="top"/> entries and the player's own; none when the board cannot be read.</summary>
     void LoadBoard(string leaderboardId, int top, Action<LeaderboardPage?> onResult);
 
+    /// <summary>The progress (0 to 100) of each of the game's achievements by id; none when they cannot be read.</summary>
+    void LoadAchievements(Action<IReadOnlyDictionary<string, int>?> onResult);
+
     /// <summary>The address of the signed-in player's data page (one-time, valid a few minutes); none when it cannot be had.</summary>
     void RequestDataPage(Action<Uri?> onResult);
 

@@ -164,6 +164,39 @@ public sealed class ServerGamesServices : IGamesServices
         }
     }
 
+    public void LoadAchievements(Action<IReadOnlyDictionary<string, int>?> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        _ = LoadAchievementsAsync(onResult);
+    }
+
+    private async Task LoadAchievementsAsync(Action<IReadOnlyDictionary<string, int>?> onResult)
+    {
+        Dictionary<string, int>? states = null;
+        if (IsAuthenticated)
+        {
+            try
+            {
+                var (status, body) = await SendAsync(HttpMethod.Get, "achievements", null, _idToken);
+                if (status == HttpStatusCode.Unauthorized && await SignInAsync())
+                {
+                    (status, body) = await SendAsync(HttpMethod.Get, "achievements", null, _idToken);
+                }
+
+                if (status == HttpStatusCode.OK && JObject.Parse(body)["achievements"] is JArray list)
+                {
+                    states = list.OfType<JObject>().ToDictionary(a => (string?)a["achievement_id"] ?? "", a => (int?)a["progress"] ?? 0);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Warning("The games-service achievements cannot be read: " + e.Message);
+            }
+        }
+
+        onResult(states);
+    }
+
     private async Task LoadBoardAsync(string leaderboardId, int top, Action<LeaderboardPage?> onResult)
     {
         LeaderboardPage? page = null;

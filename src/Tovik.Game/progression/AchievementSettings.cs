@@ -8,7 +8,8 @@ namespace Tovik;
 /// <summary>
 /// The daily achievements: one box per achievement of the day, the countdown to local midnight (when
 /// the day's set is renewed), the list's position and the remote's links. Signed in, the server's list
-/// replaces the local one each time the screen opens.
+/// replaces the local one each time the screen opens. A second tab shows the games service's own
+/// achievements, unlocked or not, with the progress of the player's records.
 /// </summary>
 public sealed class AchievementSettings : GamePanel
 {
@@ -22,6 +23,27 @@ public sealed class AchievementSettings : GamePanel
     public ScrollRect Scrollrect = null!;
 
     public MenuSelector BackButton = null!;
+
+    /// <summary>The tabs of the daily list and of the games service's awards.</summary>
+    public MenuSelector DailyTab = null!;
+
+    public MenuSelector AwardsTab = null!;
+
+    /// <summary>What the daily tab shows: the list and the countdown.</summary>
+    public SceneObject DailyPage = null!;
+
+    public SceneObject AwardsPage = null!;
+
+    /// <summary>One row per games-service achievement, in the order of <see cref="PlayGamesAward.All"/>.</summary>
+    public AwardRow[] AwardRows = [];
+
+    /// <summary>Under the awards: reading the service, or why what shows comes from this computer alone.</summary>
+    public Text AwardsMessage = null!;
+
+    /// <summary>The service the awards are read from; the login's unless a scene gives another.</summary>
+    public IGamesServices? Services;
+
+    private int _awardsRequest;
 
     /// <summary>How far apart the boxes stand.</summary>
     public float BoxStep = 150f;
@@ -39,6 +61,12 @@ public sealed class AchievementSettings : GamePanel
 
     public override string Key => GamePanelKeys.Achievements;
 
+    /// <summary>Whether the awards tab is the one on show.</summary>
+    public bool IsShowingAwards => AwardsPage.ActiveSelf;
+
+    /// <summary>True from an awards opening until the service has answered it.</summary>
+    public bool IsLoadingAwards { get; private set; }
+
     public IReadOnlyList<AchievementBox> Boxes => _boxs;
 
     /// <summary>The list position index the arrow keys move.</summary>
@@ -50,7 +78,11 @@ public sealed class AchievementSettings : GamePanel
     /// <summary>The seconds the countdown shows now.</summary>
     public int SecondsLeft { get; private set; }
 
-    public override void Open() => Show();
+    public override void Open()
+    {
+        ShowDaily();
+        Show();
+    }
 
     public async Task Init()
     {
@@ -137,7 +169,65 @@ public sealed class AchievementSettings : GamePanel
     public Picture? GetMedalImage(AchievementType type) =>
         _medalDictionary.GetValueOrDefault(DataStatic.Instance!.Tables.Achievement(type).ACHIEVEMENTLOGO);
 
-    public void SetLastAchievementBox(MenuSelector menu) => BackButton.SetLink(Enum.SelectDirection.Right, menu);
+    /// <summary>Down from the daily tab goes back to the box lit last.</summary>
+    public void SetLastAchievementBox(MenuSelector menu) => DailyTab.SetLink(Enum.SelectDirection.Down, menu);
+
+    /// <summary>Shows the day's list.</summary>
+    public void ShowDaily()
+    {
+        _awardsRequest++;
+        IsLoadingAwards = false;
+        AwardsPage.SetActive(false);
+        DailyPage.SetActive(true);
+        AwardsTab.SetCategory(false);
+        DailyTab.SetCategory(true);
+    }
+
+    /// <summary>Shows the games service's achievements: at once from the player's records, then with what the service has unlocked.</summary>
+    public void ShowAwards()
+    {
+        DailyPage.SetActive(false);
+        AwardsPage.SetActive(true);
+        DailyTab.SetCategory(false);
+        AwardsTab.SetCategory(true);
+        var awards = PlayGamesAward.All;
+        PresentAwards(awards, null);
+        var services = Services ?? Manager.Instance!.Login.Services;
+        if (!Screen.IsPlatformLogin() || !services.IsAuthenticated)
+        {
+            LocalizedText.Show(AwardsMessage, "Awards/Offline");
+            return;
+        }
+
+        var request = ++_awardsRequest;
+        IsLoadingAwards = true;
+        LocalizedText.Show(AwardsMessage, "Awards/Loading");
+        services.LoadAchievements(states =>
+        {
+            if (request != _awardsRequest)
+            {
+                return;
+            }
+
+            IsLoadingAwards = false;
+            PresentAwards(awards, states);
+            LocalizedText.Show(AwardsMessage, states is null ? "Awards/Unavailable" : "");
+        });
+    }
+
+    private void PresentAwards(IReadOnlyList<PlayGamesAward> awards, IReadOnlyDictionary<string, int>? states)
+    {
+        var user = DataSelf.Instance!.User;
+        var shop = DataStatic.Instance!.StaticShop;
+        for (var i = 0; i < AwardRows.Length && i < awards.Count; i++)
+        {
+            var award = awards[i];
+            var (done, goal) = award.Progress(user, shop);
+            // The service keeps what this computer reported, and what other devices of the account did.
+            var unlocked = done >= goal || (states?.GetValueOrDefault(award.Id) ?? 0) >= 100;
+            AwardRows[i].Show(award, done, goal, unlocked);
+        }
+    }
 
     public void UpButton()
     {
@@ -221,7 +311,7 @@ public sealed class AchievementSettings : GamePanel
     {
         for (var i = 0; i < _itemSelector.Count; i++)
         {
-            _itemSelector[i].SetLink(Enum.SelectDirection.Up, i == 0 ? BackButton : _itemSelector[i - 1]);
+            _itemSelector[i].SetLink(Enum.SelectDirection.Up, i == 0 ? DailyTab : _itemSelector[i - 1]);
             if (i + 1 < _itemSelector.Count)
             {
                 _itemSelector[i].SetLink(Enum.SelectDirection.Down, _itemSelector[i + 1]);

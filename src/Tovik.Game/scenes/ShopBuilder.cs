@@ -114,26 +114,8 @@ public static class ShopBuilder
         return new SelectorButtonBox { Button = button, SelectedImage = mark };
     }
 
-    private static MenuSelector Tab(SceneObject view, int type, string term, ShopUI shop)
-    {
-        var tab = UiBuild.Rect("Category" + type, view.Transform, new Vector2(0.5f, 1), new Vector2((type - 1) * 440, -230), new Vector2(400, 100));
-        UiBuild.Panel(tab, Theme.TabPlate);
-        var lit = UiBuild.Stretch("Lit", tab.Transform);
-        UiBuild.Panel(lit, Theme.TabLit).RaycastTarget = false;
-        lit.SetActive(false);
-        var caption = UiBuild.Label(UiBuild.Stretch("Caption", tab.Transform), term, 17 * UiMetrics.TextPoint, Theme.OnPlate);
-        var button = tab.AddComponent<Button>();
-        button.Transition = ButtonTransition.Scale;
-        button.OnClick.AddBoundListener(tab.AddComponent<ButtonBase>().PlayButtonClick);
-        button.OnClick.AddBoundListener(() => shop.SetActiveCategory(type));
-        var selector = tab.AddComponent<MenuSelector>();
-        selector.SelectObject = lit;
-        selector.ClickAction = button;
-        selector.IsForCategory = true;
-        selector.CategoryText = caption;
-        selector.ScalingFactor = 1.08f;
-        return selector;
-    }
+    private static MenuSelector Tab(SceneObject view, int type, string term, ShopUI shop) =>
+        UiBuild.Tab("Category" + type, view.Transform, new Vector2((type - 1) * 440, -230), new Vector2(400, 100), term, () => shop.SetActiveCategory(type));
 
     private static ShopBox List(SceneObject view, string name, MenuSelector tab, MenuSelector[] fixedOnes, GameScreen screen, out Transform content)
     {

@@ -125,6 +125,28 @@ public static class UiBuild
         return selector;
     }
 
+    /// <summary>A tab of a panel's top row: a plate that turns orange while its page shows (or while lit on a remote), its caption growing with it.</summary>
+    public static MenuSelector Tab(string name, Transform parent, Vector2 position, Vector2 size, string term, Action onClick)
+    {
+        var tab = Rect(name, parent, new Vector2(0.5f, 1), position, size);
+        Panel(tab, Theme.TabPlate);
+        var lit = Stretch("Lit", tab.Transform);
+        Panel(lit, Theme.TabLit).RaycastTarget = false;
+        lit.SetActive(false);
+        var caption = Label(Stretch("Caption", tab.Transform), term, 17 * UiMetrics.TextPoint, Theme.OnPlate);
+        var button = tab.AddComponent<Button>();
+        button.Transition = ButtonTransition.Scale;
+        button.OnClick.AddBoundListener(tab.AddComponent<ButtonBase>().PlayButtonClick);
+        button.OnClick.AddBoundListener(onClick);
+        var selector = tab.AddComponent<MenuSelector>();
+        selector.SelectObject = lit;
+        selector.ClickAction = button;
+        selector.IsForCategory = true;
+        selector.CategoryText = caption;
+        selector.ScalingFactor = 1.08f;
+        return selector;
+    }
+
     /// <summary>Links each selector to the next one in <paramref name="forward"/> and back again.</summary>
     public static void Chain(Enum.SelectDirection forward, params MenuSelector[] selectors)
     {

@@ -43,6 +43,35 @@ public class AchievementTests : RunTest
     private AchievementBox Box(AchievementType type) => Panel.Boxes.Single(b => b.Type == type);
 
     [Fact]
+    public void The_awards_tab_shows_every_games_service_achievement_with_the_progress_of_the_players_records()
+    {
+        BootWithSet();
+        var user = DataSelf.Instance!.User;
+        (user.HighScore, user.TotalSkeet, user.TotalBomb) = (25_000, 120, 0);
+        Open();
+        Assert.False(Panel.IsShowingAwards);
+
+        Panel.AwardsTab.GetClickButton()!.OnClick.Invoke();
+        Host.Step(2);
+
+        Assert.True(Panel.IsShowingAwards);
+        Assert.False(Panel.DailyPage.ActiveSelf);
+        var rows = PlayGamesAward.All.Zip(Panel.AwardRows).ToDictionary(p => p.First.Term, p => p.Second);
+        Assert.Equal(5, rows.Count);
+        Assert.Equal((true, "20,000 / 20,000"), (rows["Expert"].IsUnlocked, rows["Expert"].ProgressText.Content));
+        Assert.Equal((false, "120 / 500", 120 / 500f), (rows["EaglesEye"].IsUnlocked, rows["EaglesEye"].ProgressText.Content, rows["EaglesEye"].ProgressFill.FillAmount));
+        Assert.Equal((false, "0 / 40"), (rows["Clumsy"].IsUnlocked, rows["Clumsy"].ProgressText.Content));
+        Assert.True(rows["Clumsy"].LockedObject.ActiveSelf);
+        Assert.Equal("Awards/Offline", LocalizedText.Of(Panel.AwardsMessage).Term);
+
+        // Closing and opening again starts on the day's list.
+        Screen.ShowAchievement(false);
+        Host.StepSeconds(0.5f, Frame);
+        Open();
+        Assert.False(Panel.IsShowingAwards);
+    }
+
+    [Fact]
     public void Each_box_shows_its_state_and_a_claimed_box_has_no_claim_button_and_ignores_a_press()
     {
         BootWithSet();

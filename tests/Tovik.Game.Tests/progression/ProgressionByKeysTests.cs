@@ -95,6 +95,19 @@ public class ProgressionByKeysTests : RunTest
         OpenByKeys(fromPlay: true);
         Press(Key.Down);
         Assert.Equal("Box1", Lit());
+
+        // Up past the first box to the tabs; the awards tab shows the games service's achievements, and back down returns to the box.
+        Press(Key.Up);
+        Press(Key.Up);
+        Assert.Equal("DailyTab", Lit());
+        Press(Key.Right);
+        Press(Key.Confirm);
+        Assert.True(panel.IsShowingAwards);
+        Press(Key.Left);
+        Press(Key.Confirm);
+        Assert.False(panel.IsShowingAwards);
+        Press(Key.Down);
+        Assert.Equal("Box0", Lit());
         Press(Key.Back);
         Assert.False(panel.IsOpen);
         Assert.True(Screen.MainMenu.ActiveSelf);
