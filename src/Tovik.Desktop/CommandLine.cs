@@ -101,6 +101,7 @@ public static class CommandLine
         }
 
         lines.Add($"  {"--help",-28} show this list");
+        lines.Add($"  {"--version",-28} show the version and the commit it was built from");
         lines.Add(string.Empty);
         lines.Add("Names for --show:");
         foreach (var entry in ShowCatalog.Entries)

@@ -17,6 +17,12 @@ public static class Program
             return 0;
         }
 
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine(BuildInfo.Line());
+            return 0;
+        }
+
         DesktopSettings settings;
         try
         {
