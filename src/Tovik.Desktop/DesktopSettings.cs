@@ -65,6 +65,7 @@ public sealed class DesktopSettings
         {
             DataDir = DataDir,
             AssetsDir = assetsDir,
+            IconPath = Path.Combine(assetsDir, "core", "GameIcon.svg"),
             LogSink = log,
             WindowSize = window,
             Fullscreen = Values.GetBool(SettingKeys.Fullscreen),

@@ -18,6 +18,7 @@ public sealed class RaylibHost : IDisposable
     private const string WindowSizeFile = "window.txt";
     private const int FirstStartWidth = 1280;
     private const int FirstStartHeight = 720;
+    private static readonly int[] _iconSizes = [32, 64, 128];
 
     /// <summary>The one line a start without a display ends with.</summary>
     public const string NoDisplayMessage = "no display: run it in a desktop session or under xvfb-run";
@@ -62,6 +63,8 @@ public sealed class RaylibHost : IDisposable
         {
             Runtime.Log.AddSink(sink);
         }
+
+        SetIcon();
 
         Canvases = CanvasSystem.Of(Runtime);
         _renderer = new RaylibRenderer(Runtime, keepLastFrame: options.ScreenshotPath is not null);
@@ -302,6 +305,57 @@ public sealed class RaylibHost : IDisposable
         if (_options.Fullscreen || (_options.WindowSize is null && remembered is { Fullscreen: true }))
         {
             ToggleFullScreen();
+        }
+    }
+
+    /// <summary>The window's icon in the sizes task bars and window lists ask for most; a missing or broken icon only leaves the default one.</summary>
+    private unsafe void SetIcon()
+    {
+        if (_options.IconPath is not { } path)
+        {
+            return;
+        }
+
+        byte[][] layers;
+        try
+        {
+            using var picture = new Picture("GameIcon", File.ReadAllText(path));
+            layers = [.. _iconSizes.Select(size => SvgRasterizer.Rasterize(picture, size, size))];
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or AssetLoadException)
+        {
+            Runtime.Log.Write(LogLevel.Warning, $"The window keeps the default icon: {error.Message}");
+            return;
+        }
+
+        var handles = layers.Select(layer => GCHandle.Alloc(layer, GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = new Raylib_cs.Image[layers.Length];
+            for (var i = 0; i < images.Length; i++)
+            {
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = _iconSizes[i],
+                    Height = _iconSizes[i],
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+
+            // The window system copies the pixels, so they may go once the call returns.
+            fixed (Raylib_cs.Image* first = images)
+            {
+                SetWindowIcons(first, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var handle in handles)
+            {
+                handle.Free();
+            }
         }
     }
 

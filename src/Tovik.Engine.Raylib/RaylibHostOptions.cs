@@ -15,6 +15,9 @@ public sealed class RaylibHostOptions
 
     public string? AssetsDir { get; init; }
 
+    /// <summary>The SVG the window's icon is drawn from; none keeps the system's default icon.</summary>
+    public string? IconPath { get; init; }
+
     public int Seed { get; init; }
 
     /// <summary>Quit cleanly after this much real time; null runs until the player closes the window.</summary>
