@@ -122,7 +122,7 @@ public sealed class ShopBox : Component
             .SetRejectText("Popup/No")
             .SetConfirmListener(() => ConfirmBuy(item, price))
             .SetRejectListener(null)
-            .SetReverse(true)
+            .SetReverse(false)
             .Show();
     }
 

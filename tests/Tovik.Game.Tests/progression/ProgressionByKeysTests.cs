@@ -48,6 +48,9 @@ public class ProgressionByKeysTests : RunTest
         Press(Key.Confirm);
         var question = Assert.IsType<PopupConfirmBuy>(Assert.Single(PopupBase.PopupStack));
         Assert.False(DataSelf.Instance!.User.ShopDictionary[ShopId.Weapon2].IsPurchased, "one press opens the question and nothing more");
+
+        // No is lit first, so a second press would buy nothing; yes stands on its left.
+        Press(Key.Left);
         Press(Key.Confirm);
         Assert.Empty(PopupBase.PopupStack);
         Assert.False(question.IsPopupActive);

@@ -17,6 +17,15 @@ public static class PopupLayout
     /// <summary>The single button's place.</summary>
     public static readonly Vector2 CentrePlace = new(0f, -170f);
 
+    /// <summary>
+    /// Every question answers the same way: yes (agree, buy, rate, see it) on the left in green, no (decline, later,
+    /// close) on the right in red; the remote lights the no first, so a stray OK never commits to anything.
+    /// </summary>
+    public const string YesPicture = "PopupButtonGreen";
+
+    /// <summary>The declining answer's plate.</summary>
+    public const string NoPicture = "PopupButtonRed";
+
     /// <summary>The size of a popup button.</summary>
     public static readonly Vector2 ButtonSize = new(300f, 100f);
 

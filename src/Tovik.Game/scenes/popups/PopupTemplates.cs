@@ -109,8 +109,8 @@ public static class PopupTemplates
         PopupLayout.Title(content, _panelSize.Y, "Consent/Title");
         popup.QuestionText = PopupLayout.Label(content, "Question", new Vector2(0f, 30f), new Vector2(780f, 240f), Theme.BodyFont, 38f);
 
-        var decline = PopupLayout.Button(content, "DeclineButton", PopupLayout.LeftPlace, "PopupButtonRed", out var declineLabel, out var declineSelector);
-        var agree = PopupLayout.Button(content, "AgreeButton", PopupLayout.RightPlace, "PopupButtonGreen", out var agreeLabel, out var agreeSelector);
+        var agree = PopupLayout.Button(content, "AgreeButton", PopupLayout.LeftPlace, PopupLayout.YesPicture, out var agreeLabel, out var agreeSelector);
+        var decline = PopupLayout.Button(content, "DeclineButton", PopupLayout.RightPlace, PopupLayout.NoPicture, out var declineLabel, out var declineSelector);
         declineLabel.SceneObject.AddComponent<LocalizedText>().Term = "Consent/Decline";
         agreeLabel.SceneObject.AddComponent<LocalizedText>().Term = "Consent/Agree";
         agree.OnClick.AddBoundListener(() => popup.SetConsent(true));
@@ -118,7 +118,7 @@ public static class PopupTemplates
         decline.OnClick.AddBoundListener(() => popup.SetConsent(false));
         decline.OnClick.AddBoundListener(popup.Close);
         popup.ButtonList = [decline, agree];
-        PopupLayout.Pair(content, declineSelector, agreeSelector);
+        PopupLayout.Pair(content, agreeSelector, declineSelector);
         return popup.SceneObject;
     }
 
@@ -134,12 +134,12 @@ public static class PopupTemplates
         return label;
     }
 
-    /// <summary>Confirm on the left, reject on the right; both close the popup, and Back rejects.</summary>
+    /// <summary>Confirm on the left, reject on the right (as in every question of the game); both close the popup, and Back rejects.</summary>
     private static void AddButtonPair<T>(PopupButtonPair<T> popup, SceneObject content)
         where T : PopupButtonPair<T>
     {
-        popup.ConfirmButton = PopupLayout.Button(content, "ConfirmButton", PopupLayout.LeftPlace, "PopupButtonGreen", out var confirmLabel, out var confirmSelector);
-        popup.RejectButton = PopupLayout.Button(content, "RejectButton", PopupLayout.RightPlace, "PopupButtonRed", out var rejectLabel, out var rejectSelector);
+        popup.ConfirmButton = PopupLayout.Button(content, "ConfirmButton", PopupLayout.LeftPlace, PopupLayout.YesPicture, out var confirmLabel, out var confirmSelector);
+        popup.RejectButton = PopupLayout.Button(content, "RejectButton", PopupLayout.RightPlace, PopupLayout.NoPicture, out var rejectLabel, out var rejectSelector);
         popup.ConfirmText = confirmLabel;
         popup.RejectText = rejectLabel;
         popup.ConfirmButton.OnClick.AddBoundListener(popup.Close);
