@@ -57,6 +57,27 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_first_starts_consent_question_shows_over_the_menus_art_dimmed()
+    {
+        using var game = new GameClient(_dataDir, _server.Address) { AnswerPopups = false };
+        Assert.True(game.Until(() => game.TopPopup is PopupConsent), "The data question never came:\n" + game.LogText());
+        game.Step(30);
+
+        var consent = game.TopPopup!;
+        var dim = consent.Overlay!.GetComponent<Engine.UI.Image>()!;
+        Assert.True(dim.IsDrawn && dim.Color.A is > 0f and < 0.95f, "the question's backdrop hides what is behind it");
+        var art = Engine.SceneObject.FindAll<Engine.UI.Graphic>().Where(g => g.IsDrawn && g.SceneObject.Name is "Sky" or "Ground").ToList();
+        Assert.Equal(2, art.Count);
+
+        // Answered, the menu takes the art's place.
+        consent.ButtonList[^1].Press();
+        Assert.True(game.Until(() => game.Screen.IsReady));
+        game.Step(5);
+        Assert.False(game.Screen.StartBackdrop!.ActiveInHierarchy);
+        Assert.True(game.Screen.MainMenu.ActiveInHierarchy);
+    }
+
+    [Fact]
     public async Task An_account_the_server_does_not_know_is_replaced_by_a_new_one_and_the_player_is_told()
     {
         string first;

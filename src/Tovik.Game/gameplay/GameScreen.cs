@@ -27,6 +27,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     public PopupGameOver PopupGameOver = null!;
     public ScoreCountSetting ScoreCountSetting = null!;
     public LoadingUI LoadingUI = null!;
+
+    /// <summary>The menu's art alone, on show from the splash until the menu itself, so the first questions never sit on black.</summary>
+    public SceneObject? StartBackdrop;
     public SceneObject? NotificationAchievements;
     public SceneObject PauseButton = null!;
 
@@ -136,13 +139,21 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         var panel = Panel(key);
         if (check)
         {
-            Menu.Cover();
+            if (!panel.ShowsMenuBehind)
+            {
+                Menu.Cover();
+            }
+
             CoinBarUI?.SetActive(panel.ShowsCoinBar);
             panel.Open();
         }
         else
         {
-            Menu.Uncover();
+            if (!panel.ShowsMenuBehind)
+            {
+                Menu.Uncover();
+            }
+
             CoinBarUI?.SetActive(true);
             CoinBarUI?.SetMenuPosition();
             panel.Close();
@@ -416,6 +427,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         Log.Debug(JsonConvert.SerializeObject(DataSelf.Instance!.User));
         Manager.Instance!.FrontLoading?.SetActive(false);
         MainMenu.SetActive(true);
+        StartBackdrop?.SetActive(false);
         CoinBarUI?.SetActive(true);
         LoadingUI.MaxProgress = 0.8f;
         await base.StartAsync();

@@ -28,7 +28,9 @@ public static class GameSceneBuilder
         var hudCanvas = SceneParts.Canvas("GameCanvas", 10);
         var pauseCanvas = SceneParts.Canvas("PauseCanvas", 30);
         var menuCanvas = SceneParts.Canvas("MenuCanvas", 5);
-        var loadingCanvas = SceneParts.Canvas("LoadingCanvas", 40);
+        // The menu's art shows from the splash on, with the loading bar over it; the menu covers both when it comes.
+        var startCanvas = SceneParts.Canvas("StartCanvas", 3);
+        var loadingCanvas = SceneParts.Canvas("LoadingCanvas", 4);
         var popupCanvas = SceneParts.Canvas("GameOverCanvas", 50);
         var coinBarCanvas = SceneParts.Canvas("CoinBarCanvas", 9);
 
@@ -96,6 +98,7 @@ public static class GameSceneBuilder
         screen.RatePrompt = Manager.Instance?.Popup.Rate;
         screen.ScoreCountSetting = scoreCount;
         screen.LoadingUI = loading;
+        screen.StartBackdrop = SceneParts.MenuBackdrop(startCanvas.Transform);
         screen.CoinBarUI = CoinBarBuilder.Build(coinBarCanvas);
         screen.AddPanel(ShopBuilder.Build(SceneParts.Canvas("ShopCanvas", 8), screen));
         screen.AddPanel(AchievementsBuilder.Build(SceneParts.Canvas("AchievementsCanvas", 8), screen));

@@ -22,6 +22,9 @@ public class TutorialPanel : GamePanel
 
     public override bool IsOpen => TutorialUI.show;
 
+    /// <summary>The pages are a popup over the dimmed menu, as the tour's question is.</summary>
+    public override bool ShowsMenuBehind => true;
+
     /// <summary>The carousel waits for the menu to be free, is open, or the tour is being offered: the menu is not the player's yet.</summary>
     public bool IsBusy => TutorialUI.show || _offering || _pending.IsRunning;
 

@@ -69,6 +69,27 @@ public class TutorialUITests : RunTest
     }
 
     [Fact]
+    public void A_new_players_pages_show_over_the_dimmed_menu_which_is_still_there_when_they_close()
+    {
+        BootNewPlayer();
+        Assert.True(Host.RunUntil(() => Pages.show, 600, Frame));
+        Host.StepSeconds(0.5f, Frame);
+
+        Assert.True(SeeThrough(Pages), "the pages' backdrop hides what is behind it");
+        Assert.Contains(SceneObject.FindAll<Graphic>(), g => g.IsDrawn && g.Transform.IsChildOf(Screen.MainMenu.Transform) && g.SceneObject.Name == "Sky");
+        Assert.Contains(SceneObject.FindAll<Graphic>(), g => g.IsDrawn && g.SceneObject.Name == "Play");
+
+        Tutorial.Skip();
+        Host.StepSeconds(0.5f, Frame);
+        Assert.True(Screen.MainMenu.ActiveInHierarchy);
+        Assert.Equal(1f, Screen.MainMenu.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    /// <summary>The popup's dimming lets the screen behind it show through.</summary>
+    internal static bool SeeThrough(PopupBase popup) =>
+        popup.Overlay?.GetComponent<Image>() is { } dim && dim.IsDrawn && dim.Color.A is > 0f and < 0.95f;
+
+    [Fact]
     public void On_a_television_the_pages_show_their_remote_variants_and_the_keys_turn_them()
     {
         GameBootstrap.Register(new Settings([new(Helper.TelevisionSetting, "true")]));

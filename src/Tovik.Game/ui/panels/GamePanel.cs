@@ -32,6 +32,9 @@ public abstract class GamePanel : Component
     /// <summary>Whether the coin bar shows while this panel is open over the main menu.</summary>
     public virtual bool ShowsCoinBar => false;
 
+    /// <summary>Whether the menu stays on screen behind this panel (a popup-like panel that dims it) instead of stepping back.</summary>
+    public virtual bool ShowsMenuBehind => false;
+
     public virtual bool IsOpen => View.ActiveInHierarchy;
 
     /// <summary>The button the confirm key presses when no element is lit (pointer mode): the default element's.</summary>
