@@ -20,6 +20,9 @@ public sealed class RaylibHost : IDisposable
     private const int FirstStartHeight = 720;
     private static readonly int[] _iconSizes = [32, 64, 128];
 
+    /// <summary>The longest a resting window goes without being drawn.</summary>
+    private const double RestRedrawSeconds = 1d;
+
     /// <summary>The one line a start without a display ends with.</summary>
     public const string NoDisplayMessage = "no display: run it in a desktop session or under xvfb-run";
 
@@ -68,7 +71,7 @@ public sealed class RaylibHost : IDisposable
 
         Canvases = CanvasSystem.Of(Runtime);
         _renderer = new RaylibRenderer(Runtime, keepLastFrame: options.ScreenshotPath is not null);
-        Runtime.Loop.RenderSystems.Add(_renderer);
+        Runtime.Loop.DrawSystems.Add(_renderer);
         Runtime.Time.TargetFrameRate = options.TargetFrameRate;
         if (options.Sound)
         {
@@ -101,6 +104,9 @@ public sealed class RaylibHost : IDisposable
         var last = 0d;
         var deadline = 0d;
         var screenshotTaken = false;
+        var rest = Runtime.Loop.Rest;
+        var focused = false;
+        var lastDrawn = 0d;
 
         // The host paces frames itself (raylib's own wait would sit inside the render point of the frame).
         SetTargetFPS(0);
@@ -126,11 +132,30 @@ public sealed class RaylibHost : IDisposable
             if (_input.WasPressed(KeyboardKey.F12))
             {
                 _renderer.ScreenshotRequest = Path.Combine(_options.DataDir, "screenshots", $"pelloria-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
+                rest.DrawNextFrame();
             }
 
             var closing = WindowShouldClose() || _stopAsked || (_options.ExitAfterSeconds is { } limit && now >= limit);
+            if ((closing && _options.ScreenshotPath is not null) || Runtime.Application.IsFocused != focused || now - lastDrawn >= RestRedrawSeconds)
+            {
+                // A screenshot is always of a freshly drawn frame; a window shown again, or one resting for long, is
+                // drawn afresh in case the system lost what it showed.
+                rest.DrawNextFrame();
+            }
+
+            focused = Runtime.Application.IsFocused;
             var frameStart = _clock.Elapsed.TotalMilliseconds;
             Runtime.RunFrame(delta, now);
+            if (rest.LastFrameDrawn)
+            {
+                lastDrawn = now;
+            }
+            else
+            {
+                // The buffer swap that reads the window's events did not happen.
+                PollInputEvents();
+            }
+
             if (_options.FrameStats)
             {
                 _frameTimes.Add(_clock.Elapsed.TotalMilliseconds - frameStart);
@@ -258,11 +283,21 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
+        // Asked for on the command line, the report is written even after the game turned its log down to warnings.
+        if (Runtime.Log.MinimumLevel > LogLevel.Info)
+        {
+            Runtime.Log.MinimumLevel = LogLevel.Info;
+        }
+
         var times = _frameTimes.Skip(Math.Min(60, _frameTimes.Count / 2)).Order().ToArray();
         var average = times.Average();
         var p99 = times[(int)Math.Min(times.Length - 1, Math.Ceiling(times.Length * 0.99) - 1)];
         Runtime.Log.Write(LogLevel.Info, FormattableString.Invariant(
             $"Frame times over {times.Length} frames: average {average:0.00} ms, 99th percentile {p99:0.00} ms, worst {times[^1]:0.00} ms"));
+        var rest = Runtime.Loop.Rest;
+        var all = Math.Max(1, rest.FramesDrawn + rest.FramesSkipped);
+        Runtime.Log.Write(LogLevel.Info, FormattableString.Invariant(
+            $"Frames drawn {rest.FramesDrawn}, skipped {rest.FramesSkipped} ({100d * rest.FramesSkipped / all:0}% rested: nothing on screen changed)"));
     }
 
     private void OpenWindow()

@@ -382,6 +382,8 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         var asset = _fonts.Resolve(text.Font, text.EffectiveFontKey);
         if (asset is null && _fonts.IsArriving(text.Font, text.EffectiveFontKey))
         {
+            // The scene does not change when the font arrives; the frame after must be drawn all the same.
+            _runtime.Loop.Rest.DrawNextFrame();
             return;
         }
 

@@ -4,12 +4,14 @@ namespace Tovik.Engine;
 /// Runs one frame. The order of a frame is written down here and nowhere else:
 /// input poll, physics steps (FixedUpdate hooks, then the step systems), Start then Update hooks,
 /// routines resumed, posted work (await continuations, asset loads), destroys and scene changes,
-/// layout, render, end-of-frame waits, and a requested quit.
+/// layout, render (sound every frame, then drawing only when the frame shows something new, see <see cref="FrameRest"/>),
+/// end-of-frame waits, and a requested quit.
 /// </summary>
 public sealed class FrameLoop
 {
     private readonly EngineRuntime _runtime;
     private float _accumulator;
+    private FrameRest? _rest;
 
     internal FrameLoop(EngineRuntime runtime) => _runtime = runtime;
 
@@ -20,7 +22,14 @@ public sealed class FrameLoop
 
     public List<IFrameSystem> LayoutSystems { get; } = [];
 
+    /// <summary>Run at the render point of every frame (sound).</summary>
     public List<IFrameSystem> RenderSystems { get; } = [];
+
+    /// <summary>Run at the render point after the render systems, only in frames that <see cref="Rest"/> draws: the renderer.</summary>
+    public List<IFrameSystem> DrawSystems { get; } = [];
+
+    /// <summary>Whether a frame's draw systems run: an unchanged frame is not drawn again.</summary>
+    public FrameRest Rest => _rest ??= _runtime.Module<FrameRest>();
 
     /// <summary>The most physics steps one frame may run; the rest of a long frame's time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -66,6 +75,10 @@ public sealed class FrameLoop
 
             Phase = FramePhase.Render;
             RunSystems(RenderSystems);
+            if (Rest.Decide())
+            {
+                RunSystems(DrawSystems);
+            }
 
             Phase = FramePhase.EndOfFrame;
             _runtime.Routines.ResumeEndOfFrame();
