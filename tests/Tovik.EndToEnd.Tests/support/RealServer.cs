@@ -12,9 +12,9 @@ public sealed class RealServer : IAsyncDisposable
     private readonly string _dataDir = Directory.CreateTempSubdirectory("tovik-e2e-server-").FullName;
     private GameServer? _server;
 
-    private RealServer()
-    {
-    }
+    private readonly bool _paceCheck;
+
+    private RealServer(bool paceCheck) => _paceCheck = paceCheck;
 
     public ManualClock Clock { get; } = new();
 
@@ -23,9 +23,10 @@ public sealed class RealServer : IAsyncDisposable
 
     public string DatabasePath => Path.Combine(_dataDir, "tovik-server.db");
 
-    public static async Task<RealServer> StartAsync()
+    /// <param name="paceCheck">Whether runs must fit in the time the server's clock gives them; a test that has it on moves the clock with the game's frames.</param>
+    public static async Task<RealServer> StartAsync(bool paceCheck = false)
     {
-        var server = new RealServer();
+        var server = new RealServer(paceCheck);
         await server.StartAgainAsync();
         return server;
     }
@@ -41,7 +42,7 @@ public sealed class RealServer : IAsyncDisposable
                 ["URLS"] = "http://127.0.0.1:0",
                 ["DATA_DIR"] = _dataDir,
                 // The headless game plays on virtual time, faster than the waves could be played for real.
-                ["RUN_PACE_CHECK"] = "false",
+                ["RUN_PACE_CHECK"] = _paceCheck ? "true" : "false",
             },
         });
     }
