@@ -60,6 +60,7 @@ public sealed class RaylibHost : IDisposable
             SystemLanguage = SystemLocale.LanguageCode(),
             Input = _input,
             UrlOpener = new SystemUrlOpener(options.StorePageTemplate),
+            Clipboard = new RaylibClipboard(),
             ScreenSaver = _screenSaver,
         });
         if (options.LogSink is { } sink)

@@ -51,6 +51,14 @@ public sealed partial class DataDeletionTests : IAsyncLifetime
         Assert.True(game.Until(() => game.Host.Urls.Opened.Count == 1), game.LogText());
         var page = game.Host.Urls.Opened[0];
 
+        // Whether a browser opened or not, the address shows with how long it lasts, and copies.
+        Assert.True(game.Until(() => game.TopPopup is PopupSelection), game.LogText());
+        var shown = (PopupSelection)game.TopPopup!;
+        Assert.Contains(page.AbsoluteUri, shown.QuestionText!.Content, StringComparison.Ordinal);
+        Assert.Contains("five minutes", shown.QuestionText.Content, StringComparison.Ordinal);
+        shown.ConfirmButton!.Press();
+        Assert.Equal(page.AbsoluteUri, game.Host.Clipboard.Text);
+
         // The player's browser: the page, then its form.
         var held = Get(page);
         Assert.Contains("<tr data-kind=\"settlements\"><th>Settled runs</th><td>1</td></tr>", held, StringComparison.Ordinal);

@@ -33,4 +33,7 @@ public static class Application
     public static void Quit() => State.Quit();
 
     public static bool OpenUrl(string url) => State.OpenUrl(url);
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard; false where there is none.</summary>
+    public static bool CopyText(string text) => State.CopyText(text);
 }

@@ -17,6 +17,7 @@ public sealed class ApplicationState
         Identifier = options.Identifier;
         SystemLanguage = options.SystemLanguage;
         UrlOpener = options.UrlOpener;
+        Clipboard = options.Clipboard;
         _screenSaver = options.ScreenSaver;
     }
 
@@ -28,6 +29,21 @@ public sealed class ApplicationState
     public string SystemLanguage { get; }
 
     public IUrlOpener? UrlOpener { get; set; }
+
+    public IClipboard? Clipboard { get; set; }
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard; false where there is none.</summary>
+    public bool CopyText(string text)
+    {
+        if (Clipboard is null)
+        {
+            _runtime.Log.Write(LogLevel.Warning, "No clipboard to copy to.");
+            return false;
+        }
+
+        Clipboard.SetText(text);
+        return true;
+    }
 
     /// <summary>Whether the window has the keyboard focus and is not minimised; the host keeps it current, headless runs stay focused.</summary>
     public bool IsFocused { get; set; } = true;

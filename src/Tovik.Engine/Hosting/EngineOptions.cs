@@ -28,6 +28,8 @@ public sealed class EngineOptions
 
     public IUrlOpener? UrlOpener { get; init; }
 
+    public IClipboard? Clipboard { get; init; }
+
     public IScreenSaver? ScreenSaver { get; init; }
 
     /// <summary>Keep hook failures so the host can throw them (tests); otherwise they are only logged.</summary>

@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
             SystemLanguage = options.SystemLanguage,
             Input = Input,
             UrlOpener = Urls,
+            Clipboard = Clipboard,
             ScreenSaver = ScreenSaver,
             CollectErrors = true,
         });
@@ -51,6 +52,8 @@ public sealed class HeadlessHost : IDisposable
     public MemoryLogSink Logs { get; }
 
     public RecordingUrlOpener Urls { get; }
+
+    public RecordingClipboard Clipboard { get; } = new();
 
     public RecordingScreenSaver ScreenSaver { get; } = new();
 

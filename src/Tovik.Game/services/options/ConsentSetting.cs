@@ -44,7 +44,27 @@ public sealed class ConsentSetting : Component
             }
             Application.OpenUrl(page.AbsoluteUri);
             Deletion.Watch();
+            ShowAddress(page.AbsoluteUri);
         });
+
+    // A browser may not open (none set up, another desktop) and the game cannot tell: the address is shown
+    // either way, with how long it lasts, and can be copied to open it by hand.
+    private static void ShowAddress(string address)
+    {
+        var popup = Manager.Instance!.Popup.Selection
+            .SetDefault()
+            .SetConfirmText("Options/CopyAddress")
+            .SetRejectText("Popup/Ok")
+            .SetConfirmListener(() => Application.CopyText(address))
+            .SetRejectListener(null)
+            .SetReverse(false);
+        if (popup.QuestionText is { } text)
+        {
+            LocalizedText.Show(text, "Options/DataPageAddress", address);
+        }
+
+        popup.Show();
+    }
 
     private void SetButton(bool isConsent)
     {
