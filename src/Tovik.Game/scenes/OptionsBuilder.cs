@@ -14,14 +14,15 @@ public static class OptionsBuilder
     {
         var view = UiBuild.Stretch("OptionUI", canvas.Transform);
         PanelFrame.Backdrop(view);
-        PanelFrame.Title(view, "Options/Title");
         var panel = view.AddComponent<OptionUI>();
         panel.View = view;
-        var back = PanelFrame.BackButton(view, () => screen.ShowOption(false));
-        panel.BackButton = back.GetClickButton()!;
 
+        // Each page, this one and its sub-pages, carries its own title and one BACK, shown and hidden with it.
         var main = UiBuild.Stretch("MainContent", view.Transform);
         panel.MainContent = main;
+        PanelFrame.Title(main, "Options/Title");
+        var back = PanelFrame.BackButton(main, () => screen.ShowOption(false));
+        panel.BackButton = back.GetClickButton()!;
         UiBuild.Label(UiBuild.Rect("VolumeLabel", main.Transform, _centre, new Vector2(0, 270), new Vector2(900, 70)), "Options/Volume", 48, Theme.Cream);
         var volume = BuildSlider(main, new Vector2(0, 180), panel);
         panel.VolumeBar = volume;
@@ -70,12 +71,13 @@ public static class OptionsBuilder
     private static SceneObject BuildCredits(SceneObject view, OptionUI panel)
     {
         var page = UiBuild.Stretch("CreditContent", view.Transform);
+        PanelFrame.Title(page, "Options/Credits");
         var text = UiBuild.Label(UiBuild.Rect("Text", page.Transform, _centre, new Vector2(0, 80), new Vector2(1300, 520)), "Options/CreditsText", 40, Theme.Cream, font: Theme.BodyFont);
         text.Wrap = true;
         var website = page.AddComponent<WebsiteButton>();
-        var open = UiBuild.Selector(UiBuild.Button("Website", page.Transform, _centre, new Vector2(-260, -320), _rowButton, "Options/Website", Theme.Calm, website.OpenWebsite), inPopup: false);
-        var done = UiBuild.Selector(UiBuild.Button("Done", page.Transform, _centre, new Vector2(260, -320), _rowButton, "Panel/Back", Theme.Leave, () => panel.SetActiveCredit(false)), inPopup: false);
-        UiBuild.Chain(Enum.SelectDirection.Right, open, done);
+        var open = UiBuild.Selector(UiBuild.Button("Website", page.Transform, _centre, new Vector2(0, -320), _rowButton, "Options/Website", Theme.Calm, website.OpenWebsite), inPopup: false);
+        var done = PanelFrame.BackButton(page, () => panel.SetActiveCredit(false));
+        UiBuild.Chain(Enum.SelectDirection.Down, done, open);
         UiBuild.Defaults(page, done, open);
         page.SetActive(false);
         return page;
@@ -84,6 +86,7 @@ public static class OptionsBuilder
     private static SceneObject BuildPolicy(SceneObject view, OptionUI panel)
     {
         var page = UiBuild.Stretch("PolicyContent", view.Transform);
+        PanelFrame.Title(page, "Options/Privacy");
         var list = UiBuild.Rect("Scroll", page.Transform, _centre, new Vector2(0, 20), new Vector2(1500, 700));
         UiBuild.Panel(list, Theme.PanelBackdrop);
         list.AddComponent<RectMask>();
@@ -102,7 +105,7 @@ public static class OptionsBuilder
         policy.ScrollRect = scroll;
         policy.Text = text;
         panel.PolicyUI = policy;
-        var done = UiBuild.Selector(UiBuild.Button("Done", page.Transform, _centre, new Vector2(0, -430), _rowButton, "Panel/Back", Theme.Leave, () => panel.SetActivePolicy(false)), inPopup: false);
+        var done = PanelFrame.BackButton(page, () => panel.SetActivePolicy(false));
         UiBuild.Defaults(page, done);
         page.SetActive(false);
         return page;
@@ -111,11 +114,12 @@ public static class OptionsBuilder
     private static ConsentSetting BuildConsent(SceneObject view, OptionUI panel)
     {
         var page = UiBuild.Stretch("ConsentSetting", view.Transform);
+        PanelFrame.Title(page, "Options/DataSettings");
         var consent = page.AddComponent<ConsentSetting>();
         consent.Deletion = page.AddComponent<PlayerDataDeletion>();
         var text = UiBuild.Label(UiBuild.Rect("Text", page.Transform, _centre, new Vector2(0, 230), new Vector2(1300, 220)), "Options/DataText", 38, Theme.Cream, font: Theme.BodyFont);
         text.Wrap = true;
-        consent.BackButton = UiBuild.Selector(UiBuild.Button("Done", page.Transform, _centre, new Vector2(0, -330), _rowButton, "Panel/Back", Theme.Leave, () => panel.SetActiveConsent(false)), inPopup: false);
+        consent.BackButton = PanelFrame.BackButton(page, () => panel.SetActiveConsent(false));
         consent.OnButton = UiBuild.Selector(UiBuild.Button("On", page.Transform, _centre, new Vector2(0, 40), new Vector2(760, 120), "Options/ConsentOn", Theme.Go, () => consent.ChangeConsent(false)), inPopup: false);
         consent.OffButton = UiBuild.Selector(UiBuild.Button("Off", page.Transform, _centre, new Vector2(0, 40), new Vector2(760, 120), "Options/ConsentOff", Theme.Switched, () => consent.ChangeConsent(true)), inPopup: false);
         consent.DeleteAllButton = UiBuild.Selector(UiBuild.Button("DeleteAll", page.Transform, _centre, new Vector2(0, -140), new Vector2(760, 120), "Options/DeleteData", Theme.Leave, consent.DeleteData), inPopup: false);

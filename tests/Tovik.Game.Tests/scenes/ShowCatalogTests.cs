@@ -37,6 +37,11 @@ public class ShowCatalogTests : GameTest
         {
             Assert.Same(panel, stage.Screen.TopPanel());
         }
+        else if (PopupBase.PopupStack.Count == 0)
+        {
+            // A page of a panel: its panel is up.
+            Assert.NotSame(stage.Screen.Menu, stage.Screen.TopPanel());
+        }
         else
         {
             Assert.Single(PopupBase.PopupStack);

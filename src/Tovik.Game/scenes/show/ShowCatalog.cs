@@ -23,6 +23,8 @@ public static class ShowCatalog
         new("confirm-buy", "the purchase question", stage => stage.Samples.ShowPopupConfirmBuy()),
         new("consent", "the data-collection consent question", stage => stage.Samples.ShowPopupConsent()),
         new(GamePanelKeys.Options, "the options page", stage => stage.Screen.ShowOption(true)),
+        new("credits", "the options' credits page", stage => ShowOptionPage(stage, options => options.SetActiveCredit(true))),
+        new("data-settings", "the options' data settings page", stage => ShowOptionPage(stage, options => options.SetActiveConsent(true))),
         new("promotion", "the cross-promotion popup", _ => Manager.Instance!.Popup.AdsPromotion.Show()),
         new("rate", "the rate question", _ => Manager.Instance!.Popup.Rate.Show()),
         new("ad-interstitial", "one simulated interstitial video", _ => Manager.Instance!.Ads.ShowInterstitialAd(null)),
@@ -35,6 +37,12 @@ public static class ShowCatalog
     /// <summary>The entry named <paramref name="name"/> (case as typed does not matter), or null.</summary>
     public static ShowEntry? Find(string name) =>
         Entries.FirstOrDefault(e => string.Equals(e.Name, name?.Trim(), StringComparison.OrdinalIgnoreCase));
+
+    private static void ShowOptionPage(ShowStage stage, Action<OptionUI> open)
+    {
+        stage.Screen.ShowOption(true);
+        open((OptionUI)stage.Screen.Panel(GamePanelKeys.Options));
+    }
 
     /// <summary>The result panel of a run to wave 3 that scored 1250 with a best of 4800 and 125 coins, without settling anything.</summary>
     private static void ShowGameOver(ShowStage stage)
