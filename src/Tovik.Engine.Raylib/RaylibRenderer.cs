@@ -367,6 +367,8 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         QuadDrawer.Fan(texture, centre, Uv(new Vector2(0.5f, 0.5f), window), _rimPixels.AsSpan(0, _rim.Count), _rimUvs.AsSpan(0, _rim.Count), color);
     }
 
+    private static readonly (float X, float Y)[] _rimOffsets = [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
+
     private void DrawText(Text text, float scale, int height)
     {
         var toCanvas = text.ToCanvas;
@@ -408,6 +410,17 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
                     ? new EColor(own.R * tint.R, own.G * tint.G, own.B * tint.B, own.A * baseColor.A)
                     : baseColor;
                 var at = ToPixel(new Vector2(line.X + segment.X, line.Top), toCanvas, scale, height);
+                if (text.Outline is { } rim)
+                {
+                    // The letters drawn around in the rim's colour first, a sixteenth of their size away.
+                    var rimColor = ToRaylib(new EColor(rim.R, rim.G, rim.B, rim.A * baseColor.A));
+                    var reach = MathF.Max(1f, pixelSize / 16f);
+                    foreach (var (dx, dy) in _rimOffsets)
+                    {
+                        DrawTextPro(font, segment.Text, at + (new Vector2(dx, dy) * reach), Vector2.Zero, rotation, pixelSize, spacing, rimColor);
+                    }
+                }
+
                 DrawTextPro(font, segment.Text, at, Vector2.Zero, rotation, pixelSize, spacing, ToRaylib(color));
             }
         }

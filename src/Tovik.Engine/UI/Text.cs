@@ -89,6 +89,9 @@ public sealed class Text : Graphic
 
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
 
+    /// <summary>A rim of this colour drawn around every letter, so light text still reads over pale art; none by default.</summary>
+    public Color? Outline { get; set; }
+
     public bool RichText
     {
         get => _richText;

@@ -87,9 +87,11 @@ public static class HudBuilder
     private static SlidingNumber BuildScore(SceneObject hud)
     {
         var box = UiBuild.Rect("Score", hud.Transform, _topLeft, new Vector2(40, -30), new Vector2(420, 150), new Vector2(0, 1));
-        UiBuild.Label(UiBuild.Rect("Caption", box.Transform, _topLeft, Vector2.Zero, new Vector2(420, 50), new Vector2(0, 1)), "Game/Score", 40, Theme.Cream, TextAlignment.MiddleLeft);
+        UiBuild.Label(UiBuild.Rect("Caption", box.Transform, _topLeft, Vector2.Zero, new Vector2(420, 50), new Vector2(0, 1)), "Game/Score", 40, Theme.Cream, TextAlignment.MiddleLeft).Outline = Theme.SkyTextRim;
         var number = UiBuild.Rect("Value", box.Transform, _topLeft, new Vector2(0, -50), new Vector2(420, 95), new Vector2(0, 1));
-        return UiBuild.Number(number, 84, Theme.Sun, TextAlignment.MiddleLeft);
+        var score = UiBuild.Number(number, 84, Theme.Sun, TextAlignment.MiddleLeft);
+        score.Text.Outline = Theme.SkyTextRim;
+        return score;
     }
 
     private static SceneObject[] BuildLives(SceneObject hud)

@@ -36,6 +36,7 @@ public static class MainMenuBuilder
         TutorialTargets.Mark(play.SceneObject, [1002]);
         var best = UiBuild.Rect("Best", middle.Transform, _centre, new Vector2(0, -195), new Vector2(800, 70));
         best.AddComponent<BestScoreLabel>().Text = UiBuild.Label(best, "", 44, Theme.Cream);
+        best.GetComponent<Text>()!.Outline = Theme.SkyTextRim;
         // In the narrow body font and in ink on the sand, so it still reads in a 640 x 360 window.
         var hint = UiBuild.Label(UiBuild.Rect("Hint", menu.Transform, new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(1760, 84)),
             "Menu/Hint", 42, Theme.Ink, font: Theme.BodyFont);

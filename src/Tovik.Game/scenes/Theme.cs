@@ -32,6 +32,9 @@ public static class Theme
     /// <summary>Light text on the field and on dark backdrops.</summary>
     public static readonly Color Cream = new(1f, 0.98f, 0.9f);
 
+    /// <summary>The rim of light text that stands on the pale sky (the best score on the menu, the score in a run).</summary>
+    public static readonly Color SkyTextRim = new(0.04f, 0.22f, 0.4f, 0.9f);
+
     /// <summary>Captions on light cards.</summary>
     public static readonly Color Muted = new(0.45f, 0.5f, 0.55f);
 

@@ -113,8 +113,9 @@ public static class UiBuild
     public static MenuSelector Selector(Button button, bool inPopup)
     {
         ArgumentNullException.ThrowIfNull(button);
-        var ring = Rect("Highlight", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, button.RectTransform!.SizeDelta + _ringMargin);
-        PictureByKey.Show(ring, "SelectHighlight").RaycastTarget = false;
+        var ringSize = button.RectTransform!.SizeDelta + _ringMargin;
+        var ring = Rect("Highlight", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, ringSize);
+        PictureByKey.Show(ring, FocusRing.Key(ringSize)).RaycastTarget = false;
         ring.SetActive(false);
         var selector = button.SceneObject.AddComponent<MenuSelector>();
         selector.SelectObject = ring;
