@@ -29,10 +29,12 @@ public sealed class GameServer : IAsyncDisposable
     private readonly IGameStore _store;
     private readonly SessionPurge _purge;
     private readonly SignInLimits _limits;
+    private readonly ServerMetrics _metrics;
 
-    private GameServer(WebApplication app, IGameStore store, SessionPurge purge, SignInLimits limits, ServerSettings settings, IReadOnlyList<Uri> addresses)
+    private GameServer(WebApplication app, IGameStore store, SessionPurge purge, SignInLimits limits, ServerMetrics metrics, ServerSettings settings, IReadOnlyList<Uri> addresses)
     {
         _app = app;
+        _metrics = metrics;
         _store = store;
         _purge = purge;
         _limits = limits;
@@ -110,7 +112,8 @@ public sealed class GameServer : IAsyncDisposable
             });
         }
 
-        var store = options.StoreFactory?.Invoke(settings.DatabasePath) ?? OpenStore(settings);
+        var metrics = new ServerMetrics();
+        IGameStore store = new DatabaseTime(options.StoreFactory?.Invoke(settings.DatabasePath) ?? OpenStore(settings, metrics));
         builder.Services.AddHealthChecks().Add(new HealthCheckRegistration(
             "database", _ => new DatabaseHealthCheck(store), HealthStatus.Unhealthy, [ReadyTag], TimeSpan.FromSeconds(10)));
         Uri? ownAddress = null;
@@ -126,7 +129,6 @@ public sealed class GameServer : IAsyncDisposable
             }
 
             // Routing first, so the figures and the limiter see which endpoint a request is for.
-            var metrics = new ServerMetrics();
             app.UseRouting();
             app.Use((context, next) => Count(metrics, context, next));
             // Only endpoints with a budget are limited; the rest skip the limiter's per-request work.
@@ -143,6 +145,7 @@ public sealed class GameServer : IAsyncDisposable
 
             await store.DisposeAsync();
             limits.Dispose();
+            metrics.Dispose();
             throw;
         }
 
@@ -151,7 +154,7 @@ public sealed class GameServer : IAsyncDisposable
             .ToList();
         ownAddress = addresses[0];
         var purge = new SessionPurge(sessions, settings.SessionPurgeInterval, app.Services.GetRequiredService<ILogger<SessionPurge>>());
-        return new GameServer(app, store, purge, limits, settings, addresses);
+        return new GameServer(app, store, purge, limits, metrics, settings, addresses);
     }
 
     private const string ReadyTag = "ready";
@@ -203,11 +206,12 @@ public sealed class GameServer : IAsyncDisposable
         await _app.DisposeAsync();
         await _store.DisposeAsync();
         _limits.Dispose();
+        _metrics.Dispose();
     }
 
-    private static IGameStore OpenStore(ServerSettings settings) => settings.PostgresConnection.Length > 0
-        ? new PostgresGameStore(settings.PostgresConnection, settings.GroupCommit)
-        : new SqliteGameStore(settings.DatabasePath, settings.GroupCommit);
+    private static IGameStore OpenStore(ServerSettings settings, ServerMetrics metrics) => settings.PostgresConnection.Length > 0
+        ? new PostgresGameStore(settings.PostgresConnection, settings.GroupCommit, metrics.Committed)
+        : new SqliteGameStore(settings.DatabasePath, settings.GroupCommit, metrics.Committed);
 
     /// <summary>Maps every endpoint; answers the session rules for the purge.</summary>
     private static SessionRules MapEndpoints(

@@ -84,12 +84,13 @@ public sealed class GameRequestHandler
         }
 
         var started = Stopwatch.GetTimestamp();
+        DatabaseTime.Start();
         if (await ProcessAsync(body, () => _limits.TryLoginAsync(context)) is not var (type, code, record))
         {
             return;
         }
 
-        _metrics.Game(type, code, Stopwatch.GetElapsedTime(started));
+        _metrics.Game(type, code, Stopwatch.GetElapsedTime(started), DatabaseTime.Elapsed);
         // The record is this request's own, so its code is set in place and it is written straight to text.
         var payload = record ?? new ReturnData();
         payload.Error = (int)code;

@@ -5,10 +5,11 @@ namespace Tovik.Server.Metrics;
 
 /// <summary>
 /// The operators' figures, in a registry of this server's own (so two servers in one process
-/// keep theirs apart): every HTTP answer by endpoint and status, and every game-server request
-/// by type and answer code, each with its latency.
+/// keep theirs apart): every HTTP answer by endpoint and status, every game-server request
+/// by type and answer code, each with its latency and its database time, the writes per
+/// group commit, and the process and .NET runtime series (CPU, memory, GC, thread pool).
 /// </summary>
-public sealed class ServerMetrics
+public sealed class ServerMetrics : IDisposable
 {
     /// <summary>Label of a game request whose type the server does not answer, or whose envelope did not open.</summary>
     public const string NoType = "(none)";
@@ -20,6 +21,9 @@ public sealed class ServerMetrics
     private readonly Histogram _httpSeconds;
     private readonly Counter _gameRequests;
     private readonly Histogram _gameSeconds;
+    private readonly Histogram _gameDatabaseSeconds;
+    private readonly Histogram _commitBatch;
+    private readonly IDisposable _runtime;
 
     public ServerMetrics()
     {
@@ -32,7 +36,25 @@ public sealed class ServerMetrics
             "tovik_game_requests_total", "Game-server requests answered, by request type and answer code (0 is success).", new CounterConfiguration { LabelNames = ["type", "code"] });
         _gameSeconds = factory.CreateHistogram(
             "tovik_game_request_duration_seconds", "Time to answer a game-server request, by request type.", new HistogramConfiguration { LabelNames = ["type"], Buckets = _buckets });
+        _gameDatabaseSeconds = factory.CreateHistogram(
+            "tovik_game_request_database_seconds",
+            "Time a game-server request spent in the database, waiting for its commit included, by request type.",
+            new HistogramConfiguration { LabelNames = ["type"], Buckets = _buckets });
+        _commitBatch = factory.CreateHistogram(
+            "tovik_store_commit_writes", "Writes that shared one database commit (the group-commit batch).", new HistogramConfiguration { Buckets = Histogram.ExponentialBuckets(1, 2, 10) });
+
+        // Process figures (CPU, memory, GC counts, threads), and the runtime's own meter: GC, heap, thread pool, lock contention.
+        DotNetStats.Register(_registry);
+        _runtime = MeterAdapter.StartListening(new MeterAdapterOptions
+        {
+            Registry = _registry,
+            MetricFactory = factory,
+            InstrumentFilterPredicate = instrument => instrument.Meter.Name == "System.Runtime",
+        });
     }
+
+    /// <summary>For the store: one commit held this many writes.</summary>
+    public void Committed(int writes) => _commitBatch.Observe(writes);
 
     public void Http(string endpoint, int status, TimeSpan elapsed)
     {
@@ -40,11 +62,14 @@ public sealed class ServerMetrics
         _httpSeconds.WithLabels(endpoint).Observe(elapsed.TotalSeconds);
     }
 
-    public void Game(string type, Error.Type code, TimeSpan elapsed)
+    public void Game(string type, Error.Type code, TimeSpan elapsed, TimeSpan database)
     {
         _gameRequests.WithLabels(type, ((int)code).ToString(System.Globalization.CultureInfo.InvariantCulture)).Inc();
         _gameSeconds.WithLabels(type).Observe(elapsed.TotalSeconds);
+        _gameDatabaseSeconds.WithLabels(type).Observe(database.TotalSeconds);
     }
+
+    public void Dispose() => _runtime.Dispose();
 
     /// <summary>Answers the figures in Prometheus' text format.</summary>
     public async Task WriteAsync(HttpContext context)

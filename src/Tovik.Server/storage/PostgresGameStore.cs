@@ -99,7 +99,8 @@ public sealed class PostgresGameStore : IGameStore
     /// <param name="connectionString">An Npgsql connection string (Host, Database, Username, ...).</param>
     /// <param name="groupCommit">Whether concurrent writes share transactions and durable commits.</param>
     /// <exception cref="InvalidOperationException">The connection string cannot be read.</exception>
-    public PostgresGameStore(string connectionString, bool groupCommit = true)
+    /// <param name="committed">Told how many writes each commit held.</param>
+    public PostgresGameStore(string connectionString, bool groupCommit = true, Action<int>? committed = null)
     {
         NpgsqlConnectionStringBuilder settings;
         try
@@ -124,7 +125,7 @@ public sealed class PostgresGameStore : IGameStore
         settings.NoResetOnClose = true;
 
         _dataSource = NpgsqlDataSource.Create(settings);
-        _writes = new WriteQueue(Begin, IsConcurrentWrite, lanes: 16, batchLimit: groupCommit ? 256 : 1);
+        _writes = new WriteQueue(Begin, IsConcurrentWrite, lanes: 16, batchLimit: groupCommit ? 256 : 1, committed);
     }
 
     /// <summary>The schema version this build writes.</summary>

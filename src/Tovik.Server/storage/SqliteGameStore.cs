@@ -103,7 +103,8 @@ public sealed class SqliteGameStore : IGameStore
 
     /// <param name="databasePath">The database file; its folder is created when missing.</param>
     /// <param name="groupCommit">Whether concurrent writes share one transaction and one durable commit.</param>
-    public SqliteGameStore(string databasePath, bool groupCommit = true)
+    /// <param name="committed">Told how many writes each commit held.</param>
+    public SqliteGameStore(string databasePath, bool groupCommit = true, Action<int>? committed = null)
     {
         OwnerOnlyFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
 
@@ -127,7 +128,7 @@ public sealed class SqliteGameStore : IGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        _writes = new WriteQueue(Begin, _ => false, lanes: 1, batchLimit: groupCommit ? 512 : 1);
+        _writes = new WriteQueue(Begin, _ => false, lanes: 1, batchLimit: groupCommit ? 512 : 1, committed);
         _checkpoints = new Timer(_ => Checkpoint(), null, _checkpointEvery, _checkpointEvery);
     }
 

@@ -16,14 +16,17 @@ internal sealed class WriteQueue : IDisposable
     private readonly Func<IWriteTransaction> _begin;
     private readonly Func<Exception, bool> _isTransient;
     private readonly int _batchLimit;
+    private readonly Action<int>? _committed;
     private readonly Lane[] _lanes;
 
     /// <param name="begin">Opens one transaction.</param>
     /// <param name="isTransient">Whether a failure came from a concurrent writer, so running the write again may succeed.</param>
     /// <param name="lanes">Transactions that may run at once.</param>
     /// <param name="batchLimit">The most writes in one transaction; 1 gives each write a transaction of its own.</param>
-    public WriteQueue(Func<IWriteTransaction> begin, Func<Exception, bool> isTransient, int lanes, int batchLimit)
+    /// <param name="committed">Told how many writes each commit held, for the figures.</param>
+    public WriteQueue(Func<IWriteTransaction> begin, Func<Exception, bool> isTransient, int lanes, int batchLimit, Action<int>? committed = null)
     {
+        _committed = committed;
         _begin = begin;
         _isTransient = isTransient;
         _batchLimit = batchLimit;
@@ -123,6 +126,7 @@ internal sealed class WriteQueue : IDisposable
             if (batch.Exists(write => write.Error is null))
             {
                 transaction.Commit();
+                _committed?.Invoke(batch.Count(write => write.Error is null));
             }
         }
         catch (Exception e)

@@ -4,7 +4,7 @@ using Tovik.Server.Tests.Support;
 
 namespace Tovik.Server.Tests.Metrics;
 
-public class MetricsTests : OwnServerTests
+public class MetricsTests() : OwnServerTests(new Dictionary<string, string?> { ["RUN_PACE_CHECK"] = "false" })
 {
     [Fact]
     public async Task Metrics_count_requests_by_type_and_code_with_their_latencies()
@@ -39,6 +39,30 @@ public class MetricsTests : OwnServerTests
         }
 
         Assert.DoesNotContain("made_up", text);
+    }
+
+    [Fact]
+    public async Task Metrics_show_the_process_the_runtime_the_commits_and_the_database_time_of_each_request_type()
+    {
+        var player = await Player.LoginAsync(Client);
+        Assert.Equal(0, (await player.SettleAsync(1, 100, 0, 1)).Error);
+        await Client.SendAsync(RequestType.UTILITY_GET_TIME, null, "");
+
+        var lines = (await Client.Http.GetStringAsync("/metrics")).Split('\n');
+        double Value(string series) => double.Parse(lines.Single(l => l.StartsWith(series + " ", StringComparison.Ordinal))[(series.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.True(Value("process_cpu_seconds_total") > 0);
+        Assert.True(Value("process_working_set_bytes") > 0);
+        Assert.True(Value("dotnet_total_memory_bytes") > 0);
+        Assert.Contains(lines, l => l.StartsWith("dotnet_collection_count_total{generation=\"0\"}", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("system_runtime_dotnet_thread_pool_thread_count", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("system_runtime_dotnet_gc_heap_total_allocated", StringComparison.Ordinal));
+
+        // Every write of the login and the settlement went through a commit; the clock read touches no database.
+        Assert.True(Value("tovik_store_commit_writes_count") >= 2);
+        Assert.True(Value("tovik_store_commit_writes_sum") >= Value("tovik_store_commit_writes_count"));
+        Assert.True(Value("tovik_game_request_database_seconds_sum{type=\"transaction.calculate_game\"}") > 0);
+        Assert.Equal(0, Value("tovik_game_request_database_seconds_sum{type=\"utility.get_time\"}"));
     }
 
     [Theory]
