@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -43,6 +42,9 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     public ServerSettings Settings { get; }
+
+    /// <summary>The server's services (its endpoints, health checks, options), for hosts and tests that look inside.</summary>
+    public IServiceProvider Services => _app.Services;
 
     /// <summary>The server's logs, for the host's own lines.</summary>
     public ILoggerFactory Logs => _app.Services.GetRequiredService<ILoggerFactory>();
@@ -114,6 +116,13 @@ public sealed class GameServer : IAsyncDisposable
 
         var metrics = new ServerMetrics();
         IGameStore store = new DatabaseTime(options.StoreFactory?.Invoke(settings.DatabasePath) ?? OpenStore(settings, metrics));
+        builder.Services.AddSystemd();
+        builder.Services.AddOpenApi(openApi => openApi.AddDocumentTransformer((document, _, _) =>
+        {
+            document.Info.Title = "Pelloria game server";
+            document.Info.Description = "The game protocol, content, games-services, player data, health and metrics endpoints.";
+            return Task.CompletedTask;
+        }));
         builder.Services.AddHealthChecks().Add(new HealthCheckRegistration(
             "database", _ => new DatabaseHealthCheck(store), HealthStatus.Unhealthy, [ReadyTag], TimeSpan.FromSeconds(10)));
         Uri? ownAddress = null;
@@ -159,15 +168,20 @@ public sealed class GameServer : IAsyncDisposable
 
     private const string ReadyTag = "ready";
 
-    private static Task WriteHealthAsync(HttpContext context, HealthReport report)
+    // As a plain delegate, not a request delegate, so the endpoint lands in the OpenAPI document.
+    private static Delegate Described(Func<HttpContext, Task> handler) => handler;
+
+    private static async Task HealthAsync(HttpContext context, HealthCheckService health, Func<HealthCheckRegistration, bool> checks)
     {
+        var report = await health.CheckHealthAsync(checks, context.RequestAborted);
         var body = new JObject { ["status"] = report.Status == HealthStatus.Healthy ? "ok" : "unavailable" };
         if (report.Entries.Values.FirstOrDefault(e => e.Status != HealthStatus.Healthy) is { Description: { } reason })
         {
             body["reason"] = reason;
         }
 
-        return JsonText.WriteAsync(context, context.Response.StatusCode, body);
+        context.Response.Headers.CacheControl = "no-store";
+        await JsonText.WriteAsync(context, report.Status == HealthStatus.Healthy ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable, body);
     }
 
     /// <summary>Counts every answer when its head goes out, so a client that has its answer sees it counted.</summary>
@@ -240,25 +254,49 @@ public sealed class GameServer : IAsyncDisposable
 
         var playerData = new PlayerDataHandler(new PlayerDataRules(store, clock, TimeSpan.FromMinutes(5)), idTokens, linkBase);
 
-        app.MapPost("/api/v2/request", game.HandleAsync);
-        app.MapPost("/api/v1/request", content.HandleAsync);
-        app.MapPost("/games/v1/accounts", services.CreateAccountAsync).WithMetadata(new SignInBudgetMetadata(SignInBudget.Accounts));
-        app.MapPost("/games/v1/signin", services.SignInAsync).WithMetadata(new SignInBudgetMetadata(SignInBudget.SignIn));
-        app.MapGet("/games/v1/achievements", services.AchievementsAsync);
-        app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id));
-        app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id));
-        app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id));
-        app.MapPost("/games/v1/players/me/data-page", playerData.PageAddressAsync);
-        app.MapGet("/games/v1/players/me", playerData.HeldAsync);
-        app.MapDelete("/games/v1/players/me", playerData.DeleteAsync);
-        app.MapGet(PlayerDataHandler.PagePath, playerData.ShowPageAsync);
-        app.MapPost(PlayerDataHandler.PagePath, playerData.DeleteFromPageAsync);
-        app.MapGet("/metrics", (HttpContext c) => settings.MetricsAccess.Allows(c.Connection.RemoteIpAddress)
+        const string Json = "application/json";
+        app.MapPost("/api/v2/request", Described(game.HandleAsync))
+            .WithSummary("Game protocol: one encrypted request in, one encrypted answer out (Basic authentication)")
+            .Accepts<EnvelopeRequestShape>(Json).Produces<EnvelopeAnswerShape>(StatusCodes.Status200OK, Json)
+            .Produces(StatusCodes.Status401Unauthorized).Produces(StatusCodes.Status415UnsupportedMediaType).Produces(StatusCodes.Status429TooManyRequests);
+        app.MapPost("/api/v1/request", Described(content.HandleAsync))
+            .WithSummary("Content: the privacy policy (Basic authentication)")
+            .Accepts<EnvelopeRequestShape>(Json).Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
+        app.MapPost("/games/v1/accounts", Described(services.CreateAccountAsync)).WithMetadata(new SignInBudgetMetadata(SignInBudget.Accounts))
+            .WithSummary("Makes a games-services account; answers its address and device secret")
+            .Produces(StatusCodes.Status201Created, contentType: Json).Produces(StatusCodes.Status429TooManyRequests);
+        app.MapPost("/games/v1/signin", Described(services.SignInAsync)).WithMetadata(new SignInBudgetMetadata(SignInBudget.SignIn))
+            .WithSummary("Signs in with the address and device secret; answers an id token")
+            .Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status401Unauthorized).Produces(StatusCodes.Status429TooManyRequests);
+        app.MapGet("/games/v1/achievements", Described(services.AchievementsAsync))
+            .WithSummary("Every achievement of the game with the player's progress (bearer id token)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
+        app.MapPost("/games/v1/achievements/{id}/progress", (HttpContext c, string id) => services.ReportProgressAsync(c, id))
+            .WithSummary("Reports progress on an achievement (bearer id token)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status404NotFound);
+        app.MapPost("/games/v1/leaderboards/{id}/scores", (HttpContext c, string id) => services.SubmitScoreAsync(c, id))
+            .WithSummary("Submits a score (bearer id token)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status404NotFound);
+        app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id))
+            .WithSummary("The best scores of a leaderboard (?top=N)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status404NotFound);
+        app.MapPost("/games/v1/players/me/data-page", Described(playerData.PageAddressAsync))
+            .WithSummary("A one-time link to the player's data page (bearer id token)").Produces(StatusCodes.Status201Created, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
+        app.MapGet("/games/v1/players/me", Described(playerData.HeldAsync))
+            .WithSummary("What is held on the player, kind by kind (bearer id token)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
+        app.MapDelete("/games/v1/players/me", Described(playerData.DeleteAsync))
+            .WithSummary("Deletes everything held on the player (bearer id token)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
+        app.MapGet(PlayerDataHandler.PagePath, Described(playerData.ShowPageAsync))
+            .WithSummary("The player's data page (?code= from the link)").Produces(StatusCodes.Status200OK, contentType: "text/html").Produces(StatusCodes.Status410Gone);
+        app.MapPost(PlayerDataHandler.PagePath, Described(playerData.DeleteFromPageAsync))
+            .WithSummary("The data page's deletion form").Accepts<IFormCollection>("application/x-www-form-urlencoded").Produces(StatusCodes.Status200OK, contentType: "text/html");
+        app.MapGet("/metrics", Described(c => settings.MetricsAccess.Allows(c.Connection.RemoteIpAddress)
             ? metrics.WriteAsync(c)
-            : JsonText.WriteAsync(c, StatusCodes.Status403Forbidden, new JObject { ["error"] = "metrics are for loopback and METRICS_CLIENTS only" }));
+            : JsonText.WriteAsync(c, StatusCodes.Status403Forbidden, new JObject { ["error"] = "metrics are for loopback and METRICS_CLIENTS only" })))
+            .WithSummary("Prometheus figures, for loopback and METRICS_CLIENTS").Produces(StatusCodes.Status200OK, contentType: "text/plain").Produces(StatusCodes.Status403Forbidden);
+
         // Alive needs nothing but the process; ready needs the database.
-        app.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = WriteHealthAsync });
-        app.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = check => check.Tags.Contains(ReadyTag), ResponseWriter = WriteHealthAsync });
+        app.MapGet("/healthz", (HttpContext c, HealthCheckService health) => HealthAsync(c, health, _ => false))
+            .WithSummary("Alive: the process answers").Produces(StatusCodes.Status200OK, contentType: Json);
+        app.MapGet("/readyz", (HttpContext c, HealthCheckService health) => HealthAsync(c, health, check => check.Tags.Contains(ReadyTag)))
+            .WithSummary("Ready: the database answers; 503 with the reason otherwise").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status503ServiceUnavailable, contentType: Json);
+        app.MapOpenApi().WithSummary("This description");
         return sessions;
     }
 }
