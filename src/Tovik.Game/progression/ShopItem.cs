@@ -14,6 +14,11 @@ public sealed class ShopItem : Component
 
     public Text PriceText = null!;
 
+    /// <summary>The item's name, and what owning it changes.</summary>
+    public Text NameText = null!;
+
+    public Text EffectText = null!;
+
     /// <summary>One button per status, in the order of <see cref="Status"/>.</summary>
     public StatusButton[] Buttons = [];
 
@@ -47,6 +52,8 @@ public sealed class ShopItem : Component
         _type = type;
         _isPurchased = isPurchased;
         SelectButtons(isPurchased ? Status.AlreadyBuy : Status.HaveNotBuy);
+        LocalizedText.Show(NameText, "ShopItem/" + type);
+        LocalizedText.Show(EffectText, "ShopEffect/" + StaticShop.TypeOf(type));
 
         var key = PictureKey(type);
         _img = await Manager.Instance!.Addressable.LoadAssetAsync<Picture>(key)

@@ -71,10 +71,12 @@ public static class ShopBuilder
         rect.SizeDelta = _cardSize;
         UiBuild.Panel(card, Theme.PaperCard);
         var item = card.AddComponent<ShopItem>();
-        var picture = UiBuild.Rect("ItemImage", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(330, 330));
+        var picture = UiBuild.Rect("ItemImage", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(280, 280));
         item.ItemImage = picture.AddComponent<Image>();
         item.ItemImage.PreserveAspect = true;
         item.ItemImage.RaycastTarget = false;
+        item.NameText = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect("Name", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -328), new Vector2(350, 50)), "", 40, Theme.Ink));
+        item.EffectText = UiBuild.Label(UiBuild.Rect("Effect", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -385), new Vector2(350, 60)), "", 25, Theme.Muted);
 
         var buy = UiBuild.Button("Buy", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 90), _statusSize, "", Theme.Reward, item.ClickAction);
         UiBuild.Picture(UiBuild.Rect("Coin", buy.Transform, new Vector2(0, 0.5f), new Vector2(60, 3), new Vector2(64, 64)), "Icon_TovikCoin");

@@ -40,6 +40,10 @@ public class ShopTests : RunTest
         var pictures = System.Enum.GetValues<ShopId>().Select(id => Card(id).ItemImage.Picture).ToList();
         Assert.All(pictures, Assert.NotNull);
         Assert.Equal(13, pictures.Select(p => p!.Svg).Distinct().Count());
+        // Each card names its item and says what it changes: every item only changes how the run looks.
+        Assert.Equal(13, System.Enum.GetValues<ShopId>().Select(id => Card(id).NameText.Content).Where(n => n.Length > 0).Distinct().Count());
+        Assert.Equal(("Double barrel", "Your gun's look; play stays the same"), (Card(ShopId.Weapon2).NameText.Content, Card(ShopId.Weapon2).EffectText.Content));
+        Assert.Equal("Your sight's look; the same hit zone", Card(ShopId.Crosshair5).EffectText.Content);
         Assert.Equal(Status.Equipped, Card(ShopId.Weapon1).StatusItem);
         Assert.Equal(Status.Equipped, Card(ShopId.Character1).StatusItem);
         Assert.Equal(Status.Equipped, Card(ShopId.Crosshair1).StatusItem);
