@@ -86,7 +86,12 @@ public class AchievementData
         }
 
         TodayAchievement.Clear();
-        foreach (var drawn in DailyAchievements.Draw(count => GameRandom.Range(0, count)))
+        // A known player gets the day's set the server draws for them too, so offline progress counts there.
+        var self = DataSelf.Instance!;
+        var userId = self.User?.UserId;
+        var day = DailyAchievements.DayOf(self.Time.CurrentTime);
+        var draw = string.IsNullOrEmpty(userId) ? DailyAchievements.Draw(count => GameRandom.Range(0, count)) : DailyAchievements.DrawFor(userId, day);
+        foreach (var drawn in draw)
         {
             Log.Debug(drawn.ToString());
             TodayAchievement.Add(drawn);
@@ -95,7 +100,7 @@ public class AchievementData
         Log.Debug("test" + JsonConvert.SerializeObject(TodayAchievement));
         CompletedAchievement.Clear();
         ClaimedAchievement.Clear();
-        CurrentDay = DataSelf.Instance!.Time.CurrentTime.DayOfYear;
+        CurrentDay = self.Time.CurrentTime.DayOfYear;
         Manager.Instance!.PlayerPref.SaveTable<AchievementData>(true);
     }
 

@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Tovik;
 
 /// <summary>The daily achievements' draw, progress and claim, the same on the device and on the server.</summary>
@@ -22,6 +25,25 @@ public static class DailyAchievements
         }
 
         return drawn;
+    }
+
+    /// <summary>
+    /// The day's achievements of one player. The game on the device and the server draw the same
+    /// set for the same player and UTC day (yyyymmdd), so what is played offline counts on the set
+    /// the server keeps. Letter case of the id does not matter.
+    /// </summary>
+    public static IReadOnlyList<AchievementType> DrawFor(string userId, int day)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(userId.ToLowerInvariant() + "/" + day.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var word = 0;
+        return Draw(count => (int)(BitConverter.ToUInt32(hash, 4 * word++) % (uint)count));
+    }
+
+    /// <summary>The UTC day of <paramref name="moment"/> as yyyymmdd.</summary>
+    public static int DayOf(DateTimeOffset moment)
+    {
+        var utc = moment.UtcDateTime;
+        return (utc.Year * 10000) + (utc.Month * 100) + utc.Day;
     }
 
     /// <summary>Progress after <paramref name="amount"/> more, never past the goal; a complete one stays as it is.</summary>

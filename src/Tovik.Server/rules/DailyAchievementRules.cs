@@ -3,8 +3,8 @@ using Tovik.Server.Storage;
 namespace Tovik.Server.Rules;
 
 /// <summary>
-/// Each player's five achievements of the UTC day, drawn from the eight when first needed,
-/// their progress and their prizes.
+/// Each player's five achievements of the UTC day, drawn from the eight when first needed (the
+/// same draw the game makes on the device for that player and day), their progress and their prizes.
 /// </summary>
 public sealed class DailyAchievementRules(IGameStore store, GameTables tables, TimeProvider clock)
 {
@@ -25,7 +25,7 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
     public RedeemAchievementReturnData Claim(IStoreSession session, string userId, int achievementId, DateTimeOffset at)
     {
         var day = DayOf(at);
-        var entries = day == DayOf(clock.GetUtcNow()) ? Today(session, userId, day) : session.FindDaily(userId, day) ?? [];
+        var entries = Today(session, userId, day);
         var entry = entries.FirstOrDefault(e => (int)e.Type == achievementId);
         var player = PlayerViews.FindOrCreate(session, userId);
         var claim = entry is null
@@ -51,22 +51,21 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
             return entries;
         }
 
-        var drawn = DailyAchievements.Draw(Random.Shared.Next).Select(type => new DailyEntry { Type = type }).ToList();
+        var drawn = DailyAchievements.DrawFor(userId, day).Select(type => new DailyEntry { Type = type }).ToList();
         session.SaveDaily(userId, day, drawn);
         return drawn;
     }
 
     /// <summary>
     /// Moves the achievements of the day of <paramref name="at"/> by the amounts given per type, each
-    /// up to its goal. Today's are drawn when missing; an earlier day without a draw has nothing to move.
+    /// up to its goal; a day not drawn yet is drawn first.
     /// </summary>
     public void Advance(IStoreSession session, string userId, DateTimeOffset at, IReadOnlyDictionary<AchievementType, int> amounts)
     {
-        // One day for the whole transaction, even when the clock passes midnight meanwhile.
         var day = DayOf(at);
-        var entries = day == DayOf(clock.GetUtcNow()) ? Today(session, userId, day) : session.FindDaily(userId, day);
+        var entries = Today(session, userId, day);
         var changed = false;
-        foreach (var entry in entries ?? [])
+        foreach (var entry in entries)
         {
             if (amounts.TryGetValue(entry.Type, out var amount))
             {
@@ -78,16 +77,12 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
 
         if (changed)
         {
-            session.SaveDaily(userId, day, entries!);
+            session.SaveDaily(userId, day, entries);
         }
     }
 
     /// <summary>The UTC day as yyyymmdd.</summary>
-    public static int DayOf(DateTimeOffset moment)
-    {
-        var utc = moment.UtcDateTime;
-        return (utc.Year * 10000) + (utc.Month * 100) + utc.Day;
-    }
+    public static int DayOf(DateTimeOffset moment) => DailyAchievements.DayOf(moment);
 
     private DailyAchievementReturnData.AchievementItem Item(DailyEntry entry)
     {

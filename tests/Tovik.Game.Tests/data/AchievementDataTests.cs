@@ -37,9 +37,12 @@ public class AchievementDataTests : GameTest
         record.ClaimedAchievement.Add(AchievementType.Bomb1);
         var everDrawn = new HashSet<AchievementType>();
 
-        for (var day = 0; day < 40; day++)
+        // A known player's set is the one the server draws for that player and day; it changes with the day.
+        for (var day = 39; day >= 0; day--)
         {
+            self.CreateTime(_day123.AddDays(day).ToUnixTimeMilliseconds());
             record.Reset();
+            Assert.Equal(DailyAchievements.DrawFor("Player@example.org", DailyAchievements.DayOf(_day123.AddDays(day))), record.TodayAchievement);
             Assert.Equal(5, record.TodayAchievement.Distinct().Count());
             everDrawn.UnionWith(record.TodayAchievement);
         }

@@ -25,7 +25,7 @@ public sealed class DailyAchievementRulesTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Every_type_is_drawn_for_some_player()
+    public async Task Every_type_is_drawn_for_some_player_and_each_gets_the_set_the_device_draws()
     {
         var rules = new DailyAchievementRules(_store, _tables, _clock);
         var seen = new HashSet<AchievementType>();
@@ -37,6 +37,8 @@ public sealed class DailyAchievementRulesTests : IAsyncLifetime
         }
 
         Assert.Equal(8, seen.Count);
+        var drawn = (await rules.GetAsync("p7@example.com")).Achievement!.Select(i => i.AchievementID);
+        Assert.Equal(DailyAchievements.DrawFor("p7@example.com", DailyAchievementRules.DayOf(_clock.GetUtcNow())), drawn);
     }
 
     [Theory]
