@@ -32,6 +32,18 @@ public class ShowCatalogTests : GameTest
             Assert.NotNull(overlay.Video);
             Assert.True(overlay.SceneObject.ActiveSelf);
             Assert.Empty(PopupBase.PopupStack);
+
+            // Played out, the video leaves the player on the menu, not on an empty screen.
+            deadline = Environment.TickCount64 + 20_000;
+            while (overlay.SceneObject.ActiveSelf && Environment.TickCount64 < deadline)
+            {
+                Host.Step(10);
+                Thread.Sleep(1);
+            }
+
+            Host.Step(5);
+            Assert.False(overlay.SceneObject.ActiveSelf);
+            Assert.True(stage.Screen.MainMenu.ActiveInHierarchy);
         }
         else if (stage.Screen.TryGetPanel(name) is { } panel)
         {

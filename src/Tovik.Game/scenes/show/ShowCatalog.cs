@@ -27,8 +27,9 @@ public static class ShowCatalog
         new("data-settings", "the options' data settings page", stage => ShowOptionPage(stage, options => options.SetActiveConsent(true))),
         new("promotion", "the cross-promotion popup", _ => Manager.Instance!.Popup.AdsPromotion.Show()),
         new("rate", "the rate question", _ => Manager.Instance!.Popup.Rate.Show()),
-        new("ad-interstitial", "one simulated interstitial video", _ => Manager.Instance!.Ads.ShowInterstitialAd(null)),
-        new("ad-rewarded", "one simulated rewarded video", _ => Manager.Instance!.Ads.ShowRewardedVideoAd(null, null)),
+        // A video ends where the game was: on the menu, as after a run, not on an empty backdrop.
+        new("ad-interstitial", "one simulated interstitial video", _ => Manager.Instance!.Ads.ShowInterstitialAd(null), OnMenu: true),
+        new("ad-rewarded", "one simulated rewarded video", _ => Manager.Instance!.Ads.ShowRewardedVideoAd(null, null), OnMenu: true),
     ];
 
     /// <summary>The names, in the order of the help.</summary>
