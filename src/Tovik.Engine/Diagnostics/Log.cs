@@ -31,6 +31,10 @@ public static class Log
         }
     }
 
+    /// <summary>Whether a line at <paramref name="level"/> would be written: a caller skips building a costly line that would not.</summary>
+    public static bool IsEnabled(LogLevel level) =>
+        EngineRuntime.Current is not { } runtime || (runtime.Log.Enabled && level >= runtime.Log.MinimumLevel);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

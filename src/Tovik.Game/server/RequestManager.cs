@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
@@ -28,6 +29,14 @@ public class RequestManager : Component
     private SceneObject? _frontLoading;
     private SceneObject? _backLoading;
     private bool _alreadyRefreshToken;
+    private readonly StringBuilder _json = new();
+    private JsonSerializer? _serializer;
+    private string? _keyHex;
+    private byte[]? _key;
+    private string? _prefixGameId;
+    private byte[]? _prefix;
+    private (string User, string Password, string Value) _auth;
+    private (Uri Base, string Path, Uri Url) _url;
 
     /// <summary>Which indicator a request shows.</summary>
     public enum Loading
@@ -129,14 +138,89 @@ public class RequestManager : Component
             Callback = callback,
         };
         var open = Open(callback is null ? Loading.Back : Loading.Front);
-        var plain = JsonConvert.SerializeObject(connection, WireJson.Settings);
-        var body = JsonConvert.SerializeObject(
-            new RequestEncryptedData { game_id = ConnectionSettings.GameId, data = EnvelopeCipher.Encrypt(plain, Secrets.ServerKeySecret) },
-            WireJson.Settings);
 
-        // The cipher text is the token under a key every copy of the game holds, so only its size is logged.
-        Log.Debug("[SEND] Raw:" + LogMask.JsonText(plain) + " \nCypher:(" + body.Length.ToString(CultureInfo.InvariantCulture) + " characters)");
-        _ = SendGameAsync(connection, open, body);
+        // The record's JSON and then the body around its envelope are written as UTF-8 into pooled buffers: the
+        // body is the compact JSON of {"game_id", "data"} with the envelope text as "data", byte for byte.
+        var plain = WriteJson(connection, out var plainLength);
+        var prefix = BodyPrefix(ConnectionSettings.GameId);
+        var body = ArrayPool<byte>.Shared.Rent(prefix.Length + EnvelopeCipher.EnvelopeLength(plainLength) + 2);
+        int bodyLength;
+        try
+        {
+            prefix.CopyTo(body, 0);
+            bodyLength = prefix.Length + EnvelopeCipher.EncryptTo(plain.AsSpan(0, plainLength), ServerKey, body.AsSpan(prefix.Length));
+            body[bodyLength++] = (byte)'"';
+            body[bodyLength++] = (byte)'}';
+            if (Log.IsEnabled(LogLevel.Debug))
+            {
+                // The cipher text is the token under a key every copy of the game holds, so only its size is logged.
+                Log.Debug("[SEND] Raw:" + LogMask.JsonText(Encoding.UTF8.GetString(plain, 0, plainLength)) + " \nCypher:(" + bodyLength.ToString(CultureInfo.InvariantCulture) + " characters)");
+            }
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(body);
+            throw;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(plain);
+        }
+
+        _ = SendGameAsync(connection, open, body, bodyLength);
+    }
+
+    /// <summary>The game server's key, decoded once while the setting stays the same.</summary>
+    private byte[] ServerKey
+    {
+        get
+        {
+            var hex = Secrets.ServerKeySecret;
+            if (!ReferenceEquals(hex, _keyHex))
+            {
+                _key = HexText.FromHex(hex);
+                _keyHex = hex;
+            }
+
+            return _key!;
+        }
+    }
+
+    /// <summary>The body's bytes before the envelope text: {"game_id":"...","data":" for this game id.</summary>
+    private byte[] BodyPrefix(string gameId)
+    {
+        if (!string.Equals(gameId, _prefixGameId, StringComparison.Ordinal))
+        {
+            _prefix = Encoding.UTF8.GetBytes("{\"game_id\":" + JsonConvert.ToString(gameId) + ",\"data\":\"");
+            _prefixGameId = gameId;
+        }
+
+        return _prefix!;
+    }
+
+    /// <summary>The compact wire JSON of <paramref name="record"/> as UTF-8 in a pooled buffer the caller returns.</summary>
+    private byte[] WriteJson(object record, out int length)
+    {
+        _json.Clear();
+        using (var writer = new StringWriter(_json, CultureInfo.InvariantCulture))
+        {
+            (_serializer ??= JsonSerializer.CreateDefault(WireJson.Settings)).Serialize(writer, record);
+        }
+
+        length = 0;
+        foreach (var chunk in _json.GetChunks())
+        {
+            length += Encoding.UTF8.GetByteCount(chunk.Span);
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+        var at = 0;
+        foreach (var chunk in _json.GetChunks())
+        {
+            at += Encoding.UTF8.GetBytes(chunk.Span, buffer.AsSpan(at));
+        }
+
+        return buffer;
     }
 
     /// <summary>Sends a content-endpoint request; <paramref name="callback"/> receives the answer once, on the frame thread.</summary>
@@ -154,7 +238,8 @@ public class RequestManager : Component
         var open = Open(callback is null ? Loading.Back : Loading.Front);
         var body = JsonConvert.SerializeObject(form, WireJson.Settings);
         Log.Debug("[SEND] Raw:" + body);
-        _ = SendContentAsync(form, open, body);
+        var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(body.Length));
+        _ = SendContentAsync(form, open, bytes, Encoding.UTF8.GetBytes(body, bytes));
     }
 
     private OpenRequest Open(Loading loading)
@@ -164,7 +249,7 @@ public class RequestManager : Component
         return new OpenRequest(loading);
     }
 
-    private async Task SendGameAsync<T>(ConnectionData<T> connection, OpenRequest open, string body)
+    private async Task SendGameAsync<T>(ConnectionData<T> connection, OpenRequest open, byte[] body, int length)
         where T : ReturnData
     {
         var frames = EngineRuntime.Require().Context;
@@ -172,7 +257,7 @@ public class RequestManager : Component
         Exception? failure = null;
         try
         {
-            answer = await Transfer(new Uri(ServerBase!, ConnectionSettings.RequestPath), body, GetAuthString(ConnectionSettings.AuthUsername, ConnectionSettings.AuthPassword)).ConfigureAwait(false);
+            answer = await Transfer(Url(ConnectionSettings.RequestPath), body, length, Auth(ConnectionSettings.AuthUsername, ConnectionSettings.AuthPassword)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
         {
@@ -189,7 +274,7 @@ public class RequestManager : Component
 
             if (failure is null)
             {
-                GameAnswer(connection, open, answer!.Value.Body);
+                GameAnswer(connection, open, answer!.Value.Body.AsSpan(0, answer.Value.Length));
                 return;
             }
         }
@@ -197,20 +282,18 @@ public class RequestManager : Component
         {
             failure = e;
         }
+        finally
+        {
+            answer?.Return();
+        }
 
         GameFailure(connection, open, failure);
     }
 
-    private void GameAnswer<T>(ConnectionData<T> connection, OpenRequest open, string text)
+    private void GameAnswer<T>(ConnectionData<T> connection, OpenRequest open, ReadOnlySpan<byte> body)
         where T : ReturnData
     {
-        var outer = JObject.Parse(text, new JsonLoadSettings());
-        var error = outer["error"]?.Type is JTokenType.Integer ? (int)outer["error"]! : throw new JsonException("The answer carries no error code.");
-        var message = (string?)outer["message"];
-        var envelope = (string?)outer["data"];
-        var payload = string.IsNullOrEmpty(envelope)
-            ? new JObject()
-            : JToken.Parse(EnvelopeCipher.Decrypt(envelope, Secrets.ServerKeySecret));
+        var (error, message, payload) = ReadGameAnswer(body);
         var response = new ResponseData(error, message, payload);
         var handed = CheckError(response, connection, open);
         _alreadyRefreshToken = false;
@@ -219,11 +302,100 @@ public class RequestManager : Component
             Release(open);
         }
 
-        Log.Debug("[RETURN] ReqType:" + connection.req_type + " Data:" + LogMask.Json(response.data));
+        if (Log.IsEnabled(LogLevel.Debug))
+        {
+            Log.Debug("[RETURN] ReqType:" + connection.req_type + " Data:" + LogMask.Json(response.data));
+        }
+
         var scope = Error.GetScope(error);
         if (scope is Error.Scope.Success || (scope is Error.Scope.Expected && !open.Renewing))
         {
             connection.ExecuteCallback(response.data);
+        }
+    }
+
+    /// <summary>
+    /// Reads the answer's code, message and envelope straight from its UTF-8 bytes, and the payload from the
+    /// decrypted envelope: an empty or missing envelope is an empty payload.
+    /// </summary>
+    private (int Error, string? Message, JToken Payload) ReadGameAnswer(ReadOnlySpan<byte> body)
+    {
+        var reader = new System.Text.Json.Utf8JsonReader(body, new System.Text.Json.JsonReaderOptions
+        {
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        int? error = null;
+        string? message = null;
+        var envelope = ReadOnlySpan<byte>.Empty;
+        byte[]? unescaped = null;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject)
+            {
+                throw new JsonException("The answer is not a JSON object.");
+            }
+
+            while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+            {
+                // A name given twice counts with its last value.
+                var name = reader.ValueTextEquals("error") ? 1 : reader.ValueTextEquals("message") ? 2 : reader.ValueTextEquals("data") ? 3 : 0;
+                reader.Read();
+                switch (name)
+                {
+                    case 1:
+                        error = reader.TokenType == System.Text.Json.JsonTokenType.Number && reader.TryGetInt32(out var code) ? code : null;
+                        break;
+                    case 2:
+                        message = reader.TokenType == System.Text.Json.JsonTokenType.String ? reader.GetString() : null;
+                        reader.Skip();
+                        break;
+                    case 3 when reader.TokenType == System.Text.Json.JsonTokenType.String:
+                        if (reader.ValueIsEscaped)
+                        {
+                            unescaped = Encoding.UTF8.GetBytes(reader.GetString()!);
+                            envelope = unescaped;
+                        }
+                        else
+                        {
+                            envelope = body.Slice((int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
+                        }
+
+                        break;
+                    case 3 when reader.TokenType == System.Text.Json.JsonTokenType.Null:
+                        envelope = ReadOnlySpan<byte>.Empty;
+                        break;
+                    case 3:
+                        throw new JsonException("The answer's data is not an envelope text.");
+                    default:
+                        reader.Skip();
+                        break;
+                }
+            }
+        }
+        catch (System.Text.Json.JsonException broken)
+        {
+            throw new JsonException("The answer is not readable JSON: " + broken.Message, broken);
+        }
+
+        if (error is not { } found)
+        {
+            throw new JsonException("The answer carries no error code.");
+        }
+
+        if (envelope.IsEmpty)
+        {
+            return (found, message, new JObject());
+        }
+
+        var plain = EnvelopeCipher.DecryptToRented(envelope, ServerKey, out var length);
+        try
+        {
+            return (found, message, JToken.Parse(Encoding.UTF8.GetString(plain, 0, length)));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(plain);
         }
     }
 
@@ -311,7 +483,7 @@ public class RequestManager : Component
         HandleError(Error.Scope.Connection, open, () => connection.ExecuteCallback(response.data));
     }
 
-    private async Task SendContentAsync<T>(FormData<T> form, OpenRequest open, string body)
+    private async Task SendContentAsync<T>(FormData<T> form, OpenRequest open, byte[] body, int length)
         where T : ReturnData
     {
         var frames = EngineRuntime.Require().Context;
@@ -319,7 +491,7 @@ public class RequestManager : Component
         Exception? failure = null;
         try
         {
-            answer = await Transfer(new Uri(ServerBase!, ConnectionSettings.ContentPath), body, GetAuthString(ConnectionSettings.ContentUsername, ConnectionSettings.ContentPassword)).ConfigureAwait(false);
+            answer = await Transfer(Url(ConnectionSettings.ContentPath), body, length, Auth(ConnectionSettings.ContentUsername, ConnectionSettings.ContentPassword)).ConfigureAwait(false);
             if (answer.Status >= 400)
             {
                 failure = new HttpRequestException($"HTTP {answer.Status.ToString(CultureInfo.InvariantCulture)}", null, (System.Net.HttpStatusCode)answer.Status);
@@ -331,6 +503,8 @@ public class RequestManager : Component
         }
 
         await new FrameSwitch(frames);
+        var text = answer.Body is null ? "" : Encoding.UTF8.GetString(WithoutMark(answer.Body.AsSpan(0, answer.Length)));
+        answer.Return();
         if (failure is not null)
         {
             ContentFailure(form, open, failure);
@@ -339,7 +513,7 @@ public class RequestManager : Component
 
         try
         {
-            var outer = JObject.Parse(answer.Body);
+            var outer = JObject.Parse(text);
             var error = outer["error"]?.Type is JTokenType.Integer ? (int)outer["error"]! : throw new JsonException("The answer carries no error code.");
             var payload = outer["data"];
             if (error == 0 && payload is not JObject)
@@ -447,23 +621,92 @@ public class RequestManager : Component
         indicator?.SetActive(count > 0);
     }
 
-    /// <summary>The POST itself, on the thread pool; the caller resumes on the frame thread.</summary>
-    private Task<Answer> Transfer(Uri url, string body, string authorization)
+    /// <summary>
+    /// The POST itself, on the thread pool; the caller resumes on the frame thread. <paramref name="body"/> is a pooled
+    /// buffer this call returns; the answer's bytes come in another that the answer's reader returns.
+    /// </summary>
+    private Task<Answer> Transfer(Uri url, byte[] body, int length, string authorization)
     {
         var http = Http;
         var timeout = Timeout;
-        var bytes = Encoding.UTF8.GetBytes(body);
         return Task.Run(async () =>
         {
-            using var cancel = new CancellationTokenSource(timeout);
-            using var request = new HttpRequestMessage(HttpMethod.Post, url);
-            request.Content = new ByteArrayContent(bytes);
-            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            request.Headers.TryAddWithoutValidation("Authorization", authorization);
-            using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
-            return new Answer((int)response.StatusCode, text);
+            try
+            {
+                using var cancel = new CancellationTokenSource(timeout);
+                using var request = new HttpRequestMessage(HttpMethod.Post, url);
+                request.Content = new ByteArrayContent(body, 0, length);
+                request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                request.Headers.TryAddWithoutValidation("Authorization", authorization);
+                using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
+                var (bytes, read) = await ReadBodyAsync(response.Content, cancel.Token).ConfigureAwait(false);
+                return new Answer((int)response.StatusCode, bytes, read);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(body);
+            }
         });
+    }
+
+    /// <summary>The answer's body in a pooled buffer: of the declared length at once, or grown while it arrives.</summary>
+    private static async Task<(byte[] Buffer, int Length)> ReadBodyAsync(HttpContent content, CancellationToken cancel)
+    {
+        var declared = content.Headers.ContentLength;
+        var buffer = ArrayPool<byte>.Shared.Rent(declared is > 0 and < int.MaxValue ? (int)declared.Value : 4096);
+        var length = 0;
+        try
+        {
+            using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+
+                var read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    return (buffer, length);
+                }
+
+                length += read;
+            }
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
+    }
+
+    /// <summary>The text without a leading UTF-8 byte-order mark, which a text reader would drop too.</summary>
+    private static ReadOnlySpan<byte> WithoutMark(ReadOnlySpan<byte> text) =>
+        text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? text[3..] : text;
+
+    private string Auth(string username, string password)
+    {
+        if (!string.Equals(_auth.User, username, StringComparison.Ordinal) || !string.Equals(_auth.Password, password, StringComparison.Ordinal))
+        {
+            _auth = (username, password, GetAuthString(username, password));
+        }
+
+        return _auth.Value;
+    }
+
+    private Uri Url(string path)
+    {
+        var server = ServerBase!;
+        if (!ReferenceEquals(_url.Base, server) || !string.Equals(_url.Path, path, StringComparison.Ordinal))
+        {
+            _url = (server, path, new Uri(server, path));
+        }
+
+        return _url.Url;
     }
 
     /// <summary>"Basic " and the Base64 of the ISO-8859-1 bytes of user, ":" and password.</summary>
@@ -481,7 +724,17 @@ public class RequestManager : Component
         return data;
     }
 
-    private readonly record struct Answer(int Status, string Body);
+    /// <summary>An answer's status and body; the body is a pooled buffer, returned once read.</summary>
+    private readonly record struct Answer(int Status, byte[]? Body, int Length)
+    {
+        public void Return()
+        {
+            if (Body is not null)
+            {
+                ArrayPool<byte>.Shared.Return(Body);
+            }
+        }
+    }
 
     /// <summary>One request between sending and handling: its indicator is released exactly once.</summary>
     private sealed class OpenRequest(Loading loading)

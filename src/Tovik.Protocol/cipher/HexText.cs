@@ -23,9 +23,23 @@ public static class HexText
         return bytes;
     }
 
-    private static int Digit(string text, int index)
+    /// <summary>The same reading of hexadecimal text given as UTF-8 bytes, into the start of <paramref name="destination"/>.</summary>
+    /// <exception cref="FormatException">A pair is not two hexadecimal digits.</exception>
+    public static Span<byte> FromHex(ReadOnlySpan<byte> utf8, Span<byte> destination)
     {
-        var c = text[index];
+        var bytes = destination[..(utf8.Length / 2)];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            bytes[i] = (byte)((Digit((char)utf8[2 * i], 2 * i) << 4) | Digit((char)utf8[(2 * i) + 1], (2 * i) + 1));
+        }
+
+        return bytes;
+    }
+
+    private static int Digit(string text, int index) => Digit(text[index], index);
+
+    private static int Digit(char c, int index)
+    {
         return c switch
         {
             >= '0' and <= '9' => c - '0',

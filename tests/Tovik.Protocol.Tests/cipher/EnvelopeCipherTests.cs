@@ -102,4 +102,46 @@ public partial class EnvelopeCipherTests
         var envelope = EnvelopeCipher.Encrypt("a text of some length, over one block", Key);
         Assert.False(EnvelopeCipher.TryDecrypt(envelope[..^cut], HexText.FromHex(Key), out _));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("exactly sixteen!")]
+    [InlineData("Zürich ✓ — non-ASCII text, over two blocks long")]
+    public void The_byte_forms_write_and_read_the_same_envelopes_as_the_text_forms(string plain)
+    {
+        var key = HexText.FromHex(Key);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(plain);
+        var written = new byte[EnvelopeCipher.EnvelopeLength(bytes.Length) + 3];
+
+        var length = EnvelopeCipher.EncryptTo(bytes, key, written);
+        var envelope = System.Text.Encoding.UTF8.GetString(written, 0, length);
+
+        Assert.Equal(EnvelopeCipher.EnvelopeLength(bytes.Length), length);
+        Assert.Matches(EnvelopeShape(), envelope);
+        Assert.Equal(plain, EnvelopeCipher.Decrypt(envelope, key));
+        foreach (var text in new[] { EnvelopeCipher.Encrypt(plain, key), EnvelopeCipher.Encrypt(plain, key).ToUpperInvariant() + ":ignored" })
+        {
+            var opened = EnvelopeCipher.DecryptToRented(System.Text.Encoding.UTF8.GetBytes(text), key, out var plainLength);
+            Assert.Equal(plain, System.Text.Encoding.UTF8.GetString(opened, 0, plainLength));
+            System.Buffers.ArrayPool<byte>.Shared.Return(opened);
+        }
+    }
+
+    [Theory]
+    [InlineData("no colon at all")]
+    [InlineData("zz0102030405060708090a0b0c0d0e0f:00112233445566778899aabbccddeeff")]
+    [InlineData("0001:00112233445566778899aabbccddeeff")]
+    [InlineData("000102030405060708090a0b0c0d0e0f:")]
+    [InlineData("000102030405060708090a0b0c0d0e0f:0011")]
+    [InlineData("000102030405060708090a0b0c0d0e0f000102030405060708090a0b0c0d0e0f000102030405060708090a0b0c0d0e0f0001020304050607:00112233445566778899aabbccddeeff")]
+    public void The_byte_form_refuses_what_the_text_form_refuses(string envelope)
+    {
+        var key = HexText.FromHex(Key);
+        var text = Record.Exception(() => EnvelopeCipher.Decrypt(envelope, key));
+        var bytes = Record.Exception(() => EnvelopeCipher.DecryptToRented(System.Text.Encoding.UTF8.GetBytes(envelope), key, out _));
+
+        Assert.NotNull(text);
+        Assert.True(bytes is FormatException or CryptographicException or ArgumentException, bytes?.GetType().Name);
+        Assert.Equal(text is FormatException, bytes is FormatException);
+    }
 }
