@@ -48,6 +48,7 @@ public class DataSelf : Singleton<DataSelf>
     {
         var pref = PlayerPref;
         pref.NoticeSetAsideStore();
+        pref.ReloadJournal();
         var user = pref.LoadTableOrSetAside<UserData>();
         var device = pref.LoadTableOrSetAside<DeviceData>();
         var achievement = pref.LoadTableOrSetAside<AchievementData>();

@@ -20,8 +20,34 @@ public class PlayerPrefManager : Component
 
     private readonly Queue<string> _notices = new();
     private DataSelf? _dataSelf;
+    private OfflineJournal? _journal;
     private int _setAsideTold;
     private bool _saveFailureTold;
+
+    /// <summary>The term of the notice that the server refused some of what was played offline.</summary>
+    public const string OfflineRefusedNotice = "OfflineRefused";
+
+    /// <summary>The changes settled on the device that the server has not taken yet; read from the store at first use.</summary>
+    public OfflineJournal Journal => _journal ??= OfflineJournal.Load(reason =>
+    {
+        Log.Error(reason);
+        _notices.Enqueue(RecoveredNotice);
+    });
+
+    /// <summary>Commits the journal after entries were dropped from it.</summary>
+    public void SaveJournal() => Commit();
+
+    /// <summary>Reads the journal from the store again at its next use, as the tables are read again at login.</summary>
+    public void ReloadJournal() => _journal = null;
+
+    /// <summary>Queues a notice for the main menu, told once.</summary>
+    public void Notice(string term)
+    {
+        if (!_notices.Contains(term))
+        {
+            _notices.Enqueue(term);
+        }
+    }
 
     /// <summary>Notices waiting for the main menu, oldest first.</summary>
     public IReadOnlyCollection<string> PendingNotices => _notices;

@@ -19,6 +19,7 @@ public sealed class WaveSettings : Component
     private int _wave;
     private bool _isGameover;
     private RoutineHandle _startWave;
+    private float _runStart;
 
     public ScoreSettings LeftScore { get; set; } = null!;
 
@@ -54,8 +55,12 @@ public sealed class WaveSettings : Component
         return Task.CompletedTask;
     }
 
+    /// <summary>Game time since the run began; pauses do not count.</summary>
+    public float RunSeconds => Time.Elapsed - _runStart;
+
     public void NewGame()
     {
+        _runStart = Time.Elapsed;
         _isGameover = false;
         _wave = 0;
         ObstacleSetting.ResetObstaclePosition();

@@ -97,6 +97,7 @@ public sealed class AchievementBox : Component
         }
 
         data.User.TovikCoin = (int)claim.CoinsAfter;
+        root.PlayerPref.Journal.Record(OfflineEntry.Claim(_type, OfflineJournal.Now()));
         Claimed(claim.Prize);
     }
 

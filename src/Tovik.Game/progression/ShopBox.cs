@@ -156,6 +156,7 @@ public sealed class ShopBox : Component
         {
             case Error.Type.NoError:
                 user.TovikCoin = (int)purchase.CoinsAfter;
+                Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Item(OfflineEntry.BuyKind, item, OfflineJournal.Now()));
                 Bought(item);
                 break;
             case Error.Type.InsufficientCoin:
@@ -203,6 +204,7 @@ public sealed class ShopBox : Component
         }
 
         (local.CurrentWeapon, local.CurrentCharacter, local.CurrentCrosshair) = (equip.After.Weapon, equip.After.Character, equip.After.Crosshair);
+        Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Item(OfflineEntry.EquipKind, item, OfflineJournal.Now()));
         Equipped(item);
     }
 

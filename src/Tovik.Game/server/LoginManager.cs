@@ -199,7 +199,57 @@ public class LoginManager : Component
         Root.Request.SetServerToken(token);
     }
 
-    private void CheckServerData()
+    // The journal goes first, so the profile taken next already holds what was played offline.
+    private void CheckServerData() => SyncJournal(TakeServerProfile);
+
+    /// <summary>
+    /// Sends the offline journal, oldest entries first and a batch at a time, then runs <paramref name="then"/>.
+    /// What the server answered for (taken now, taken at an earlier send whose answer was lost, or refused)
+    /// leaves the journal; the rest waits for the next login.
+    /// </summary>
+    private void SyncJournal(Action then)
+    {
+        var pref = Root.PlayerPref;
+        var journal = pref.Journal;
+        if (journal.Entries.Count == 0 || !IsPlatformLogin || string.IsNullOrEmpty(_serverToken))
+        {
+            then();
+            return;
+        }
+
+        var batch = new SyncOfflineRequestData { Entries = [.. journal.Entries.Take(SyncOfflineRequestData.MostEntries)] };
+        Root.Request.Post<SyncOfflineReturnData>(RequestType.TRANSACTION_SYNC_OFFLINE, batch, answer =>
+        {
+            if (answer.Error != 0)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "The offline journal was not taken (error {0}); it is sent again at the next login.", answer.Error));
+                then();
+                return;
+            }
+
+            var sent = batch.Entries.Select(e => e.Id!).ToHashSet(StringComparer.Ordinal);
+            var refused = (answer.Refused ?? []).Where(sent.Contains).ToList();
+            var answered = (answer.Applied ?? []).Where(sent.Contains).Concat(refused).ToList();
+            if (refused.Count > 0)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "The server refused {0} of the changes made offline.", refused.Count));
+                pref.Notice(PlayerPrefManager.OfflineRefusedNotice);
+            }
+
+            journal.Remove(answered);
+            pref.SaveJournal();
+            if (answered.Count == 0)
+            {
+                // An answer that names none of the batch would send it for ever.
+                then();
+                return;
+            }
+
+            SyncJournal(then);
+        });
+    }
+
+    private void TakeServerProfile()
     {
         var data = DataSelf.Instance!;
         Root.Request.Post<UserReturnData>(RequestType.USER_GET_PROFILE, null, answer =>

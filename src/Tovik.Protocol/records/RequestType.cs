@@ -16,6 +16,9 @@ public static class RequestType
     public const string TRANSACTION_BUY_ITEM = "transaction.buy_item";
     public const string USER_CHANGE_INVENTORY = "user.change_inventory";
 
+    /// <summary>Our own: the changes settled on the device while the server was out of reach, sent at the next login.</summary>
+    public const string TRANSACTION_SYNC_OFFLINE = "transaction.sync_offline";
+
     /// <summary>The content endpoint's privacy-policy request.</summary>
     public const string TOVIK_POLICY = "get_privacy";
 

@@ -18,6 +18,7 @@ public static class PlayerDataPage
         ["games_services_account"] = "Games-services account",
         ["achievement_unlocks"] = "Achievement progress and unlocks",
         ["leaderboard_entries"] = "Leaderboard entries",
+        ["offline_changes"] = "Changes made offline and sent later",
     };
 
     public static string Held(string code, PlayerDataCounts held) => Page(

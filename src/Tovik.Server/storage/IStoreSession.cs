@@ -32,6 +32,18 @@ public interface IStoreSession
 
     void MarkDoubled(long settlementId);
 
+    /// <summary>How an offline entry of the user's journal was answered: refused (true), applied (false), or never seen (null).</summary>
+    bool? FindOfflineEntry(string userId, string entryId);
+
+    /// <summary>Keeps the answer to an offline entry, so a second send of it changes nothing.</summary>
+    void AddOfflineEntry(string userId, string entryId, DateTimeOffset at, bool refused);
+
+    /// <summary>
+    /// The user's last contact with the server before the session of <paramref name="currentTokenHash"/>: the
+    /// latest of their settlements and of the other sessions issued to them; null when there is none.
+    /// </summary>
+    DateTimeOffset? LastContact(string userId, string currentTokenHash);
+
     /// <summary>The player's achievements of <paramref name="day"/> (yyyymmdd), or null when none were drawn.</summary>
     IReadOnlyList<DailyEntry>? FindDaily(string userId, int day);
 

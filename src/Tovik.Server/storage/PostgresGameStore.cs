@@ -88,6 +88,14 @@ public sealed class PostgresGameStore : IGameStore
             used_at BIGINT);
         CREATE INDEX deletion_codes_user ON deletion_codes(user_id);
         """,
+        """
+        CREATE TABLE offline_entries (
+            user_id TEXT NOT NULL,
+            entry_id TEXT NOT NULL,
+            at BIGINT NOT NULL,
+            refused BOOLEAN NOT NULL,
+            PRIMARY KEY (user_id, entry_id));
+        """,
     ];
 
     private static readonly HashSet<string> _concurrentWriteStates =

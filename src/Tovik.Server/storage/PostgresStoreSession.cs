@@ -162,6 +162,27 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
         return settlements;
     }
 
+    public bool? FindOfflineEntry(string userId, string entryId)
+    {
+        using var reader = Query("SELECT refused FROM offline_entries WHERE user_id = @u AND entry_id = @e", ("u", userId), ("e", entryId));
+        return reader.Read() ? reader.GetBoolean(0) : null;
+    }
+
+    // Two nodes applying the same entry at once collide on its key, and the store runs the loser again.
+    public void AddOfflineEntry(string userId, string entryId, DateTimeOffset at, bool refused) =>
+        Execute(
+            "INSERT INTO offline_entries (user_id, entry_id, at, refused) VALUES (@u, @e, @at, @r)",
+            ("u", userId), ("e", entryId), ("at", Ms(at)), ("r", refused));
+
+    public DateTimeOffset? LastContact(string userId, string currentTokenHash)
+    {
+        using var reader = Query(
+            "SELECT GREATEST((SELECT MAX(created_at) FROM settlements WHERE user_id = @u), " +
+            "(SELECT MAX(issued_at) FROM sessions WHERE user_id = @u AND token_hash <> @h))",
+            ("u", userId), ("h", currentTokenHash));
+        return reader.Read() && !reader.IsDBNull(0) ? FromMs(reader.GetInt64(0)) : null;
+    }
+
     private static SettlementRecord Settlement(NpgsqlDataReader reader, string userId) =>
         new(reader.GetInt64(0), userId, FromMs(reader.GetInt64(1)), reader.GetInt32(2), reader.GetInt32(3),
             reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetBoolean(7));

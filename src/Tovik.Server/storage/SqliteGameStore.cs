@@ -85,6 +85,14 @@ public sealed class SqliteGameStore : IGameStore
             used_at INTEGER);
         CREATE INDEX deletion_codes_user ON deletion_codes(user_id);
         """,
+        """
+        CREATE TABLE offline_entries (
+            user_id TEXT NOT NULL,
+            entry_id TEXT NOT NULL,
+            at INTEGER NOT NULL,
+            refused INTEGER NOT NULL,
+            PRIMARY KEY (user_id, entry_id));
+        """,
     ];
 
     private readonly string _connectionString;

@@ -165,6 +165,26 @@ internal sealed class SqliteStoreSession(
     public void MarkDoubled(long settlementId) =>
         Execute("UPDATE settlements SET doubled = 1 WHERE id = $i", ("$i", settlementId));
 
+    public bool? FindOfflineEntry(string userId, string entryId)
+    {
+        using var reader = Query("SELECT refused FROM offline_entries WHERE user_id = $u AND entry_id = $e", ("$u", userId), ("$e", entryId));
+        return reader.Read() ? reader.GetInt64(0) != 0 : null;
+    }
+
+    public void AddOfflineEntry(string userId, string entryId, DateTimeOffset at, bool refused) =>
+        Execute(
+            "INSERT INTO offline_entries (user_id, entry_id, at, refused) VALUES ($u, $e, $at, $r)",
+            ("$u", userId), ("$e", entryId), ("$at", Ms(at)), ("$r", refused));
+
+    public DateTimeOffset? LastContact(string userId, string currentTokenHash)
+    {
+        using var reader = Query(
+            "SELECT MAX(at) FROM (SELECT MAX(created_at) AS at FROM settlements WHERE user_id = $u " +
+            "UNION ALL SELECT MAX(issued_at) FROM sessions WHERE user_id = $u AND token_hash <> $h)",
+            ("$u", userId), ("$h", currentTokenHash));
+        return reader.Read() && !reader.IsDBNull(0) ? FromMs(reader.GetInt64(0)) : null;
+    }
+
     public IReadOnlyList<DailyEntry>? FindDaily(string userId, int day)
     {
         var entries = new List<DailyEntry>();
