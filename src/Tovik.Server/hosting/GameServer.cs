@@ -235,15 +235,18 @@ public sealed class GameServer : IAsyncDisposable
         var idTokens = new IdTokens(idTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
         var daily = new DailyAchievementRules(store, tables, clock);
         var sessions = new SessionRules(store, idTokens, idTokenKey, clock, settings.SessionLifetime, settings.RefreshWindow);
+        var settlements = new SettlementRules(store, tables, daily, clock, settings.DoubleCoinWindow, settings.RunPaceCheck);
+        var shop = new ShopRules(store, tables);
         var game = new GameRequestHandler(
             new BasicCredentials(settings.AuthUsername, settings.AuthPassword),
             settings.GameId,
             settings.EnvelopeKey,
             sessions,
             new ProfileRules(store),
-            new SettlementRules(store, tables, daily, clock, settings.DoubleCoinWindow, settings.RunPaceCheck),
+            settlements,
             daily,
-            new ShopRules(store, tables),
+            shop,
+            new OfflineSyncRules(store, settlements, shop, daily, clock, app.Services.GetRequiredService<ILogger<OfflineSyncRules>>()),
             clock,
             limits,
             metrics,

@@ -37,6 +37,7 @@ public sealed class GameRequestHandler
         SettlementRules settlements,
         DailyAchievementRules achievements,
         ShopRules shop,
+        OfflineSyncRules offline,
         TimeProvider clock,
         SignInLimits limits,
         ServerMetrics metrics,
@@ -63,6 +64,7 @@ public sealed class GameRequestHandler
             [RequestType.TRANSACTION_CLAIM_ACHIEVEMENT] = WithSession((user, c) => achievements.ClaimAsync(user, RecordReader.Read<RedeemAchievementRequestData>(c.Data))),
             [RequestType.TRANSACTION_BUY_ITEM] = WithSession((user, c) => shop.BuyAsync(user, RecordReader.Read<ShopRequestData>(c.Data))),
             [RequestType.USER_CHANGE_INVENTORY] = WithSession((user, c) => shop.EquipAsync(user, RecordReader.Read<ShopRequestData>(c.Data))),
+            [RequestType.TRANSACTION_SYNC_OFFLINE] = WithLogin((login, c) => offline.SyncAsync(login, ReadJournal(c.Data))),
         };
 
         // Every type but these three needs the session token of the connection's user.
@@ -186,6 +188,12 @@ public sealed class GameRequestHandler
         var now = _clock.GetUtcNow();
         return new TimeReturnData { timestamp = now.ToUnixTimeMilliseconds(), date_time = now.UtcDateTime };
     }
+
+    /// <summary>The entries of a journal, each read as strictly as a record of its own.</summary>
+    private static List<OfflineEntry> ReadJournal(JToken? data) =>
+        data is JObject journal && journal["Entries"] is JArray entries && entries.Count <= OfflineSyncRules.MostEntries
+            ? [.. entries.Select(RecordReader.Read<OfflineEntry>)]
+            : throw Wrong("The journal needs an array of at most " + OfflineSyncRules.MostEntries.ToString(System.Globalization.CultureInfo.InvariantCulture) + " entries.");
 
     private static bool IsTextOrAbsent(JToken? token) => token is null || token.Type is JTokenType.String or JTokenType.Null;
 

@@ -23,15 +23,19 @@ public sealed class ProfileRules(IGameStore store)
             throw new GameRuleException(Error.Type.WrongBodyData, "LastPlaySeconds must be 0 or more.");
         }
 
-        return store.WriteAsync(session =>
-        {
-            var player = PlayerViews.FindOrCreate(session, userId);
-            player.TutorialStatus = update.TutorialStatus ?? player.TutorialStatus;
-            player.LastPlaySeconds = update.LastPlaySeconds ?? player.LastPlaySeconds;
-            player.IsAlreadyRate = update.IsAlreadyRate ?? player.IsAlreadyRate;
-            session.SavePlayer(player);
-            return PlayerViews.Profile(player);
-        });
+        return store.WriteAsync(session => Update(session, userId, update));
+    }
+
+    /// <summary>Inside the caller's transaction: applies the members present of a checked update.</summary>
+    public static UserReturnData Update(IStoreSession session, string userId, UserRequestData update)
+    {
+        ArgumentNullException.ThrowIfNull(update);
+        var player = PlayerViews.FindOrCreate(session, userId);
+        player.TutorialStatus = update.TutorialStatus ?? player.TutorialStatus;
+        player.LastPlaySeconds = update.LastPlaySeconds ?? player.LastPlaySeconds;
+        player.IsAlreadyRate = update.IsAlreadyRate ?? player.IsAlreadyRate;
+        session.SavePlayer(player);
+        return PlayerViews.Profile(player);
     }
 
     public Task<UserReturnData> FinishTutorialAsync(string userId) =>

@@ -96,6 +96,12 @@ public class StoreFailureTests : IAsyncLifetime
 
             public void MarkDoubled(long settlementId) => session.MarkDoubled(settlementId);
 
+            public bool? FindOfflineEntry(string userId, string entryId) => session.FindOfflineEntry(userId, entryId);
+
+            public void AddOfflineEntry(string userId, string entryId, DateTimeOffset at, bool refused) => session.AddOfflineEntry(userId, entryId, at, refused);
+
+            public DateTimeOffset? LastContact(string userId, string currentTokenHash) => session.LastContact(userId, currentTokenHash);
+
             public IReadOnlyList<DailyEntry>? FindDaily(string userId, int day) => session.FindDaily(userId, day);
 
             public void SaveDaily(string userId, int day, IReadOnlyList<DailyEntry> entries) => session.SaveDaily(userId, day, entries);

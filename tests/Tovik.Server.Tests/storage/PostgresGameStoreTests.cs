@@ -69,6 +69,14 @@ public class PostgresGameStoreTests
         await StoreCases.Deleting_a_player_removes_every_kind_and_leaves_the_others(store);
     }
 
+    [PostgresFact]
+    public async Task Offline_entries_are_answered_per_player_and_the_last_contact_leaves_the_current_session_out()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await StoreCases.Offline_entries_are_answered_per_player_and_the_last_contact_leaves_the_current_session_out(store);
+    }
+
     [Fact]
     public async Task An_unreachable_database_stops_the_start_without_showing_the_password()
     {

@@ -51,6 +51,14 @@ public class SqliteGameStoreTests
         await StoreCases.Runs_are_paid_by_the_time_the_store_keeps_and_the_board_holds_the_settled_best(store);
     }
 
+    [Fact]
+    public async Task Offline_entries_are_answered_per_player_and_the_last_contact_leaves_the_current_session_out()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "offline.db");
+        await using var store = new SqliteGameStore(path);
+        await StoreCases.Offline_entries_are_answered_per_player_and_the_last_contact_leaves_the_current_session_out(store);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

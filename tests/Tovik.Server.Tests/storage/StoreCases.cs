@@ -103,6 +103,7 @@ public static class StoreCases
                 session.SaveAchievementProgress(who, "first-clay", 100, at);
                 session.SaveScore("highscore", who, 4200, at);
                 session.AddDeletionCode(new DeletionCodeRecord("code-" + who, who, at.AddMinutes(5), null));
+                session.AddOfflineEntry(who, "entry-1", at, refused: false);
             }
             return true;
         });
@@ -112,7 +113,7 @@ public static class StoreCases
         var again = await store.WriteAsync(session => session.DeletePlayerData(gone, at));
 
         Assert.Equal(held, deleted);
-        Assert.Equal(new PlayerDataCounts(1, held.Items, 1, 2, 2, 1, 1, 1), deleted);
+        Assert.Equal(new PlayerDataCounts(1, held.Items, 1, 2, 2, 1, 1, 1, 1), deleted);
         Assert.True(deleted.Items > 0);
         Assert.Equal(PlayerDataCounts.None, again);
         Assert.Equal(PlayerDataCounts.None, await store.ReadAsync(session => session.CountPlayerData(gone)));
@@ -121,5 +122,39 @@ public static class StoreCases
         Assert.Equal(("", at), (code!.UserId, code.UsedAt));
         Assert.Null((await store.ReadAsync(session => session.FindDeletionCode("code-" + kept)))!.UsedAt);
         Assert.Equal([kept], (await store.ReadAsync(session => session.TopScores("highscore", 10))).Select(e => e.Email).Where(e => e.EndsWith(suffix + "@example.com", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// The answer to each offline entry is kept per player; the last contact is the latest settlement or
+    /// session, the session that sends the journal left out.
+    /// </summary>
+    public static async Task Offline_entries_are_answered_per_player_and_the_last_contact_leaves_the_current_session_out(IGameStore store)
+    {
+        await store.InitializeAsync();
+        var suffix = Guid.NewGuid().ToString("N")[..8];
+        var (user, other) = ($"journal-{suffix}@example.com", $"other-{suffix}@example.com");
+        var at = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
+        var none = await store.ReadAsync(session => session.LastContact(user, "current"));
+        await store.WriteAsync(session =>
+        {
+            session.AddOfflineEntry(user, "a", at, refused: false);
+            session.AddOfflineEntry(user, "b", at, refused: true);
+            session.AddSession(new SessionRecord("earlier-" + suffix, user, at.AddMinutes(1), at.AddHours(1)));
+            session.AddSession(new SessionRecord("current-" + suffix, user, at.AddMinutes(9), at.AddHours(1)));
+            return true;
+        });
+        var bySession = await store.ReadAsync(session => session.LastContact(user, "current-" + suffix));
+        await store.WriteAsync(session => session.AddSettlement(new SettlementRecord(0, user, at.AddMinutes(5), 1, 10, 1, 0, 1, false)));
+
+        var answers = await store.ReadAsync(session => (session.FindOfflineEntry(user, "a"), session.FindOfflineEntry(user, "b"), session.FindOfflineEntry(other, "a")));
+        Assert.Equal(((bool?)false, (bool?)true, (bool?)null), answers);
+        Assert.Null(none);
+        Assert.Equal(at.AddMinutes(1), bySession);
+        Assert.Equal(at.AddMinutes(5), await store.ReadAsync(session => session.LastContact(user, "current-" + suffix)));
+        await Assert.ThrowsAnyAsync<Exception>(() => store.WriteAsync(session =>
+        {
+            session.AddOfflineEntry(user, "a", at, refused: false);
+            return true;
+        }));
     }
 }
