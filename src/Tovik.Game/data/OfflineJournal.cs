@@ -67,10 +67,19 @@ public sealed class OfflineJournal
         }
     }
 
-    /// <summary>The game clock's time now in Unix milliseconds: the server-anchored clock once there is one, else the device's.</summary>
+    /// <summary>
+    /// Whether a profile flag sent now may not reach the server: nobody is signed in, or the login is still
+    /// under way (the user id or the token may not be known yet). Such a flag is journalled as well.
+    /// </summary>
+    public static bool ServerMayMissFlag => Manager.Instance?.Login is not { IsPlatformLogin: true, IsLoginSequence: false };
+
+    /// <summary>
+    /// The game clock's time now in Unix milliseconds: the server-anchored clock once there is one, else the
+    /// device's. Finer than the clock's whole seconds, so runs played back to back never seem to overlap.
+    /// </summary>
     public static long Now() =>
         DataSelf.Instance?.Time is { } clock
-            ? clock.CurrentTime.ToUnixTimeMilliseconds()
+            ? clock.ServerLoginTime.AddSeconds(Time.RealTimeSinceStartup).ToUnixTimeMilliseconds()
             : new DateTimeOffset(Time.UtcNow, TimeSpan.Zero).ToUnixTimeMilliseconds();
 
     private void Write()

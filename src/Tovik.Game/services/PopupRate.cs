@@ -18,7 +18,11 @@ public sealed class PopupRate : PopupBase, IRatePrompt
     public void ShowLinkGooglePlay()
     {
         DataSelf.Instance!.User.IsAlreadyRate = true;
-        Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Flag(OfflineEntry.RateKind, OfflineJournal.Now()));
+        if (OfflineJournal.ServerMayMissFlag)
+        {
+            Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Flag(OfflineEntry.RateKind, OfflineJournal.Now()));
+        }
+
         Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
         Manager.Instance!.Request.Post<UserReturnData>(RequestType.USER_SET_PROFILE, new UserRequestSetting().SetDoneRate().Build(), null);
         Application.OpenUrl(PopupAdsPromotion.StorePrefix + Application.Identifier);

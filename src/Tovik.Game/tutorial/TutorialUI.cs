@@ -134,8 +134,12 @@ public class TutorialUI : PopupBase
         if (user != null && !user.HasDoneTutorial)
         {
             user.FinishTutorial();
-            // Journalled too: a flag set before the server knows the player still reaches it at the next login.
-            Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Flag(OfflineEntry.TutorialKind, OfflineJournal.Now()));
+            // A flag set before the server knows the player reaches it with the journal at the next login.
+            if (OfflineJournal.ServerMayMissFlag)
+            {
+                Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Flag(OfflineEntry.TutorialKind, OfflineJournal.Now()));
+            }
+
             Manager.Instance!.PlayerPref.SaveTable<UserData>();
             // Fire and forget: the flag is already done and stored on the device.
             Manager.Instance.Request.Post<UserReturnData>(RequestType.USER_SET_PROFILE, new UserRequestSetting().SetDoneTutorial().Build(), null);

@@ -12,11 +12,17 @@ public sealed class GameClient : IDisposable
 {
     /// <summary>The message popups a test may expect, by their term key.</summary>
     private static readonly string[] _infoKeys =
-        ["NoConnection", "SystemError", "NotLogin", "NoPlayServices", "AccountReplaced", "Game/CheatDetected", "StoreRecovered", "SaveFailed"];
+        ["NoConnection", "SystemError", "NotLogin", "NoPlayServices", "AccountReplaced", "Game/CheatDetected", "StoreRecovered", "SaveFailed", "OfflineRefused"];
 
     public GameClient(string dataDir, Uri? server, int seed = 1, params (string Key, string Value)[] settings)
+        : this(dataDir, server, seed, new HeadlessOptions().StartTime, settings)
     {
-        Host = new HeadlessHost(new HeadlessOptions { AssetsDir = AssetsDir, DataDir = dataDir, Seed = seed });
+    }
+
+    /// <param name="startTime">The device clock at start, for a game that cannot ask the server for the time.</param>
+    public GameClient(string dataDir, Uri? server, int seed, DateTime startTime, params (string Key, string Value)[] settings)
+    {
+        Host = new HeadlessHost(new HeadlessOptions { AssetsDir = AssetsDir, DataDir = dataDir, Seed = seed, StartTime = startTime });
         var values = settings.Select(s => new KeyValuePair<string, string?>(s.Key, s.Value)).ToList();
         if (server is not null)
         {
