@@ -112,10 +112,10 @@ public class PopupGameOver : PopupBase
             _data.IsHighscore = result.IsHighscore;
             (user.TovikCoin, user.HighScore, user.TotalSkeet, user.TotalBomb) =
                 ((int)result.After.Coins, result.After.HighScore, result.After.TotalSkeet, result.After.TotalBomb);
+            var run = new CalculateRequestData(_lastWave, score, _countBomb, _countSkeet, user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair);
+            var lasted = (ScreenBase.GetInstance() as GameScreen)?.WaveSettings.RunSeconds ?? 0;
+            Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Run(run, OfflineJournal.Now(), (long)(lasted * 1000)));
         }
-        var run = new CalculateRequestData(_lastWave, score, _countBomb, _countSkeet, user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair);
-        var lasted = (ScreenBase.GetInstance() as GameScreen)?.WaveSettings.RunSeconds ?? 0;
-        Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Run(run, OfflineJournal.Now(), (long)(lasted * 1000)));
         Present();
     }
 
