@@ -217,9 +217,7 @@ public class PopupGameOver : PopupBase
     public void Close()
     {
         ScoreText.SetNumber(0);
-        HighScoreText.SetNumber(0);
         TovikCoinText.SetNumber(0);
-        WaveText?.SetNumber(0);
         NewBestObject?.SetActive(false);
         BombObject?.SetActive(false);
         DeactivatePopup();
@@ -234,8 +232,9 @@ public class PopupGameOver : PopupBase
         Reports?.ReportScore(user.HighScore, GPGSIds.leaderboard_highscore);
         TovikCoinText.SetNumber(_data.Coin);
         ScoreText.SetNumber(_shownScore);
-        HighScoreText.SetNumber(user.HighScore);
-        WaveText?.SetNumber(_lastWave);
+        // The best and the wave are facts, not a count: sliding would show bests and waves the player never had.
+        HighScoreText.ShowAt(user.HighScore);
+        WaveText?.ShowAt(_lastWave);
         NewBestObject?.SetActive(_data.IsHighscore);
         Manager.Instance!.PlayerPref.SaveTable<AchievementData>(false);
         Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
@@ -309,6 +308,9 @@ public class PopupGameOver : PopupBase
     private IEnumerator startCountDoubleRewards()
 #pragma warning restore IDE1006
     {
+        // The offer's three seconds start once the score and coins have counted up, so all three can be seen.
+        DoubleRewardsText.Content = "";
+        yield return Wait.Until(() => !ScoreText.IsSliding && !TovikCoinText.IsSliding);
         var counter = 3;
         while (counter > 0)
         {

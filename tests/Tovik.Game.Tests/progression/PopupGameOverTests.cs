@@ -117,6 +117,36 @@ public class PopupGameOverTests : RunTest
     }
 
     [Fact]
+    public void The_double_offer_counts_its_three_seconds_after_the_numbers_and_best_and_wave_show_only_their_own_values()
+    {
+        Boot();
+        DataSelf.Instance!.User.HighScore = 900;
+        var popup = Screen.PopupGameOver;
+        popup.IsPlatformLogin = () => true;
+        popup.PostCalculateGame = (_, _) => { };
+        popup.Show(6, 1500, 10, 0);
+        popup.OnCalculateResult(new CalculateReturnData { TransactionId = 5, TovikCoin = 150, UserTovikCoin = 150, UserHighScore = 1500 });
+
+        var shownBest = new HashSet<string>();
+        var shownWave = new HashSet<string>();
+        var countdownBeforeNumbers = new List<string>();
+        var countdown = new List<string>();
+        for (var frame = 0; frame < 8 * 60 && popup.IsOffering; frame++)
+        {
+            Host.Step(1, Frame);
+            shownBest.Add(popup.HighScoreText.Text.Content);
+            shownWave.Add(popup.WaveText!.Text.Content);
+            (popup.ScoreText.IsSliding || popup.TovikCoinText.IsSliding ? countdownBeforeNumbers : countdown).Add(popup.DoubleRewardsText.Content);
+        }
+
+        Assert.Equal(["1500"], shownBest);
+        Assert.Equal(["6"], shownWave);
+        Assert.All(countdownBeforeNumbers, shown => Assert.Equal("", shown));
+        Assert.Equal(["3", "2", "1"], countdown.Where(c => c.Length > 0).Distinct());
+        Assert.InRange(countdown.Count(c => c == "3"), 55, 62);
+    }
+
+    [Fact]
     public void A_played_run_ends_in_the_popup_counting_up_and_retry_starts_afresh()
     {
         Boot();

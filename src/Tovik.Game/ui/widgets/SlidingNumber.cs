@@ -31,6 +31,16 @@ public sealed class SlidingNumber : Component
         Show();
     }
 
+    /// <summary>Shows <paramref name="value"/> at once, without sliding through the values between.</summary>
+    public void ShowAt(float value)
+    {
+        _initialNumber = _currentNumber = _desiredNumber = value;
+        Show();
+    }
+
+    /// <summary>True while the counter is still on its way to its value.</summary>
+    public bool IsSliding => _currentNumber != _desiredNumber;
+
     public void AddToNumber(float value)
     {
         _initialNumber = _currentNumber;
