@@ -6,8 +6,13 @@ namespace Tovik;
 /// <summary>What the panels over the menu share: the dimmed field behind them, the title and the back button in the top-left corner.</summary>
 public static class PanelFrame
 {
+    /// <summary>The widest content of a panel over the menu (the options' row, the shop's cards).</summary>
+    public const float ContentWidth = 1560f;
+
+    /// <summary>The backdrop of a panel whose content is <see cref="ContentWidth"/> wide at most, drawn larger in an upright window.</summary>
     public static void Backdrop(SceneObject view)
     {
+        TallWindowZoom.Add(view, ContentWidth);
         SceneParts.MenuBackdrop(view.Transform);
         UiBuild.Panel(UiBuild.Stretch("Dim", view.Transform), Theme.MenuPanelDim);
     }

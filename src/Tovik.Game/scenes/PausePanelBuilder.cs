@@ -15,6 +15,7 @@ public static class PausePanelBuilder
     public static PausePanel Build(SceneObject canvas, GameScreen screen)
     {
         var view = UiBuild.Stretch("PauseUI", canvas.Transform);
+        TallWindowZoom.Add(view, _cardSize.X);
         UiBuild.Panel(view, Theme.PopupBackdrop);
         var card = PopupLayout.Box(view, "Card", Vector2.Zero, _cardSize);
         UiBuild.Picture(card, PopupFrame.Key(_cardSize), preserveAspect: false);
