@@ -69,6 +69,8 @@ public sealed class GameServer : IAsyncDisposable
         var tables = LoadTables(settings.TablesDir);
         var policy = File.ReadAllText(settings.PrivacyPolicyFile);
 
+        // Under systemd: readiness and stop notices, and its console format (unless JSON is asked for, below).
+        builder.Services.AddSystemd();
         if (settings.JsonLogs)
         {
             // One object per line, without scopes: they would carry request paths and connection ids.
@@ -90,13 +92,6 @@ public sealed class GameServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = BodyReader.Limit;
         });
 
-        var limits = new SignInLimits(settings.AccountsPerAddress, settings.AccountsWindow, settings.SignInsPerAddress, settings.SignInsWindow);
-        builder.Services.AddRateLimiter(limiter =>
-        {
-            limiter.GlobalLimiter = limits.Limiter;
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.OnRejected = limits.OnRejectedAsync;
-        });
 
         if (settings.ForwardedProxies.Count > 0)
         {
@@ -115,8 +110,16 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         var metrics = new ServerMetrics();
-        IGameStore store = new DatabaseTime(options.StoreFactory?.Invoke(settings.DatabasePath) ?? OpenStore(settings, metrics));
-        builder.Services.AddSystemd();
+        var opened = options.StoreFactory?.Invoke(settings.DatabasePath) ?? OpenStore(settings, metrics);
+        IGameStore store = new DatabaseTime(opened);
+
+        var limits = new SignInLimits(settings.AccountsPerAddress, settings.AccountsWindow, settings.SignInsPerAddress, settings.SignInsWindow, opened as ISharedBudgets);
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.GlobalLimiter = limits.Limiter;
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = limits.OnRejectedAsync;
+        });
         builder.Services.AddOpenApi(openApi => openApi.AddDocumentTransformer((document, _, _) =>
         {
             document.Info.Title = "Pelloria game server";

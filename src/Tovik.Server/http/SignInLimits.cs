@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Tovik.Server.Storage;
 
 namespace Tovik.Server.Http;
 
@@ -13,7 +14,8 @@ namespace Tovik.Server.Http;
 /// Per-address limits on making accounts and on signing in, for ASP.NET Core's rate limiter:
 /// each endpoint names its budget in its metadata, and "auth.login", which only the game
 /// handler can see inside its envelope, draws on the sign-in budget through <see cref="TryLoginAsync"/>.
-/// Refusals are HTTP 429, logged once per address and window.
+/// Refusals are HTTP 429, logged once per address and window. With <see cref="ISharedBudgets"/>
+/// (PostgreSQL) the counts live in the database, so several nodes share one budget per address.
 /// </summary>
 public sealed class SignInLimits : IDisposable
 {
@@ -21,9 +23,12 @@ public sealed class SignInLimits : IDisposable
 
     private readonly Dictionary<SignInBudget, (int Permits, TimeSpan Window)> _budgets;
     private readonly ConcurrentDictionary<(SignInBudget, IPAddress), DateTimeOffset> _logged = new();
+    private readonly ISharedBudgets? _shared;
 
-    public SignInLimits(int accountsPerWindow, TimeSpan accountsWindow, int signInsPerWindow, TimeSpan signInsWindow)
+    /// <param name="shared">Counts kept in the database; null keeps them in this process.</param>
+    public SignInLimits(int accountsPerWindow, TimeSpan accountsWindow, int signInsPerWindow, TimeSpan signInsWindow, ISharedBudgets? shared = null)
     {
+        _shared = shared;
         _budgets = new()
         {
             [SignInBudget.Accounts] = (accountsPerWindow, accountsWindow),
@@ -94,6 +99,11 @@ public sealed class SignInLimits : IDisposable
         }
 
         var (permits, window) = _budgets[key.Item1];
+        if (_shared is { } shared)
+        {
+            return RateLimitPartition.Get(key, k => new SharedWindowLimiter(shared, k.Item1.ToString(), k.Item2.ToString(), permits, window));
+        }
+
         return RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
         {
             PermitLimit = permits,

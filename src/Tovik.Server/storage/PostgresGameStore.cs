@@ -8,8 +8,25 @@ namespace Tovik.Server.Storage;
 /// committed with the rows they read locked, so writes of one player queue behind each other on
 /// every node; a write that meets a row another node created meanwhile runs again.
 /// </summary>
-public sealed class PostgresGameStore : IGameStore
+public sealed class PostgresGameStore : IGameStore, ISharedBudgets
 {
+    // Windows are aligned to the database's clock, so every node agrees on when one ends. A row
+    // is refused, untouched, once its window is used up; a later window starts it afresh.
+    private const string TakeBudget = """
+        WITH now AS (SELECT extract(epoch FROM clock_timestamp())::double precision AS t),
+        taken AS (
+            INSERT INTO address_budgets AS b (budget, client, window_end, used)
+            VALUES (@budget, @client, (floor((SELECT t FROM now) / @seconds) + 1) * @seconds, 1)
+            ON CONFLICT (budget, client) DO UPDATE
+            SET used = CASE WHEN b.window_end = EXCLUDED.window_end THEN b.used + 1 ELSE 1 END, window_end = EXCLUDED.window_end
+            WHERE b.window_end <> EXCLUDED.window_end OR b.used < @permits
+            RETURNING 1)
+        SELECT EXISTS (SELECT 1 FROM taken),
+            (SELECT window_end FROM address_budgets WHERE budget = @budget AND client = @client) - (SELECT t FROM now)
+        """;
+
+    private long _nextBudgetPurge;
+
     // Every node that starts takes this lock before it touches the schema ("Tovik schema").
     private const long SchemaLock = 0x546f76696b5f5363;
 
@@ -95,6 +112,14 @@ public sealed class PostgresGameStore : IGameStore
             at BIGINT NOT NULL,
             refused BOOLEAN NOT NULL,
             PRIMARY KEY (user_id, entry_id));
+        """,
+        """
+        CREATE UNLOGGED TABLE address_budgets (
+            budget TEXT NOT NULL,
+            client TEXT NOT NULL,
+            window_end DOUBLE PRECISION NOT NULL,
+            used INTEGER NOT NULL,
+            PRIMARY KEY (budget, client));
         """,
     ];
 
@@ -194,6 +219,34 @@ public sealed class PostgresGameStore : IGameStore
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var command = new NpgsqlCommand("SELECT 1", connection);
         await command.ExecuteScalarAsync(cancellationToken);
+    }
+
+    public TimeSpan? TryTake(string budget, string client, int permits, TimeSpan window)
+    {
+        using var connection = _dataSource.OpenConnection();
+        PurgeBudgets(connection);
+        using var command = new NpgsqlCommand(TakeBudget, connection);
+        command.Parameters.AddWithValue("budget", budget);
+        command.Parameters.AddWithValue("client", client);
+        command.Parameters.AddWithValue("seconds", window.TotalSeconds);
+        command.Parameters.AddWithValue("permits", permits);
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        return reader.GetBoolean(0) ? null : TimeSpan.FromSeconds(Math.Max(reader.IsDBNull(1) ? 0 : reader.GetDouble(1), 0));
+    }
+
+    // Rows of ended windows are dropped now and then, so the table holds only the current clients.
+    private void PurgeBudgets(NpgsqlConnection connection)
+    {
+        var now = Environment.TickCount64;
+        var due = Interlocked.Read(ref _nextBudgetPurge);
+        if (now < due || Interlocked.CompareExchange(ref _nextBudgetPurge, now + 60_000, due) != due)
+        {
+            return;
+        }
+
+        using var command = new NpgsqlCommand("DELETE FROM address_budgets WHERE window_end < extract(epoch FROM clock_timestamp())", connection);
+        command.ExecuteNonQuery();
     }
 
     public Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
