@@ -40,6 +40,7 @@ public static class MainMenuBuilder
         // In the narrow body font and in ink on the sand, so it still reads in a 640 x 360 window.
         var hint = UiBuild.Label(UiBuild.Rect("Hint", menu.Transform, new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(1760, 84)),
             "Menu/Hint", 42, Theme.Ink, font: Theme.BodyFont);
+        DeviceText.On(hint, "Menu/Hint", "Menu/HintTv");
         Tall(hint.SceneObject, new Vector2(0, 110), 1.5f, new Vector2(1160, 140));
         var fit = hint.SceneObject.AddComponent<TextAutoSize>();
         (fit.MinSize, fit.MaxSize) = (28, 40);

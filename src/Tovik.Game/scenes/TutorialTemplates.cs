@@ -42,7 +42,7 @@ public static class TutorialTemplates
 
         var hint = PopupLayout.Label(content, "Continue", new Vector2(260f, -112f), new Vector2(540f, 44f), Theme.BodyFont, 28f, TextAlignment.MiddleRight);
         hint.Color = Theme.Muted;
-        hint.SceneObject.AddComponent<LocalizedText>().Term = "Tutorial/Continue";
+        DeviceText.On(hint, "Tutorial/Continue", "Tutorial/ContinueTv");
 
         // The confirm key does the same as a click (the tour listens for it on every device).
         var button = content.AddComponent<Button>();

@@ -38,7 +38,7 @@ public class TutorialBox : PopupBase
         BoxRect.AnchorMax = place.AnchorMax;
         BoxRect.AnchoredPosition = place.AnchoredPosition;
         var step = Manager.Instance!.Tutorial.CurrentStep;
-        var text = TermLookup.Translate("Tutorial/" + step.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var text = StepText("Tutorial/" + step.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (_overlayImage != null)
         {
             _overlayImage.Color = _overlayImage.Color with { A = _overlayAlpha };
@@ -110,5 +110,17 @@ public class TutorialBox : PopupBase
         base.Awake();
         _overlayImage = Overlay?.GetComponent<Image>();
         _overlayAlpha = _overlayImage?.Color.A ?? 0f;
+    }
+
+    // A step that names how to act has a television line too ("Tutorial/2001Tv"): the remote has no pointer.
+    private static string StepText(string term)
+    {
+        var television = term + "Tv";
+        if (TvMode.IsAndroidTv() && TermLookup.Translate(television) is var line && line != television)
+        {
+            return line;
+        }
+
+        return TermLookup.Translate(term);
     }
 }
