@@ -37,8 +37,12 @@ public class PlayerPrefManager : Component
     /// <summary>Commits the journal after entries were dropped from it.</summary>
     public void SaveJournal() => Commit();
 
-    /// <summary>Reads the journal from the store again at its next use, as the tables are read again at login.</summary>
-    public void ReloadJournal() => _journal = null;
+    /// <summary>Reads the journal from the store again, as the tables are read again at login.</summary>
+    public void ReloadJournal()
+    {
+        _journal = null;
+        _ = Journal;
+    }
 
     /// <summary>Queues a notice for the main menu, told once.</summary>
     public void Notice(string term)

@@ -1,0 +1,54 @@
+using Newtonsoft.Json;
+using Tovik.Engine;
+using Tovik.Tests.Gameplay;
+
+namespace Tovik.Tests.Data;
+
+/// <summary>The journal of changes settled on the device, as it lies on the disk.</summary>
+public class OfflineJournalTests : RunTest
+{
+    private string StorePath => Path.Combine(Host.DataDir, "store.json");
+
+    private static List<OfflineEntry> Read(KeyValueStore store) =>
+        JsonConvert.DeserializeObject<List<OfflineEntry>>(Encryption.Decrypt(store.GetString(OfflineJournal.Key)))!;
+
+    [Fact]
+    public void A_run_settled_on_the_device_is_on_disk_encrypted_with_its_figures_and_length_in_the_save_of_its_profile()
+    {
+        Boot();
+        Screen.StartGame();
+        Assert.True(Host.RunUntil(() => Screen.IsInRun && !Screen.IsStartingRun, 600, Frame));
+        Host.Step(300, Frame);
+        Screen.StopWave();
+
+        Screen.PopupGameOver.Show(1, 120, 1, 0);
+
+        var file = File.ReadAllText(StorePath);
+        Assert.DoesNotContain("\"run\"", file, StringComparison.Ordinal);
+        var store = KeyValueStore.Open(StorePath);
+        var run = Assert.Single(Read(store), e => e.Kind == OfflineEntry.RunKind);
+        Assert.Equal((OfflineEntry.RunKind, 1, 120, 1, 0, "Weapon1"), (run.Kind, run.Wave, run.Score, run.TotalSkeet, run.TotalBomb, run.WeaponUsed));
+        Assert.InRange(run.DurationMs!.Value, 4_900, 7_000);
+        Assert.InRange(run.At, OfflineJournal.Now() - 1000, OfflineJournal.Now());
+        var user = JsonConvert.DeserializeObject<UserData>(Encryption.Decrypt(store.GetString("User")))!;
+        Assert.Equal(RunCoins.Of(120), user.TovikCoin);
+    }
+
+    [Fact]
+    public void A_journal_that_cannot_be_read_is_set_aside_the_player_is_told_and_the_next_change_starts_a_new_one()
+    {
+        var store = KeyValueStore.Open(StorePath);
+        store.SetString(OfflineJournal.Key, Encryption.Encrypt("[{\"Id\":"));
+        store.Commit();
+
+        Boot();
+        Assert.Empty(Manager.Instance!.PlayerPref.Journal.Entries);
+        Assert.True(Host.RunUntil(() => PopupBase.PopupStack.Count > 0, 300, Frame), "Nobody was told.");
+        Assert.Equal(DataSelf.Instance!.Localization.Translate("Popup/" + PlayerPrefManager.RecoveredNotice), Assert.IsType<PopupInfo>(PopupBase.PopupStack.Peek()).InfoText!.Content);
+        Assert.True(File.Exists($"{StorePath}.{OfflineJournal.Key}.unreadable-1"));
+
+        Manager.Instance.PlayerPref.Journal.Record(OfflineEntry.Flag(OfflineEntry.RateKind, OfflineJournal.Now()));
+        Manager.Instance.PlayerPref.SaveTable<UserData>(true);
+        Assert.Equal(OfflineEntry.RateKind, Assert.Single(Read(KeyValueStore.Open(StorePath))).Kind);
+    }
+}
