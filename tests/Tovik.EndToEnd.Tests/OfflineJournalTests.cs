@@ -196,17 +196,23 @@ public sealed class OfflineJournalTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_profile_played_offline_from_install_brings_its_runs_and_tutorial_to_its_first_sign_in_but_not_an_edited_balance()
+    public void A_profile_played_offline_from_install_brings_its_runs_claim_and_tutorial_to_its_first_sign_in_but_not_an_edited_balance()
     {
         int earned;
+        List<AchievementType> today;
         using (var offline = Start(null, settings: [(ConnectionSettings.OfflineName, "true")]))
         {
             Assert.Equal("", offline.Data.User.UserId);
             Assert.True(offline.Data.User.HasDoneTutorial);
             PlayRun(offline, FullRun(1));
-            PlayRun(offline, FullRun(2));
+            PlayRun(offline, Run3000());
+
+            // The day's set was drawn here, without an account; its first sign-in keeps it, so the claim counts.
+            Assert.Contains(AchievementType.Score3000, offline.Data.Achievement.TodayAchievement);
+            Claim(offline, AchievementType.Score3000);
+            today = [.. offline.Data.Achievement.TodayAchievement];
             earned = offline.Data.User.TovikCoin;
-            Assert.Equal(RunCoins.Of(FullRun(1).Score) + RunCoins.Of(FullRun(2).Score), earned);
+            Assert.Equal(RunCoins.Of(FullRun(1).Score) + RunCoins.Of(Run3000().Score) + DataStatic.Instance!.Tables.Achievement(AchievementType.Score3000).Achievementprize, earned);
 
             // A balance edited in the save, with nothing in the journal behind it.
             offline.Data.User.TovikCoin += 50_000;
@@ -218,7 +224,10 @@ public sealed class OfflineJournalTests : IAsyncLifetime
         var email = first.Data.User.UserId;
         Assert.True(first.Root.Login.IsPlatformLogin);
         Assert.Equal(earned, _server.Player(email)!.Coins);
-        Assert.Equal(FullRun(2).Score, _server.Player(email)!.HighScore);
+        Assert.Equal(Run3000().Score, _server.Player(email)!.HighScore);
+        Assert.Equal(today, _server.Today(email).Select(e => e.Type));
+        Assert.Equal([AchievementType.Score3000], _server.Today(email).Where(e => e.Claimed).Select(e => e.Type));
+        Assert.DoesNotContain("OfflineRefused", first.Popups);
         Assert.Equal(earned, first.Data.User.TovikCoin);
         Assert.Equal((int)Enum.TutorialStatus.Done, _server.TutorialStatus(email));
         Assert.True(first.Data.User.HasDoneTutorial);

@@ -101,6 +101,12 @@ public class AchievementData
         CompletedAchievement.Clear();
         ClaimedAchievement.Clear();
         CurrentDay = self.Time.CurrentTime.DayOfYear;
+        if (string.IsNullOrEmpty(userId))
+        {
+            // Drawn without an account: the first sign-in takes this set, so the day's claims count there.
+            Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Day(TodayAchievement, OfflineJournal.Now()));
+        }
+
         Manager.Instance!.PlayerPref.SaveTable<AchievementData>(true);
     }
 

@@ -15,6 +15,9 @@ public class OfflineEntry
     public const string TutorialKind = "tutorial";
     public const string RateKind = "rate";
 
+    /// <summary>The day's achievements drawn on a device that had no account to draw them for.</summary>
+    public const string DayKind = "day";
+
     /// <summary>Unique per entry, so the server applies it at most once however often it is sent.</summary>
     public string? Id;
 
@@ -56,6 +59,10 @@ public class OfflineEntry
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public int? AchievementId;
 
+    /// <summary>The day's achievements as their numeric types, in order, joined by commas (a day entry).</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public string? Achievements;
+
     /// <summary>A finished run with the items it was played with.</summary>
     public static OfflineEntry Run(CalculateRequestData run, long endedAt, long durationMs)
     {
@@ -82,6 +89,10 @@ public class OfflineEntry
 
     public static OfflineEntry Claim(AchievementType type, long at) =>
         new() { Id = NewId(), Kind = ClaimKind, At = at, AchievementId = (int)type };
+
+    /// <summary>The achievements drawn for the day of <paramref name="at"/>.</summary>
+    public static OfflineEntry Day(IEnumerable<AchievementType> types, long at) =>
+        new() { Id = NewId(), Kind = DayKind, At = at, Achievements = string.Join(",", types.Select(t => ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture))) };
 
     /// <summary>A profile flag turned on: <see cref="TutorialKind"/> or <see cref="RateKind"/>.</summary>
     public static OfflineEntry Flag(string kind, long at) => new() { Id = NewId(), Kind = kind, At = at };

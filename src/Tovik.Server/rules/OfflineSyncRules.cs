@@ -100,6 +100,9 @@ public sealed class OfflineSyncRules(
             case OfflineEntry.RateKind:
                 ProfileRules.Update(session, userId, new UserRequestData { IsAlreadyRate = true });
                 break;
+            case OfflineEntry.DayKind:
+                TakeDraw(session, userId, entry, at);
+                break;
             default:
                 throw new GameRuleException(Error.Type.WrongBodyData, "Not a kind of change the journal holds.");
         }
@@ -129,6 +132,27 @@ public sealed class OfflineSyncRules(
         settlements.Settle(session, login.UserId, entry.ToRun(), new RunTiming(earliest, end, lasted));
     }
 
+    /// <summary>
+    /// A device without an account draws the day's set itself; its first sign-in keeps that set for a
+    /// day the server has not drawn yet, so what was completed and claimed offline counts.
+    /// </summary>
+    private static void TakeDraw(IStoreSession session, string userId, OfflineEntry entry, DateTimeOffset at)
+    {
+        var types = (entry.Achievements ?? "").Split(',').Select(t => int.TryParse(t, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : -1).ToList();
+        if (types.Count != DailyAchievementRules.PerDay || types.Distinct().Count() != types.Count || types.Any(t => !System.Enum.IsDefined((AchievementType)t)))
+        {
+            throw new GameRuleException(Error.Type.WrongBodyData, "Not a day's set of achievements.");
+        }
+
+        var day = DailyAchievementRules.DayOf(at);
+        if (session.FindDaily(userId, day) is not null)
+        {
+            throw new GameRuleException(Error.Type.CheatDetected, "The day's achievements were drawn already.");
+        }
+
+        session.SaveDaily(userId, day, [.. types.Select(t => new DailyEntry { Type = (AchievementType)t })]);
+    }
+
     private static bool Refuse(IStoreSession session, string userId, OfflineEntry entry)
     {
         if (session.FindOfflineEntry(userId, entry.Id!) is { } known)
@@ -144,7 +168,7 @@ public sealed class OfflineSyncRules(
     private static string Kind(OfflineEntry entry) => entry.Kind switch
     {
         OfflineEntry.RunKind or OfflineEntry.BuyKind or OfflineEntry.EquipKind or OfflineEntry.ClaimKind
-            or OfflineEntry.TutorialKind or OfflineEntry.RateKind => entry.Kind,
+            or OfflineEntry.TutorialKind or OfflineEntry.RateKind or OfflineEntry.DayKind => entry.Kind,
         _ => "unknown",
     };
 }

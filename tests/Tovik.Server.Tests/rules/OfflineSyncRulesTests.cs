@@ -66,6 +66,8 @@ public sealed class OfflineSyncRulesTests : IAsyncLifetime
         _ => OfflineEntry.Flag(kind, Contact.AddMinutes(minutes).ToUnixTimeMilliseconds()),
     };
 
+    private OfflineEntry Day(params int[] types) => OfflineEntry.Day(types.Select(t => (AchievementType)t), Contact.AddMinutes(5).ToUnixTimeMilliseconds());
+
     public static TheoryData<string, Func<OfflineSyncRulesTests, OfflineEntry[]>, bool[], int> Journals() => new()
     {
         { "a purchase paid by the runs before it", t => [t.Run(10, 600), t.Entry(OfflineEntry.BuyKind, 11), t.Entry(OfflineEntry.EquipKind, 12)], [true, true, true], StartCoins + RunCoins - 500 },
@@ -74,6 +76,7 @@ public sealed class OfflineSyncRulesTests : IAsyncLifetime
         { "a run too long for the window, alone", t => [t.Run(10, 600), t.Run(20, 3600), t.Run(30, 600)], [true, false, true], StartCoins + (2 * RunCoins) },
         { "a run ending in the future", t => [t.Run(61, 600)], [false], StartCoins },
         { "a run overlapping the one before", t => [t.Run(20, 600), t.Run(25, 600)], [true, false], StartCoins + RunCoins },
+        { "a day's set drawn on the device, another for the same day, one not a set", t => [t.Day(0, 1, 2, 3, 4), t.Day(3, 4, 5, 6, 7), t.Day(1, 1, 2, 3, 4)], [true, false, false], StartCoins },
         { "a made-up kind and a flag", t => [new OfflineEntry { Id = "x1", Kind = "gift", At = t.Contact.ToUnixTimeMilliseconds() }, t.Entry(OfflineEntry.TutorialKind, 5)], [false, true], StartCoins },
     };
 
@@ -90,6 +93,11 @@ public sealed class OfflineSyncRulesTests : IAsyncLifetime
         Assert.Equal(entries.Where((_, i) => !applied[i]).Select(e => e.Id), answer.Refused);
         var player = (await _store.ReadAsync(session => session.FindPlayer(User)))!;
         Assert.Equal(coins, player.Coins);
+        if (entries[0].Kind == OfflineEntry.DayKind)
+        {
+            var kept = await _store.ReadAsync(session => session.FindDaily(User, DailyAchievementRules.DayOf(Contact.AddMinutes(5))));
+            Assert.Equal([0, 1, 2, 3, 4], kept!.Select(e => (int)e.Type));
+        }
     }
 
     [Fact]
