@@ -42,13 +42,14 @@ public class OfflineJournalTests : RunTest
         store.Commit();
 
         Boot();
-        Assert.Empty(Manager.Instance!.PlayerPref.Journal.Entries);
+        // Only what this start drew for a player without an account is in it.
+        Assert.Equal([OfflineEntry.DayKind], Manager.Instance!.PlayerPref.Journal.Entries.Select(e => e.Kind));
         Assert.True(Host.RunUntil(() => PopupBase.PopupStack.Count > 0, 300, Frame), "Nobody was told.");
         Assert.Equal(DataSelf.Instance!.Localization.Translate("Popup/" + PlayerPrefManager.RecoveredNotice), Assert.IsType<PopupInfo>(PopupBase.PopupStack.Peek()).InfoText!.Content);
         Assert.True(File.Exists($"{StorePath}.{OfflineJournal.Key}.unreadable-1"));
 
         Manager.Instance.PlayerPref.Journal.Record(OfflineEntry.Flag(OfflineEntry.RateKind, OfflineJournal.Now()));
         Manager.Instance.PlayerPref.SaveTable<UserData>(true);
-        Assert.Equal(OfflineEntry.RateKind, Assert.Single(Read(KeyValueStore.Open(StorePath))).Kind);
+        Assert.Equal([OfflineEntry.DayKind, OfflineEntry.RateKind], Read(KeyValueStore.Open(StorePath)).Select(e => e.Kind));
     }
 }
