@@ -29,7 +29,7 @@ public class ServerLoadBenchmarks
     public const int RequestsPerClient = 16;
     private const int MeasuredBatches = 10;
 
-    private readonly Queue<(long[] Latencies, long Elapsed, TimeSpan Processor)> _batches = new();
+    private readonly Queue<(long[] Latencies, long Elapsed, TimeSpan Processor, long Allocated)> _batches = new();
     private string _name = "";
     private GameServer? _server;
     private HttpClient? _http;
@@ -132,6 +132,7 @@ public class ServerLoadBenchmarks
         var latencies = new long[Clients * RequestsPerClient];
         var started = Stopwatch.GetTimestamp();
         var processor = Environment.CpuUsage.TotalTime;
+        var allocated = GC.GetTotalAllocatedBytes();
         await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
         {
             for (var i = 0; i < RequestsPerClient; i++)
@@ -146,7 +147,7 @@ public class ServerLoadBenchmarks
         }));
 
         // The last batches are the measured ones; warm-up batches fall out of the queue.
-        _batches.Enqueue((latencies, Stopwatch.GetTimestamp() - started, Environment.CpuUsage.TotalTime - processor));
+        _batches.Enqueue((latencies, Stopwatch.GetTimestamp() - started, Environment.CpuUsage.TotalTime - processor, GC.GetTotalAllocatedBytes() - allocated));
         if (_batches.Count > MeasuredBatches)
         {
             _batches.Dequeue();
@@ -165,8 +166,10 @@ public class ServerLoadBenchmarks
         var perSecond = all.Length * (double)Stopwatch.Frequency / _batches.Sum(b => b.Elapsed);
         // Processor time of clients and server together: less at the mercy of a busy machine than the rate.
         var cpu = _batches.Sum(b => b.Processor.TotalMicroseconds) / all.Length;
+        // Bytes allocated by clients and server together, in this process.
+        var bytes = _batches.Sum(b => (double)b.Allocated) / all.Length;
         Console.WriteLine(FormattableString.Invariant(
-            $"LATENCY {Store} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms cpu-per-request={cpu:F0}us"));
+            $"LATENCY {Store} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms cpu-per-request={cpu:F0}us allocated-per-request={bytes:F0}B"));
     }
 
     private async Task<JObject> SendAsync(string email, string token, string type, object data)

@@ -254,6 +254,7 @@ public sealed class GameServer : IAsyncDisposable
             limits,
             metrics,
             app.Services.GetRequiredService<ILogger<GameRequestHandler>>());
+        game.WarmUp();
         var content = new ContentHandler(new BasicCredentials(settings.ContentUsername, settings.ContentPassword), settings.PrivacyPolicyName, policy);
         var services = new GamesServicesHandler(
             new GamesServicesRules(store, idTokens, clock), idTokens, settings.AchievementIds, settings.LeaderboardIds);

@@ -1,8 +1,11 @@
+using System.Buffers;
 using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Tovik.Protocol;
 using Tovik.Server.Metrics;
 using Tovik.Server.Rules;
@@ -19,6 +22,7 @@ public sealed class GameRequestHandler
 {
     private readonly BasicCredentials _credentials;
     private readonly string _gameId;
+    private readonly byte[] _gameIdUtf8;
     private readonly byte[] _envelopeKey;
     private readonly TimeProvider _clock;
     private readonly ILogger<GameRequestHandler> _logger;
@@ -27,6 +31,9 @@ public sealed class GameRequestHandler
 
     // Every request type the server answers, and only these: a type missing here is unknown (1003).
     private readonly Dictionary<string, Route> _routes;
+
+    // The route names as UTF-8, so a known type is found without making a string of it.
+    private readonly (byte[] Utf8, string Name)[] _typeNames;
 
     public GameRequestHandler(
         BasicCredentials credentials,
@@ -45,6 +52,7 @@ public sealed class GameRequestHandler
     {
         _credentials = credentials;
         _gameId = gameId;
+        _gameIdUtf8 = Encoding.UTF8.GetBytes(gameId);
         _envelopeKey = envelopeKey;
         _clock = clock;
         _logger = logger;
@@ -66,6 +74,8 @@ public sealed class GameRequestHandler
             [RequestType.USER_CHANGE_INVENTORY] = WithSession((user, c) => shop.EquipAsync(user, RecordReader.Read<ShopRequestData>(c.Data))),
             [RequestType.TRANSACTION_SYNC_OFFLINE] = WithLogin((login, c) => offline.SyncAsync(login, ReadJournal(c.Data))),
         };
+
+        _typeNames = [.. _routes.Keys.Select(k => (Encoding.UTF8.GetBytes(k), k))];
 
         // Every type but these three needs the session token of the connection's user.
         Route WithSession<T>(Func<string, Connection, Task<T>> answer)
@@ -93,15 +103,66 @@ public sealed class GameRequestHandler
         }
 
         _metrics.Game(type, code, Stopwatch.GetElapsedTime(started), DatabaseTime.Elapsed);
-        // The record is this request's own, so its code is set in place and it is written straight to text.
+        using var answer = Answer(code, record);
+        var response = context.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = answer.Length;
+        response.BodyWriter.Write(answer.Written);
+        await response.BodyWriter.FlushAsync(context.RequestAborted);
+    }
+
+    /// <summary>
+    /// Runs one time request through the whole path, and every record's reader and writer once, so
+    /// the first clients do not wait for the compiler. Called before the server takes requests.
+    /// </summary>
+    public void WarmUp()
+    {
+        using var inner = new JsonBuffer();
+        RecordWriter.Write(inner, new ConnectionData { req_type = RequestType.UTILITY_GET_TIME, token = "", game_id = _gameId });
+        using var body = new JsonBuffer();
+        RecordWriter.Write(body, new RequestEncryptedData { game_id = _gameId, data = EnvelopeCipher.Encrypt(Encoding.UTF8.GetString(inner.Written), _envelopeKey) });
+        var (_, code, record) = ProcessAsync(body.Written.ToArray(), () => Task.FromResult(true)).GetAwaiter().GetResult()!.Value;
+        using (Answer(code, record))
+        {
+        }
+
+        var empty = "{}"u8.ToArray();
+        RecordReader.Read<TokenRequestData>(empty);
+        RecordReader.Read<UserRequestData>(empty);
+        RecordReader.Read<CalculateRequestData>(empty);
+        RecordReader.Read<TransactionRequestData>(empty);
+        RecordReader.Read<RedeemAchievementRequestData>(empty);
+        RecordReader.Read<ShopRequestData>(empty);
+        RecordReader.Read<OfflineEntry>(empty);
+        using var written = new JsonBuffer();
+        foreach (var type in typeof(ReturnData).Assembly.GetTypes().Where(t => typeof(ReturnData).IsAssignableFrom(t) && !t.IsAbstract))
+        {
+            written.Clear();
+            RecordWriter.Write(written, Activator.CreateInstance(type));
+        }
+    }
+
+    /// <summary>The answer {"error","message","data"}, its data the envelope of the return record with the code set.</summary>
+    private JsonBuffer Answer(Error.Type code, ReturnData? record)
+    {
+        // The record is this request's own, so its code is set in place.
         var payload = record ?? new ReturnData();
         payload.Error = (int)code;
-        await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject
-        {
-            ["error"] = (int)code,
-            ["message"] = code == Error.Type.NoError ? "" : code.ToString(),
-            ["data"] = EnvelopeCipher.Encrypt(JsonConvert.SerializeObject(payload), _envelopeKey),
-        });
+        using var plain = new JsonBuffer();
+        RecordWriter.Write(plain, payload);
+
+        var envelope = EnvelopeCipher.EnvelopeLength(plain.Length);
+        var answer = new JsonBuffer(envelope + 64);
+        answer.Write("{\"error\":"u8);
+        ((int)code).TryFormat(answer.GetSpan(11), out var digits, default, CultureInfo.InvariantCulture);
+        answer.Advance(digits);
+        answer.Write(",\"message\":"u8);
+        RecordWriter.WriteString(answer, code == Error.Type.NoError ? "" : code.ToString());
+        answer.Write(",\"data\":\""u8);
+        answer.Advance(EnvelopeCipher.EncryptTo(plain.Written, _envelopeKey, answer.GetSpan(envelope)[..envelope]));
+        answer.Write("\"}"u8);
+        return answer;
     }
 
     /// <summary>
@@ -111,9 +172,10 @@ public sealed class GameRequestHandler
     private async Task<(string Type, Error.Type Code, ReturnData? Record)?> ProcessAsync(byte[] body, Func<Task<bool>> admitLogin)
     {
         var type = "";
+        byte[]? plain = null;
         try
         {
-            var connection = Open(body);
+            (var connection, plain) = Open(body);
             type = connection.Type;
             if (type == RequestType.AUTH_LOGIN && !await admitLogin())
             {
@@ -140,39 +202,165 @@ public sealed class GameRequestHandler
             _logger.LogError(e, "{RequestType} failed", type);
             return (Label(type), Error.Type.Undefined, null);
         }
+        finally
+        {
+            if (plain is not null)
+            {
+                ArrayPool<byte>.Shared.Return(plain, clearArray: true);
+            }
+        }
     }
 
     // Only the types the server answers become labels, so a flood of made-up types cannot grow the figures.
     private string Label(string type) => _routes.ContainsKey(type) ? type : ServerMetrics.NoType;
 
-    private Connection Open(byte[] body)
+    /// <summary>The connection record of a body, and the pooled buffer its plain envelope is in (given back by the caller).</summary>
+    private (Connection Connection, byte[] Plain) Open(byte[] body)
     {
-        var outer = JsonText.ParseObject(body) ?? throw Wrong("The body is not a JSON object.");
-        if (outer["game_id"] is not JValue { Type: JTokenType.String } outerGame || (string?)outerGame != _gameId)
+        if (!StrictJson.IsOneObject(body))
+        {
+            throw Wrong("The body is not a JSON object.");
+        }
+
+        var reader = new Utf8JsonReader(body, StrictJson.Options);
+        reader.Read();
+        var gameFits = false;
+        ReadOnlyMemory<byte>? envelope = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("game_id"u8))
+            {
+                reader.Read();
+                gameFits = reader.TokenType == JsonTokenType.String && reader.ValueTextEquals(_gameIdUtf8);
+            }
+            else if (reader.ValueTextEquals("data"u8))
+            {
+                reader.Read();
+                envelope = reader.TokenType != JsonTokenType.String ? null
+                    : reader.ValueIsEscaped ? Encoding.UTF8.GetBytes(reader.GetString()!)
+                    : body.AsMemory((int)reader.TokenStartIndex + 1, reader.ValueSpan.Length);
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+
+        if (!gameFits)
         {
             throw new GameRuleException(Error.Type.WrongHeaderData, "Unknown game.");
         }
 
-        if (outer["data"] is not JValue { Type: JTokenType.String } envelope
-            || !EnvelopeCipher.TryDecrypt((string)envelope!, _envelopeKey, out var plain))
+        if (envelope is not { } text)
         {
             throw Wrong("The envelope does not open.");
         }
 
-        var inner = JsonText.ParseObject(plain) ?? throw Wrong("The envelope does not hold a JSON object.");
-        if (inner["req_type"] is not JValue { Type: JTokenType.String } typeToken
-            || !IsTextOrAbsent(inner["user_id"]) || !IsTextOrAbsent(inner["token"]) || !IsTextOrAbsent(inner["game_id"])
-            || inner["data"] is { Type: not (JTokenType.Object or JTokenType.Null) })
+        byte[] plain;
+        int length;
+        try
+        {
+            plain = EnvelopeCipher.DecryptToRented(text.Span, _envelopeKey, out length);
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        {
+            throw Wrong("The envelope does not open.");
+        }
+
+        try
+        {
+            return (OpenEnvelope(plain.AsMemory(0, length)), plain);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(plain, clearArray: true);
+            throw;
+        }
+    }
+
+    private Connection OpenEnvelope(ReadOnlyMemory<byte> inner)
+    {
+        if (!StrictJson.IsOneObject(inner.Span))
+        {
+            throw Wrong("The envelope does not hold a JSON object.");
+        }
+
+        var reader = new Utf8JsonReader(inner.Span, StrictJson.Options);
+        reader.Read();
+        string? type = null;
+        string? userId = null;
+        string? token = null;
+        var gameFits = false;
+        var fits = true;
+        ReadOnlyMemory<byte>? data = null;
+        while (fits && reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("req_type"u8))
+            {
+                reader.Read();
+                type = reader.TokenType == JsonTokenType.String ? TypeName(ref reader) : null;
+                fits = type is not null;
+            }
+            else if (reader.ValueTextEquals("user_id"u8))
+            {
+                fits = TextOrNull(ref reader, out userId);
+            }
+            else if (reader.ValueTextEquals("token"u8))
+            {
+                fits = TextOrNull(ref reader, out token);
+            }
+            else if (reader.ValueTextEquals("game_id"u8))
+            {
+                reader.Read();
+                fits = reader.TokenType is JsonTokenType.String or JsonTokenType.Null;
+                gameFits = reader.TokenType == JsonTokenType.String && reader.ValueTextEquals(_gameIdUtf8);
+            }
+            else if (reader.ValueTextEquals("data"u8))
+            {
+                reader.Read();
+                var start = (int)reader.TokenStartIndex;
+                fits = reader.TokenType is JsonTokenType.StartObject or JsonTokenType.Null;
+                reader.Skip();
+                data = reader.TokenType == JsonTokenType.EndObject ? inner[start..(int)reader.BytesConsumed] : null;
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+
+        if (!fits || type is null)
         {
             throw Wrong("The envelope does not hold a connection record.");
         }
 
-        if ((string?)inner["game_id"] != _gameId)
+        if (!gameFits)
         {
             throw new GameRuleException(Error.Type.WrongHeaderData, "Unknown game.");
         }
 
-        return new Connection((string)typeToken!, (string?)inner["user_id"], (string?)inner["token"], inner["data"]);
+        return new Connection(type, userId, token, data);
+    }
+
+    // A known type is the route's own string; an unknown one is made once for the log and the answer.
+    private string TypeName(ref Utf8JsonReader reader)
+    {
+        foreach (var (utf8, name) in _typeNames)
+        {
+            if (reader.ValueTextEquals(utf8))
+            {
+                return name;
+            }
+        }
+
+        return reader.GetString()!;
+    }
+
+    private static bool TextOrNull(ref Utf8JsonReader reader, out string? text)
+    {
+        reader.Read();
+        text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+        return reader.TokenType is JsonTokenType.String or JsonTokenType.Null;
     }
 
     private Task<ReturnData> DispatchAsync(Connection c) =>
@@ -190,14 +378,52 @@ public sealed class GameRequestHandler
     }
 
     /// <summary>The entries of a journal, each read as strictly as a record of its own.</summary>
-    private static List<OfflineEntry> ReadJournal(JToken? data) =>
-        data is JObject journal && journal["Entries"] is JArray entries && entries.Count <= OfflineSyncRules.MostEntries
-            ? [.. entries.Select(RecordReader.Read<OfflineEntry>)]
-            : throw Wrong("The journal needs an array of at most " + OfflineSyncRules.MostEntries.ToString(System.Globalization.CultureInfo.InvariantCulture) + " entries.");
+    private static List<OfflineEntry> ReadJournal(ReadOnlyMemory<byte>? data)
+    {
+        static GameRuleException Refused() =>
+            Wrong("The journal needs an array of at most " + OfflineSyncRules.MostEntries.ToString(CultureInfo.InvariantCulture) + " entries.");
 
-    private static bool IsTextOrAbsent(JToken? token) => token is null || token.Type is JTokenType.String or JTokenType.Null;
+        if (data is not { } json)
+        {
+            throw Refused();
+        }
+
+        var reader = new Utf8JsonReader(json.Span, StrictJson.Options);
+        reader.Read();
+        List<OfflineEntry>? entries = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (!reader.ValueTextEquals("Entries"u8))
+            {
+                reader.Skip();
+                continue;
+            }
+
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                throw Refused();
+            }
+
+            entries = [];
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (entries.Count == OfflineSyncRules.MostEntries)
+                {
+                    throw Refused();
+                }
+
+                // An entry that is not an object is refused by the record reader, as a missing data object is.
+                var start = (int)reader.TokenStartIndex;
+                reader.Skip();
+                entries.Add(RecordReader.Read<OfflineEntry>(reader.TokenType == JsonTokenType.EndObject ? json[start..(int)reader.BytesConsumed] : null));
+            }
+        }
+
+        return entries ?? throw Refused();
+    }
 
     private static GameRuleException Wrong(string reason) => new(Error.Type.WrongBodyData, reason);
 
-    private sealed record Connection(string Type, string? UserId, string? Token, JToken? Data);
+    private sealed record Connection(string Type, string? UserId, string? Token, ReadOnlyMemory<byte>? Data);
 }
