@@ -86,6 +86,13 @@ public class TutorialTour : Component
     /// <summary>Confirm does what a click on the box does; back leaves the tour.</summary>
     protected override void Update()
     {
+        // The lifted PLAY is the real button: a run started from it is the player leaving the tour.
+        if (IsRunning && ScreenBase.GetInstance() is GameScreen { IsInRun: true } or GameScreen { IsStartingRun: true })
+        {
+            End();
+            return;
+        }
+
         if (!IsRunning || PopupBase.AlredyTriggerClose || _tutorial?.Box is not { IsPopupActive: true } box)
         {
             return;

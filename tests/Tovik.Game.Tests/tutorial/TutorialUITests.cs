@@ -181,6 +181,27 @@ public class TutorialUITests : RunTest
     }
 
     [Fact]
+    public void Play_clicked_while_the_tour_lifts_it_starts_the_run_and_ends_the_tour_with_nothing_of_it_left()
+    {
+        BootNewPlayer();
+        Host.StepSeconds(0.5f, Frame);
+        Tutorial.StartTour();
+        Assert.True(Host.RunUntil(() => Manager.Instance!.Tutorial.CurrentStep == 1001, 120, Frame));
+        Confirm();
+        Host.Step(3);
+        var play = SceneObject.FindAll<TutorialHighlight>().Single(h => h.Steps.Contains(1002));
+        Assert.True(play.IsLifted);
+
+        play.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(Host.RunUntil(() => Screen.IsInRun, 120, Frame));
+        Host.StepSeconds(0.5f, Frame);
+
+        Assert.False(Tutorial.Tour!.IsRunning);
+        Assert.Empty(DrawnOnTourCanvas());
+        Assert.False(play.IsLifted);
+    }
+
+    [Fact]
     public void Play_pressed_right_after_the_pages_close_starts_a_run_with_the_menu_gone()
     {
         BootNewPlayer();
