@@ -8,6 +8,11 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == BackupCommand.Name)
+        {
+            return BackupCommand.Run(args[1..], Console.Out, Console.Error);
+        }
+
         GameServer server;
         try
         {
