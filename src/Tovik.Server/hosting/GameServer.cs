@@ -109,6 +109,7 @@ public sealed class GameServer : IAsyncDisposable
             });
         }
 
+        DataFolderCheck.Check(settings.DataDir, settings.PostgresConnection.Length == 0 ? settings.DatabasePath : null);
         var metrics = new ServerMetrics();
         var opened = options.StoreFactory?.Invoke(settings.DatabasePath) ?? OpenStore(settings, metrics);
         IGameStore store = new DatabaseTime(opened);
