@@ -10,7 +10,8 @@ namespace Tovik.Benchmarks.Online;
 /// One game-server request through the game's request client and the real server on loopback: the
 /// record written, encrypted, posted, answered, decrypted and handed to the callback on the frame
 /// thread. Beside it the server's fixed-JSON health check over the same shared client, so the
-/// difference is what the protocol costs beyond HTTP itself.
+/// difference is what the protocol costs beyond HTTP itself. <see cref="GameRequestClient"/> is the same request
+/// answered in the process by a fixed answer the server could have given: what the game's client alone costs.
 /// </summary>
 [MemoryDiagnoser]
 public class RequestRoundTripBenchmarks
@@ -20,6 +21,7 @@ public class RequestRoundTripBenchmarks
     private HeadlessHost _host = null!;
     private RequestManager _request = null!;
     private Uri _health = null!;
+    private HttpMessageInvoker _answering = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +44,12 @@ public class RequestRoundTripBenchmarks
         }
 
         _request = Manager.Instance!.Request;
+        var payload = "{\"timestamp\":1798246570296,\"date_time\":\"2026-12-26T00:56:10.296714Z\"}";
+        using (_host.Runtime.Enter())
+        {
+            var answer = "{\"error\":0,\"message\":\"\",\"data\":\"" + Tovik.Protocol.EnvelopeCipher.Encrypt(payload, Secrets.ServerKeySecret) + "\"}";
+            _answering = new HttpMessageInvoker(new AnsweringHandler(System.Text.Encoding.UTF8.GetBytes(answer)));
+        }
     }
 
     [GlobalCleanup]
@@ -80,5 +88,26 @@ public class RequestRoundTripBenchmarks
         }
 
         return timestamp;
+    }
+
+    [Benchmark]
+    public long GameRequestClient()
+    {
+        var http = _request.Http;
+        _request.Http = _answering;
+        try
+        {
+            return GameRequest();
+        }
+        finally
+        {
+            _request.Http = http;
+        }
+    }
+
+    private sealed class AnsweringHandler(byte[] answer) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new ByteArrayContent(answer) });
     }
 }

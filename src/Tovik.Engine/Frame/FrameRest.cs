@@ -60,8 +60,18 @@ public sealed class FrameRest : IEngineModule
     /// <summary>Called once per frame at the render point; true when the draw systems are to run.</summary>
     internal bool Decide()
     {
+        if (!Enabled || KeepDrawing)
+        {
+            // Nothing to compare while every frame is drawn; the first frame after is drawn and compared from.
+            _hasDrawn = false;
+            _asked = false;
+            FramesDrawn++;
+            LastFrameDrawn = true;
+            return true;
+        }
+
         var shown = Fingerprint();
-        var draw = !Enabled || KeepDrawing || _asked || !_hasDrawn || shown != _drawn;
+        var draw = _asked || !_hasDrawn || shown != _drawn;
         _asked = false;
         if (draw)
         {

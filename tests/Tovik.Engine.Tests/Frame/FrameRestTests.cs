@@ -129,14 +129,16 @@ public sealed class FrameRestTests : EngineTest
         Host.Step(20);
         Assert.Equal(before + 20, _draws.Runs);
 
+        // The first frame after the hold is drawn to compare the next ones with; then it rests.
         Rest.KeepDrawing = false;
         Host.Step(5);
+        Assert.Equal(before + 21, _draws.Runs);
         Rest.DrawNextFrame();
         Host.Step();
         Assert.True(Rest.LastFrameDrawn);
         Host.Step();
         Assert.False(Rest.LastFrameDrawn);
-        Assert.Equal(before + 21, _draws.Runs);
+        Assert.Equal(before + 22, _draws.Runs);
     }
 
     private FrameRest Rest => Runtime.Loop.Rest;
