@@ -70,7 +70,7 @@ public sealed partial class DataDeletionTests : IAsyncLifetime
         Assert.Equal(otherRows, _server.RowsOf(other));
         var board = Board(idToken);
         Assert.DoesNotContain(",", board, StringComparison.Ordinal);
-        Assert.StartsWith(board, other, StringComparison.Ordinal);
+        Assert.Equal(_server.DisplayName(other), board);
 
         // The game notices, forgets the account and signs in again as somebody new.
         Assert.True(game.Until(() => game.Data.User.UserId is { Length: > 0 } id && id != email && game.Root.Login.IsPlatformLogin, 60), game.LogText());

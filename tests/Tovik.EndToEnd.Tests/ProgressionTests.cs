@@ -238,8 +238,10 @@ public sealed class ProgressionTests : IAsyncLifetime
             server.SetHighScore((string)account["email"]!, score);
             var signIn = await PostAsync(http, "signin", new JObject { ["email"] = account["email"], ["device_secret"] = account["device_secret"] }, null);
             await PostAsync(http, $"leaderboards/{Uri.EscapeDataString(SharedSettings.LeaderboardHighscore.Shipped)}/scores", new JObject { ["score"] = score }, (string)signIn["id_token"]!);
-            var local = ((string)account["email"]!).Split('@')[0];
-            names.Add(local.Length > 16 ? local[..16] : local);
+            using var name = new HttpRequestMessage(HttpMethod.Get, "players/me/name");
+            name.Headers.Authorization = new AuthenticationHeaderValue("Bearer", (string)signIn["id_token"]!);
+            using var named = await http.SendAsync(name);
+            names.Add((string)JObject.Parse(await named.Content.ReadAsStringAsync())["display_name"]!);
         }
 
         return names;

@@ -117,7 +117,9 @@ public sealed class ServerGamesServices : IGamesServices
 
     private async Task<DeviceAccount> CreateAccountAsync()
     {
-        var (status, body) = await SendAsync(HttpMethod.Post, "accounts", new JObject(), null);
+        // The server makes the account's name on the boards in the player's language.
+        var language = DataSelf.Instance?.Device?.Language == SystemLanguage.Spanish ? "es" : "en";
+        var (status, body) = await SendAsync(HttpMethod.Post, "accounts", new JObject { ["language"] = language }, null);
         var json = status == HttpStatusCode.Created ? JObject.Parse(body) : null;
         if ((string?)json?["email"] is not { Length: > 0 } email || (string?)json["device_secret"] is not { Length: > 0 } secret)
         {

@@ -288,6 +288,11 @@ public sealed class GameServer : IAsyncDisposable
             .WithSummary("A one-time link to the player's data page (bearer id token)").Produces(StatusCodes.Status201Created, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
         app.MapGet("/games/v1/players/me", Described(playerData.HeldAsync))
             .WithSummary("What is held on the player, kind by kind (bearer id token)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
+        app.MapGet("/games/v1/players/me/name", Described(services.NameAsync))
+            .WithSummary("The player's name on the leaderboards (bearer id token)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
+        app.MapPut("/games/v1/players/me/name", Described(services.ChangeNameAsync))
+            .WithSummary("Changes the player's name: 3 to 20 letters, digits, spaces and - _ . ', held by nobody else (bearer id token)")
+            .Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status400BadRequest).Produces(StatusCodes.Status401Unauthorized).Produces(StatusCodes.Status409Conflict);
         app.MapDelete("/games/v1/players/me", Described(playerData.DeleteAsync))
             .WithSummary("Deletes everything held on the player (bearer id token)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
         app.MapGet(PlayerDataHandler.PagePath, Described(playerData.ShowPageAsync))

@@ -18,15 +18,16 @@ public sealed partial class GamesServicesHandler(
     [GeneratedRegex(@"^[^@\s]{1,64}@[^@\s]{1,190}$")]
     private static partial Regex EmailShape();
 
-    /// <summary>Makes an account and answers its address and device secret; a body, if any, is ignored.</summary>
+    /// <summary>Makes an account and answers its address and device secret; a body {"language":"es"} makes its name in Spanish.</summary>
     public async Task CreateAccountAsync(HttpContext context)
     {
-        if (await BodyReader.ReadAsync(context) is null)
+        if (await BodyReader.ReadAsync(context) is not { } bytes)
         {
             return;
         }
 
-        var account = await rules.CreateAccountAsync();
+        var language = bytes.Length > 0 && JsonText.ParseObject(bytes)?["language"] is JValue { Type: JTokenType.String } asked && (string?)asked == "es" ? "es" : "en";
+        var account = await rules.CreateAccountAsync(language);
         await JsonText.WriteAsync(context, StatusCodes.Status201Created, new JObject
         {
             ["email"] = account.Email,
@@ -121,6 +122,48 @@ public sealed partial class GamesServicesHandler(
                 ["unlocked"] = state.Unlocked,
             })),
         });
+    }
+
+    public async Task NameAsync(HttpContext context)
+    {
+        if (await BearerAsync(context) is not { } email)
+        {
+            return;
+        }
+
+        if (await rules.NameAsync(email) is not { } name)
+        {
+            await FailAsync(context, StatusCodes.Status401Unauthorized, "the account was deleted");
+            return;
+        }
+
+        await JsonText.WriteAsync(context, StatusCodes.Status200OK, new JObject { ["display_name"] = name });
+    }
+
+    public async Task ChangeNameAsync(HttpContext context)
+    {
+        if (await BearerAsync(context) is not { } email || await ReadAsync(context) is not { } body)
+        {
+            return;
+        }
+
+        if (body["display_name"] is not JValue { Type: JTokenType.String } wanted)
+        {
+            await FailAsync(context, StatusCodes.Status400BadRequest, "display_name is a required text");
+            return;
+        }
+
+        var change = await rules.ChangeNameAsync(email, (string)wanted!);
+        var status = change.Outcome switch
+        {
+            NameOutcome.Changed => StatusCodes.Status200OK,
+            NameOutcome.Taken => StatusCodes.Status409Conflict,
+            NameOutcome.NoAccount => StatusCodes.Status401Unauthorized,
+            _ => StatusCodes.Status400BadRequest,
+        };
+        await JsonText.WriteAsync(context, status, change.Reason is null
+            ? new JObject { ["display_name"] = change.Name }
+            : new JObject { ["error"] = change.Reason });
     }
 
     public async Task SubmitScoreAsync(HttpContext context, string id)

@@ -13,7 +13,7 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
     public const string AccountDomain = "players.pelloria.local";
 
     /// <summary>A new account: an address nobody holds yet and a random device secret, answered once.</summary>
-    public async Task<NewAccount> CreateAccountAsync()
+    public async Task<NewAccount> CreateAccountAsync(string language = "en")
     {
         var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
@@ -29,6 +29,14 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
             while (session.FindAccount(email) is not null);
 
             session.AddAccount(new AccountRecord(email, [], hash, clock.GetUtcNow()));
+            string name;
+            do
+            {
+                name = PlayerNames.Make(RandomNumberGenerator.GetInt32, language);
+            }
+            while (session.FindNameHolder(PlayerNames.KeyOf(name)) is not null);
+
+            session.SaveDisplayName(email, name, PlayerNames.KeyOf(name));
             return email;
         });
         return new NewAccount(email, secret);
@@ -113,7 +121,7 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
                 best = score;
             }
 
-            return new BoardEntry(session.CountScoresAbove(leaderboardId, best.Value) + 1, DisplayName(email), best.Value);
+            return new BoardEntry(session.CountScoresAbove(leaderboardId, best.Value) + 1, BoardName(session, email), best.Value);
         });
 
     /// <summary>The top entries and the caller's own, ranked so that equal scores share a rank.</summary>
@@ -121,13 +129,47 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
         store.ReadAsync(session =>
         {
             var entries = session.TopScores(leaderboardId, top)
-                .Select(e => new BoardEntry(session.CountScoresAbove(leaderboardId, e.Score) + 1, DisplayName(e.Email), e.Score))
+                .Select(e => new BoardEntry(session.CountScoresAbove(leaderboardId, e.Score) + 1, BoardName(session, e.Email), e.Score))
                 .ToList();
             var own = session.FindScore(leaderboardId, email) is { } score
-                ? new BoardEntry(session.CountScoresAbove(leaderboardId, score) + 1, DisplayName(email), score)
+                ? new BoardEntry(session.CountScoresAbove(leaderboardId, score) + 1, BoardName(session, email), score)
                 : null;
             return ((IReadOnlyList<BoardEntry>)entries, own);
         });
+
+    /// <summary>The account's name, or null when the account was deleted.</summary>
+    public Task<string?> NameAsync(string email) =>
+        store.ReadAsync(session => session.FindAccount(email) is null ? null : session.FindDisplayName(email) ?? DisplayName(email));
+
+    /// <summary>Gives the account the name <paramref name="wanted"/> when it is a name and nobody else holds it (case and accents aside).</summary>
+    public async Task<NameChange> ChangeNameAsync(string email, string wanted)
+    {
+        var name = PlayerNames.Tidy(wanted);
+        if (PlayerNames.Problem(name) is { } problem)
+        {
+            return new NameChange(NameOutcome.Refused, name, problem);
+        }
+
+        var key = PlayerNames.KeyOf(name);
+        return await store.WriteAsync(session =>
+        {
+            if (session.FindAccount(email) is null)
+            {
+                return new NameChange(NameOutcome.NoAccount, name, "the account was deleted");
+            }
+
+            if (session.FindNameHolder(key) is { } holder && holder != email)
+            {
+                return new NameChange(NameOutcome.Taken, name, "another player has that name");
+            }
+
+            session.SaveDisplayName(email, name, key);
+            return new NameChange(NameOutcome.Changed, name, null);
+        });
+    }
+
+    /// <summary>The name the boards show: the account's own, else the part before the "@".</summary>
+    private static string BoardName(IStoreSession session, string email) => session.FindDisplayName(email) ?? DisplayName(email);
 
     /// <summary>The part before the "@", shortened: boards never show a whole address.</summary>
     public static string DisplayName(string email)

@@ -56,6 +56,14 @@ public interface IStoreSession
     /// <summary>Keeps a new hash of the account's device secret (an empty salt for self-describing hashes).</summary>
     void ReplaceAccountSecret(string email, byte[] salt, byte[] secretHash);
 
+    /// <summary>The account's name on the boards, or null when it has none.</summary>
+    string? FindDisplayName(string email);
+
+    /// <summary>The account that holds a name with this key (<see cref="PlayerNames.KeyOf"/>), or null.</summary>
+    string? FindNameHolder(string nameKey);
+
+    void SaveDisplayName(string email, string name, string nameKey);
+
     /// <summary>Progress of a games-services achievement, or null when never reported.</summary>
     int? FindAchievementProgress(string email, string achievementId);
 

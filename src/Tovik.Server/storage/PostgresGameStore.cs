@@ -121,6 +121,11 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
             used INTEGER NOT NULL,
             PRIMARY KEY (budget, client));
         """,
+        """
+        ALTER TABLE gs_accounts ADD COLUMN display_name TEXT;
+        ALTER TABLE gs_accounts ADD COLUMN name_key TEXT;
+        CREATE UNIQUE INDEX gs_accounts_name ON gs_accounts(name_key);
+        """,
     ];
 
     private static readonly HashSet<string> _concurrentWriteStates =

@@ -93,6 +93,11 @@ public sealed class SqliteGameStore : IGameStore
             refused INTEGER NOT NULL,
             PRIMARY KEY (user_id, entry_id));
         """,
+        """
+        ALTER TABLE gs_accounts ADD COLUMN display_name TEXT;
+        ALTER TABLE gs_accounts ADD COLUMN name_key TEXT;
+        CREATE UNIQUE INDEX gs_accounts_name ON gs_accounts(name_key);
+        """,
     ];
 
     private readonly string _connectionString;

@@ -236,6 +236,21 @@ internal sealed class SqliteStoreSession(
     public void ReplaceAccountSecret(string email, byte[] salt, byte[] secretHash) =>
         Execute("UPDATE gs_accounts SET salt = $s, secret_hash = $h WHERE email = $e", ("$e", email), ("$s", salt), ("$h", secretHash));
 
+    public string? FindDisplayName(string email)
+    {
+        using var reader = Query("SELECT display_name FROM gs_accounts WHERE email = $e", ("$e", email));
+        return reader.Read() && !reader.IsDBNull(0) ? reader.GetString(0) : null;
+    }
+
+    public string? FindNameHolder(string nameKey)
+    {
+        using var reader = Query("SELECT email FROM gs_accounts WHERE name_key = $k", ("$k", nameKey));
+        return reader.Read() ? reader.GetString(0) : null;
+    }
+
+    public void SaveDisplayName(string email, string name, string nameKey) =>
+        Execute("UPDATE gs_accounts SET display_name = $n, name_key = $k WHERE email = $e", ("$e", email), ("$n", name), ("$k", nameKey));
+
     public int? FindAchievementProgress(string email, string achievementId)
     {
         using var reader = Query(

@@ -89,6 +89,17 @@ public sealed class RealServer : IAsyncDisposable
         return command.ExecuteScalar() is long status ? (int)status : null;
     }
 
+    /// <summary>The name the boards show for the games-services account <paramref name="email"/>, or none.</summary>
+    public string? DisplayName(string email)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT display_name FROM gs_accounts WHERE email = $email";
+        command.Parameters.AddWithValue("$email", email);
+        return command.ExecuteScalar() as string;
+    }
+
     /// <summary>The rows any table of the server keeps on <paramref name="userId"/> (by game id or games-services address), table by table.</summary>
     public Dictionary<string, long> RowsOf(string userId)
     {

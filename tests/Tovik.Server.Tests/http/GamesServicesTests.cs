@@ -111,8 +111,68 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
         Assert.Equal(new[] { 1, 2, 2 }, entries.Select(e => (int)e["rank"]!));
         Assert.Equal(new[] { 500L, 300L, 300L }, entries.Select(e => (long)e["score"]!));
         Assert.All(entries, e => Assert.DoesNotContain("@", (string)e["display_name"]!));
-        Assert.Equal(new[] { emails[0][..16], emails[2][..16] }.Order(), entries.Skip(1).Select(e => (string)e["display_name"]!).Order());
+        Assert.All(entries, e => Assert.Matches(@"^[A-Z][a-z]+ [A-Z][a-z]+ \d\d$", (string)e["display_name"]!));
         Assert.Equal((4, 100L), ((int)top["player"]!["rank"]!, (long)top["player"]!["score"]!));
+    }
+
+    [Fact]
+    public async Task A_new_account_gets_a_readable_name_which_the_player_may_change_to_one_nobody_else_holds()
+    {
+        var (_, token) = await Client.NewIdTokenAsync();
+        var (_, other) = await Client.NewIdTokenAsync();
+        var name = (string)(await NameRequestAsync(HttpMethod.Get, token, null)).Body["display_name"]!;
+        Assert.Matches(@"^[A-Z][a-z]+ [A-Z][a-z]+ \d\d$", name);
+
+        using (var spanish = await Client.PostAsync("/games/v1/accounts", "{\"language\":\"es\"}"u8.ToArray(), null))
+        {
+            var account = JObject.Parse(await spanish.Content.ReadAsStringAsync());
+            var spanishToken = await Client.IdTokenAsync(new Account((string)account["email"]!, (string)account["device_secret"]!));
+            var spanishName = (string)(await NameRequestAsync(HttpMethod.Get, spanishToken, null)).Body["display_name"]!;
+            Assert.Contains(spanishName.Split(' ')[0], new[] { "Halcón", "Zorro", "Nutria", "Gavilán", "Tejón", "León", "Lince", "Búho", "Lobo", "Petirrojo", "Conejo", "Oso" });
+        }
+
+        Assert.Equal((HttpStatusCode.OK, "Búho Certero"), await ChangeAsync(token, "  Búho Certero "));
+        Assert.Equal("Búho Certero", (string)(await NameRequestAsync(HttpMethod.Get, token, null)).Body["display_name"]!);
+        Assert.Equal((HttpStatusCode.OK, "búho certero"), await ChangeAsync(token, "búho certero"));
+        foreach (var (wanted, status) in new[]
+        {
+            ("BUHO CERTERO", HttpStatusCode.Conflict),
+            ("Al", HttpStatusCode.BadRequest),
+            ("A name that is far too long", HttpStatusCode.BadRequest),
+            ("<script>", HttpStatusCode.BadRequest),
+            ("12345", HttpStatusCode.BadRequest),
+            ("two  spaces", HttpStatusCode.BadRequest),
+        })
+        {
+            Assert.Equal(status, (await ChangeAsync(other, wanted)).Status);
+        }
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await ChangeAsync(null, "Nobody Here")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await NameRequestAsync(HttpMethod.Put, other, new JObject { ["display_name"] = 5 })).Status);
+    }
+
+    private async Task<(HttpStatusCode Status, string? Name)> ChangeAsync(string? token, string name)
+    {
+        var (status, body) = await NameRequestAsync(HttpMethod.Put, token, new JObject { ["display_name"] = name });
+        return (status, (string?)body["display_name"]);
+    }
+
+    private async Task<(HttpStatusCode Status, JObject Body)> NameRequestAsync(HttpMethod method, string? token, JObject? body)
+    {
+        using var request = new HttpRequestMessage(method, "/games/v1/players/me/name");
+        if (token is not null)
+        {
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        }
+
+        if (body is not null)
+        {
+            request.Content = new StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/json");
+        }
+
+        using var response = await Client.Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return (response.StatusCode, text.Length > 0 ? JObject.Parse(text) : []);
     }
 
     [Theory]

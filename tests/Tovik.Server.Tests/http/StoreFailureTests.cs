@@ -112,6 +112,12 @@ public class StoreFailureTests : IAsyncLifetime
 
             public void ReplaceAccountSecret(string email, byte[] salt, byte[] secretHash) => session.ReplaceAccountSecret(email, salt, secretHash);
 
+            public string? FindDisplayName(string email) => session.FindDisplayName(email);
+
+            public string? FindNameHolder(string nameKey) => session.FindNameHolder(nameKey);
+
+            public void SaveDisplayName(string email, string name, string nameKey) => session.SaveDisplayName(email, name, nameKey);
+
             public int? FindAchievementProgress(string email, string achievementId) => session.FindAchievementProgress(email, achievementId);
 
             public void SaveAchievementProgress(string email, string achievementId, int progress, DateTimeOffset? unlockedAt) =>

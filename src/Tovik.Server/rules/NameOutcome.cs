@@ -1,0 +1,9 @@
+namespace Tovik.Server.Rules;
+
+public enum NameOutcome
+{
+    Changed,
+    Refused,
+    Taken,
+    NoAccount,
+}
