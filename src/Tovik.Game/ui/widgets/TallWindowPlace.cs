@@ -29,6 +29,7 @@ public sealed class TallWindowPlace : Component
 
     private (Vector2 Min, Vector2 Max, Vector2 Position, Vector2 Size, Vector3 Scale) _own;
     private bool _tall;
+    private Transform? _home;
 
     /// <summary>Whether the window is taller than it is wide.</summary>
     public static bool IsTallWindow() =>
@@ -40,6 +41,7 @@ public sealed class TallWindowPlace : Component
     protected override void Awake()
     {
         var rect = RectTransform!;
+        _home = Transform.Parent;
         _own = (rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta, rect.LocalScale);
     }
 
@@ -50,14 +52,27 @@ public sealed class TallWindowPlace : Component
     /// <summary>Moves the element to the place the window's shape asks for, if it is not there yet.</summary>
     public void Apply()
     {
-        var tall = IsTallWindow();
-        if (tall == _tall)
+        // Lifted out by the guided tour, it stands where the tour put it until it is home again.
+        if (Transform.Parent != _home)
         {
             return;
         }
 
-        _tall = tall;
         var rect = RectTransform!;
+        var tall = IsTallWindow();
+        var position = tall ? Position : _own.Position;
+        if (tall == _tall)
+        {
+            // Put home by someone who knew only its wide place (the tour does that): back to this shape's place.
+            if (rect.AnchoredPosition != position)
+            {
+                rect.AnchoredPosition = position;
+            }
+
+            return;
+        }
+
+        _tall = tall;
         if (tall)
         {
             if (Anchor is { } anchor)

@@ -35,6 +35,37 @@ public sealed class MainMenuShapeTests : GameTest
         }
     }
 
+    [Fact]
+    public void An_entry_the_tour_lifts_comes_home_to_its_place_in_the_column()
+    {
+        GameBootstrap.Register();
+        var stage = GameBootstrap.Show("tour");
+        Assert.True(Host.RunUntil(() => stage.IsShown, 3000));
+
+        // Turned upright once the menu was up, so the tour knows the entry's place in the row.
+        CanvasSystem.Of(Host.Runtime).WindowSize = new Vector2(720, 1280);
+        Host.StepSeconds(1);
+        var entries = SceneObject.FindAll<TallWindowPlace>().Single(p => p.Name == "Entries");
+        var shop = entries.Transform.Find("Shop")!.SceneObject.GetComponent<Button>()!;
+        var home = shop.CanvasRect;
+
+        var lifted = false;
+        for (var i = 0; i < 10 && !lifted; i++)
+        {
+            Press(Key.Confirm);
+            Host.StepSeconds(0.5f);
+            lifted = shop.Transform.Parent != entries.Transform;
+        }
+
+        Assert.True(lifted, "the tour reached the shop's step");
+        ((TutorialPanel)stage.Screen.Panel(GamePanelKeys.Tutorial)).Tour!.End();
+        Host.StepSeconds(0.5f);
+
+        Assert.Same(entries.Transform, shop.Transform.Parent);
+        Assert.Equal(home.Center.X, shop.CanvasRect.Center.X, 1);
+        Assert.Equal(home.Center.Y, shop.CanvasRect.Center.Y, 1);
+    }
+
     private void Press(Key key)
     {
         Host.Tap(key);
