@@ -60,18 +60,22 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
     /// Moves the achievements of the day of <paramref name="at"/> by the amounts given per type, each
     /// up to its goal; a day not drawn yet is drawn first.
     /// </summary>
-    public void Advance(IStoreSession session, string userId, DateTimeOffset at, IReadOnlyDictionary<AchievementType, int> amounts)
+    public void Advance(IStoreSession session, string userId, DateTimeOffset at, params IReadOnlyDictionary<AchievementType, int>[] amounts)
     {
+        // The day is read and saved once, however many sets of amounts; they apply in their order.
         var day = DayOf(at);
         var entries = Today(session, userId, day);
         var changed = false;
-        foreach (var entry in entries)
+        foreach (var set in amounts)
         {
-            if (amounts.TryGetValue(entry.Type, out var amount))
+            foreach (var entry in entries)
             {
-                var next = DailyAchievements.Advance(entry.Progress, amount, tables.Achievement(entry.Type).Achievementgoal);
-                changed |= next != entry.Progress;
-                entry.Progress = next;
+                if (set.TryGetValue(entry.Type, out var amount))
+                {
+                    var next = DailyAchievements.Advance(entry.Progress, amount, tables.Achievement(entry.Type).Achievementgoal);
+                    changed |= next != entry.Progress;
+                    entry.Progress = next;
+                }
             }
         }
 

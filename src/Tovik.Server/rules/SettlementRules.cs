@@ -97,8 +97,7 @@ public sealed class SettlementRules
             throw new InvalidOperationException("Settlement ids have run out of the 31-bit range.");
         }
 
-        _daily.Advance(session, userId, end, RunSettlement.RunAchievements(run.TotalSkeet, run.TotalBomb));
-        _daily.Advance(session, userId, end, result.Achievements);
+        _daily.Advance(session, userId, end, RunSettlement.RunAchievements(run.TotalSkeet, run.TotalBomb), result.Achievements);
         return new CalculateReturnData
         {
             TransactionId = id,

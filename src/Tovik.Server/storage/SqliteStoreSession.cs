@@ -24,12 +24,15 @@ internal sealed class SqliteStoreSession(
 
     public PlayerRecord? FindPlayer(string userId)
     {
+        // The profile and its items in one statement: a row per stored item, or one row without any.
         PlayerRecord? player = null;
-        using (var reader = Query(
-            "SELECT tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb, " +
-            "current_weapon, current_character, current_crosshair FROM players WHERE user_id = $u", ("$u", userId)))
+        using var reader = Query(
+            "SELECT p.tutorial_status, p.is_already_rate, p.last_play_seconds, p.coins, p.high_score, p.total_skeet, p.total_bomb, " +
+            "p.current_weapon, p.current_character, p.current_crosshair, i.shop_id, i.is_purchased, i.is_used " +
+            "FROM players p LEFT JOIN items i ON i.user_id = p.user_id WHERE p.user_id = $u", ("$u", userId));
+        while (reader.Read())
         {
-            if (reader.Read())
+            if (player is null)
             {
                 player = new PlayerRecord
                 {
@@ -45,28 +48,17 @@ internal sealed class SqliteStoreSession(
                     CurrentCharacter = (ShopId)reader.GetInt32(8),
                     CurrentCrosshair = (ShopId)reader.GetInt32(9),
                 };
+                foreach (var id in System.Enum.GetValues<ShopId>())
+                {
+                    player.Items[id] = new ShopData(id);
+                }
             }
-        }
 
-        if (player is null)
-        {
-            return null;
-        }
-
-        foreach (var id in System.Enum.GetValues<ShopId>())
-        {
-            player.Items[id] = new ShopData(id);
-        }
-
-        using var items = Query("SELECT shop_id, is_purchased, is_used FROM items WHERE user_id = $u", ("$u", userId));
-        while (items.Read())
-        {
-            var id = (ShopId)items.GetInt32(0);
-            if (player.Items.TryGetValue(id, out var item))
+            if (!reader.IsDBNull(10) && player.Items.TryGetValue((ShopId)reader.GetInt32(10), out var item))
             {
-                item.IsPurchased = items.GetInt64(1) != 0;
-                item.IsUsed = items.GetInt64(2) != 0;
-                _loadedItems[(userId, id)] = (item.IsPurchased, item.IsUsed);
+                item.IsPurchased = reader.GetInt64(11) != 0;
+                item.IsUsed = reader.GetInt64(12) != 0;
+                _loadedItems[(userId, item.ShopId)] = (item.IsPurchased, item.IsUsed);
             }
         }
 
