@@ -110,6 +110,13 @@ public class TutorialHighlight : Component
     private IEnumerator Lift()
     {
         yield return null;
+        if (!_isChange)
+        {
+            // Home is where the element stands now: a tall window may have moved it since it was made.
+            _childIndex = Transform.SiblingIndex;
+            _originPosition = Rect.AnchoredPosition;
+        }
+
         var canvas = _tutorial!.Parent!;
         Transform.SetParent(canvas, keepWorldPosition: true);
         Transform.SetSiblingIndex(Math.Max(0, canvas.ChildCount - (IsPriority ? 1 : 3)));

@@ -24,9 +24,20 @@ public class TutorialMask : Component
     public void Show(TutorialHighlight highlight)
     {
         Overlay?.SetParent(_parent, keepWorldPosition: true);
-        Transform.SetParent(highlight.Parent, keepWorldPosition: true);
-        Show(highlight.Rect);
-        Transform.SetParent(_parent, keepWorldPosition: true);
+        if (highlight.Transform.Parent == _parent)
+        {
+            // Lifted beside the mask: the same rectangle and scale in the same parent (a tall window scales some elements up).
+            Transform.SetParent(_parent, keepWorldPosition: true);
+            Show(highlight.Rect);
+            Transform.LocalScale = highlight.Transform.LocalScale;
+        }
+        else
+        {
+            Transform.SetParent(highlight.Parent, keepWorldPosition: true);
+            Show(highlight.Rect);
+            Transform.SetParent(_parent, keepWorldPosition: true);
+        }
+
         Transform.SetAsFirstSibling();
         Image.Picture = highlight.Image?.Picture;
         Image.Enabled = true;
