@@ -24,7 +24,8 @@ public static class PlayerDataPage
     public static string Held(string code, PlayerDataCounts held) => Page(
         "Your data on the Pelloria server",
         "<p>This is everything the game server holds on you.</p>" + Table("held", held)
-        + "<form method=\"post\" action=\"/privacy/data\">"
+        // Relative, so the form posts back through the same proxy path the page came from (PUBLIC_URL may carry one).
+        + "<form method=\"post\" action=\"data\">"
         + "<input type=\"hidden\" name=\"code\" value=\"" + WebUtility.HtmlEncode(code) + "\">"
         + "<p>Deleting removes all of it at once and cannot be undone. The game then starts you afresh as a new player.</p>"
         + "<button type=\"submit\" id=\"delete\">Delete all my data</button></form>");
