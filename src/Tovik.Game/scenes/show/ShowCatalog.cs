@@ -17,7 +17,8 @@ public static class ShowCatalog
         new("tour", "the guided tour of the menu", stage => ((TutorialPanel)stage.Screen.Panel(GamePanelKeys.Tutorial)).StartTour(), OnMenu: true),
         new("game-over", "the game-over popup with a sample result", ShowGameOver),
         new("info", "the information popup", stage => stage.Samples.ShowPopupInfo()),
-        new("selection", "the yes/no question", stage => stage.Samples.ShowPopupSelection()),
+        // As the menu asks it; the developer panel's sample is the reversed order, for trying the swap.
+        new("selection", "the yes/no question", _ => Manager.Instance!.Popup.Selection.SetQuestionText("Popup/ExitGame").SetQuestionSize(20).Show()),
         new("notification", "the reward message", stage => stage.Samples.ShowPopupNotification()),
         new("conflict", "the choice between the coins on the device and on the server", stage => stage.Samples.ShowPopupConflict()),
         new("confirm-buy", "the purchase question", stage => stage.Samples.ShowPopupConfirmBuy()),
