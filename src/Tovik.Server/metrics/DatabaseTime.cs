@@ -29,6 +29,13 @@ public sealed class DatabaseTime(IGameStore inner) : IGameStore
         return TimedAsync(inner.ReadAsync(work, cancellationToken), started);
     }
 
+    // Forwarded, not left to the interface's default, so the inner store's own way of reading it is kept.
+    public Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken cancellationToken = default)
+    {
+        var started = Stopwatch.GetTimestamp();
+        return TimedAsync(inner.FindSessionAsync(tokenHash, cancellationToken), started);
+    }
+
     public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
         var started = Stopwatch.GetTimestamp();

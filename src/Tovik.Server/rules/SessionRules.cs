@@ -87,7 +87,7 @@ public sealed class SessionRules(
             throw new GameRuleException(Error.Type.TokenExpired, "No session token.");
         }
 
-        var found = await store.ReadAsync(session => session.FindSession(SessionTokens.HashOf(token)));
+        var found = await store.FindSessionAsync(SessionTokens.HashOf(token));
         if (found is null || found.ExpiresAt <= clock.GetUtcNow() || found.ReplacedAt is not null)
         {
             throw new GameRuleException(Error.Type.TokenExpired, "Unknown or expired session token.");

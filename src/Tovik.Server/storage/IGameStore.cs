@@ -17,6 +17,10 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Runs read-only work on a consistent snapshot.</summary>
     Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default);
 
+    /// <summary>The session of a token hash, read as every request reads it; a provider may read it without a transaction of its own.</summary>
+    Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken cancellationToken = default) =>
+        ReadAsync(session => session.FindSession(tokenHash), cancellationToken);
+
     /// <summary>Runs work in one transaction; an exception rolls everything back.</summary>
     Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default);
 }

@@ -263,6 +263,18 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
         return Task.FromResult(result);
     }
 
+    /// <summary>
+    /// Every request reads its session: one statement sees one snapshot by itself, so it runs
+    /// without a transaction (no BEGIN and COMMIT), and the thread is free while it waits.
+    /// </summary>
+    public async Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken cancellationToken = default)
+    {
+        await using var command = _dataSource.CreateCommand(PostgresStoreSession.SessionQuery);
+        command.Parameters.AddWithValue("h", tokenHash);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        return await reader.ReadAsync(cancellationToken) ? PostgresStoreSession.Session(reader, tokenHash) : null;
+    }
+
     public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
         _writes.WriteAsync(work, cancellationToken);
 

@@ -103,14 +103,18 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
         batch.ExecuteNonQuery();
     }
 
+    /// <summary>The statement that reads a session by its token hash, parameter <c>@h</c>.</summary>
+    internal const string SessionQuery = "SELECT user_id, issued_at, expires_at, replaced_at FROM sessions WHERE token_hash = @h";
+
     public SessionRecord? FindSession(string tokenHash)
     {
-        using var reader = Query("SELECT user_id, issued_at, expires_at, replaced_at FROM sessions WHERE token_hash = @h" + _lock, ("h", tokenHash));
-        return reader.Read()
-            ? new SessionRecord(
-                tokenHash, reader.GetString(0), FromMs(reader.GetInt64(1)), FromMs(reader.GetInt64(2)), reader.IsDBNull(3) ? null : FromMs(reader.GetInt64(3)))
-            : null;
+        using var reader = Query(SessionQuery + _lock, ("h", tokenHash));
+        return reader.Read() ? Session(reader, tokenHash) : null;
     }
+
+    /// <summary>The session in the current row of <see cref="SessionQuery"/>.</summary>
+    internal static SessionRecord Session(NpgsqlDataReader reader, string tokenHash) =>
+        new(tokenHash, reader.GetString(0), FromMs(reader.GetInt64(1)), FromMs(reader.GetInt64(2)), reader.IsDBNull(3) ? null : FromMs(reader.GetInt64(3)));
 
     public void AddSession(SessionRecord session) =>
         Execute(
