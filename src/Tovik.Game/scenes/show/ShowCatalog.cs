@@ -10,7 +10,7 @@ public static class ShowCatalog
     [
         new(GamePanelKeys.Menu, "the main menu", _ => { }, OnMenu: true),
         new(GamePanelKeys.Pause, "the pause panel", stage => stage.Screen.PauseGame(true)),
-        new(GamePanelKeys.Tutorial, "the how-to-play pages", stage => stage.Screen.ShowTutorial(true)),
+        new(GamePanelKeys.Tutorial, "the how-to-play pages", stage => stage.Screen.ShowTutorial(true), OnMenu: true),
         new(GamePanelKeys.Shop, "the shop with the player's coins and items", stage => stage.Screen.ShowShop(true)),
         new(GamePanelKeys.Achievements, "the daily achievements with the player's progress", stage => stage.Screen.ShowAchievement(true)),
         new(GamePanelKeys.Leaderboard, "the leaderboard read from the games service", stage => stage.Screen.ShowOverMenu(GamePanelKeys.Leaderboard, true)),
