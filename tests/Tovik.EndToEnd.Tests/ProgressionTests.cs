@@ -221,6 +221,33 @@ public sealed class ProgressionTests : IAsyncLifetime
         Assert.Equal("", panel.AwardsMessage.Content);
     }
 
+    [Fact]
+    public void The_options_show_the_players_name_and_a_new_name_is_checked_by_the_server_and_shown_on_the_board()
+    {
+        using var game = Start();
+        var email = game.Data.User.UserId;
+        var first = _server.DisplayName(email)!;
+        var options = (OptionUI)game.Screen.Panel(GamePanelKeys.Options);
+        game.Screen.ShowOption(true);
+        Assert.True(game.Until(() => options.NameText.Content.EndsWith(first, StringComparison.Ordinal)), game.LogText());
+        Assert.True(options.NameSelector.SceneObject.ActiveSelf);
+
+        options.NameSelector.GetClickButton()!.OnClick.Invoke();
+        Assert.True(game.Until(() => _server.DisplayName(email) != first && options.NameText.Content.EndsWith(_server.DisplayName(email)!, StringComparison.Ordinal)), game.LogText());
+        var second = _server.DisplayName(email)!;
+        Assert.Matches(@"^[A-Z][a-z]+ [A-Z][a-z]+ \d\d$", second);
+
+        _server.SetHighScore(email, 700);
+        game.Root.Login.Services.ReportScore(700, GPGSIds.leaderboard_highscore);
+        game.Step(30);
+        var board = (LeaderboardUI)game.Screen.Panel(GamePanelKeys.Leaderboard);
+        game.Screen.ShowOption(false);
+        game.Step(30);
+        game.Screen.ShowLeaderboard();
+        Assert.True(game.Until(() => board.IsOpen && !board.IsLoading && board.Page?.Player is not null), game.LogText());
+        Assert.Equal(second, board.Page!.Player!.DisplayName);
+    }
+
     /// <summary>Seeds the board from a test that holds a game: the wait happens off the game's frame context, which only frames drain.</summary>
     internal static List<string> SeedBoard(RealServer server, int[] scores) => Task.Run(() => SeedBoardAsync(server, scores)).GetAwaiter().GetResult();
 

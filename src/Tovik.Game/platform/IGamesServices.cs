@@ -28,6 +28,12 @@ public interface IGamesServices : IPlayGamesReports
     /// <summary>The progress (0 to 100) of each of the game's achievements by id; none when they cannot be read.</summary>
     void LoadAchievements(Action<IReadOnlyDictionary<string, int>?> onResult);
 
+    /// <summary>The signed-in player's name on the leaderboards; none when it cannot be read.</summary>
+    void LoadName(Action<string?> onResult);
+
+    /// <summary>Asks for <paramref name="name"/> as the player's name; the callback gets the name kept, or none with whether another player holds it.</summary>
+    void ChangeName(string name, Action<string?, bool> onResult);
+
     /// <summary>The address of the signed-in player's data page (one-time, valid a few minutes); none when it cannot be had.</summary>
     void RequestDataPage(Action<Uri?> onResult);
 

@@ -172,6 +172,65 @@ public sealed class ServerGamesServices : IGamesServices
         _ = LoadAchievementsAsync(onResult);
     }
 
+    public void LoadName(Action<string?> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        _ = LoadNameAsync(onResult);
+    }
+
+    public void ChangeName(string name, Action<string?, bool> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        _ = ChangeNameAsync(name, onResult);
+    }
+
+    private async Task LoadNameAsync(Action<string?> onResult)
+    {
+        string? name = null;
+        try
+        {
+            if (IsAuthenticated)
+            {
+                var (status, body) = await SendAsync(HttpMethod.Get, "players/me/name", null, _idToken);
+                name = status == HttpStatusCode.OK ? (string?)JObject.Parse(body)["display_name"] : null;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The player's name cannot be read: " + e.Message);
+        }
+
+        onResult(name);
+    }
+
+    private async Task ChangeNameAsync(string wanted, Action<string?, bool> onResult)
+    {
+        (string?, bool) answer = (null, false);
+        try
+        {
+            if (IsAuthenticated)
+            {
+                var (status, body) = await SendAsync(HttpMethod.Put, "players/me/name", new JObject { ["display_name"] = wanted }, _idToken);
+                answer = status switch
+                {
+                    HttpStatusCode.OK => ((string?)JObject.Parse(body)["display_name"], false),
+                    HttpStatusCode.Conflict => (null, true),
+                    _ => (null, false),
+                };
+                if (status is not (HttpStatusCode.OK or HttpStatusCode.Conflict))
+                {
+                    Log.Warning("The name was refused: HTTP " + ((int)status).ToString(CultureInfo.InvariantCulture));
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The name cannot be changed: " + e.Message);
+        }
+
+        onResult(answer.Item1, answer.Item2);
+    }
+
     private async Task LoadAchievementsAsync(Action<IReadOnlyDictionary<string, int>?> onResult)
     {
         Dictionary<string, int>? states = null;

@@ -34,6 +34,8 @@ public static class OptionsBuilder
         panel.LoginText = login.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
         panel.LinkedText = UiBuild.Label(UiBuild.Stretch("Linked", login.Transform), "Options/SignedIn", 44, Theme.Cream);
         panel.LoginSelector = UiBuild.Selector(login, inPopup: false);
+        panel.NameText = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect("PlayerName", main.Transform, _centre, new Vector2(0, -80), new Vector2(760, 56)), "", 36, Theme.Cream));
+        panel.NameSelector = UiBuild.Selector(UiBuild.Button("NewName", main.Transform, _centre, new Vector2(580, 20), new Vector2(320, 120), "Options/NewName", Theme.Calm, panel.NewName), inPopup: false);
 
         var y = -200f;
         panel.CreditSelector = RowButton(main, "Credits", new Vector2(-520, y), "Options/Credits", () => panel.SetActiveCredit(true));
@@ -45,7 +47,7 @@ public static class OptionsBuilder
         panel.CreditContent = BuildCredits(view, panel);
         panel.PolicyContent = BuildPolicy(view, panel);
         panel.ConsentSetting = BuildConsent(view, panel);
-        panel.DefaultSelector = UiBuild.Defaults(main, panel.VolumeSelector, back, panel.LoginSelector, panel.CreditSelector, panel.DataSetting, panel.PrivacySelector);
+        panel.DefaultSelector = UiBuild.Defaults(main, panel.VolumeSelector, back, panel.LoginSelector, panel.NameSelector, panel.CreditSelector, panel.DataSetting, panel.PrivacySelector);
         view.SetActive(false);
         return panel;
     }

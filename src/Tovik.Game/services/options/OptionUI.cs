@@ -28,6 +28,16 @@ public sealed class OptionUI : GamePanel
     public Button BackButton = null!;
     public ConsentSetting ConsentSetting = null!;
 
+    /// <summary>The player's name on the leaderboards, and the button that draws a new one; shown while signed in.</summary>
+    public Text NameText = null!;
+
+    public MenuSelector NameSelector = null!;
+
+    /// <summary>The games service the name is read from and changed at; the login's unless a scene gives another.</summary>
+    public IGamesServices? Services;
+
+    private int _nameRequest;
+
     /// <summary>The volume change of one frame of a held left or right key.</summary>
     public float VolumeStep = 0.01f;
 
@@ -177,6 +187,65 @@ public sealed class OptionUI : GamePanel
         }
     }
 
+    /// <summary>Draws a new name of two words and a number and asks the games service for it; a name somebody holds is drawn again.</summary>
+    public void NewName() => AskName(3);
+
+    private IGamesServices NameServices => Services ?? Manager.Instance!.Login.Services;
+
+    private void ShowName()
+    {
+        var request = ++_nameRequest;
+        LocalizedText.Show(NameText, "Options/NameLoading");
+        NameServices.LoadName(name =>
+        {
+            if (request == _nameRequest)
+            {
+                ShowNameAnswer(name);
+            }
+        });
+    }
+
+    private void AskName(int triesLeft)
+    {
+        var language = DataSelf.Instance!.Device.Language == SystemLanguage.Spanish ? "es" : "en";
+        var wanted = PlayerNames.Make(n => CosmeticRandom.Source.Range(0, n), language);
+        var request = ++_nameRequest;
+        NameServices.ChangeName(wanted, (name, taken) =>
+        {
+            if (request != _nameRequest)
+            {
+                return;
+            }
+
+            if (name is null && taken && triesLeft > 1)
+            {
+                AskName(triesLeft - 1);
+                return;
+            }
+
+            if (name is null)
+            {
+                Manager.Instance!.Popup.Info.SetTermText("NameNotChanged").Show();
+                ShowName();
+                return;
+            }
+
+            ShowNameAnswer(name);
+        });
+    }
+
+    private void ShowNameAnswer(string? name)
+    {
+        if (name is null)
+        {
+            LocalizedText.Show(NameText, "Options/NameUnavailable");
+        }
+        else
+        {
+            LocalizedText.Show(NameText, "Options/NameOnBoard", name);
+        }
+    }
+
     private void SetCheckGooglePlay() => SetButtonGooglePlay(true);
 
     private void SetButtonGooglePlay(bool isStrict)
@@ -186,12 +255,21 @@ public sealed class OptionUI : GamePanel
         LoginText.SceneObject.SetActive(!signedIn);
         LinkedText.SceneObject.SetActive(signedIn);
         LoginButton.GetComponent<Button>()!.Interactable = !signedIn;
-        var above = signedIn ? VolumeSelector : LoginSelector;
+        NameSelector.SceneObject.SetActive(signedIn);
+        NameText.SceneObject.SetActive(signedIn);
+        if (signedIn)
+        {
+            ShowName();
+        }
+
+        var above = signedIn ? NameSelector : LoginSelector;
         foreach (var selector in (MenuSelector[])[PrivacySelector, DataSetting, CreditSelector])
         {
             selector.SetLink(Enum.SelectDirection.Up, above);
         }
-        VolumeSelector.SetLink(Enum.SelectDirection.Down, signedIn ? CreditSelector : LoginSelector);
+        VolumeSelector.SetLink(Enum.SelectDirection.Down, signedIn ? NameSelector : LoginSelector);
+        NameSelector.SetLink(Enum.SelectDirection.Up, VolumeSelector);
+        NameSelector.SetLink(Enum.SelectDirection.Down, CreditSelector);
         LoginSelector.SetLink(Enum.SelectDirection.Up, VolumeSelector);
         LoginSelector.SetLink(Enum.SelectDirection.Down, CreditSelector);
         if (signedIn && isStrict)
@@ -203,7 +281,7 @@ public sealed class OptionUI : GamePanel
 
     private void RestorePrivacyLinks()
     {
-        PrivacySelector.SetLink(Enum.SelectDirection.Up, IsSignedIn ? VolumeSelector : LoginSelector);
+        PrivacySelector.SetLink(Enum.SelectDirection.Up, IsSignedIn ? NameSelector : LoginSelector);
         PrivacySelector.SetLink(Enum.SelectDirection.Left, DataStatic.Instance!.IsPlayServicesAvailable ? DataSetting : CreditSelector);
     }
 
