@@ -60,6 +60,11 @@ public class SettingsTests
     [InlineData("SESSION_PURGE_MINUTES", "100000")]
     [InlineData("POSTGRES_CONNECTION", "Host=db;Password=hidden;Colour=blue")]
     [InlineData("GROUP_COMMIT", "sometimes")]
+    [InlineData("FORWARDED_PROXIES", "10.0.0.0/8, the-proxy")]
+    [InlineData("PUBLIC_URL", "pelloria-host:8080")]
+    [InlineData("PUBLIC_URL", "ftp://games.example.com")]
+    [InlineData("PUBLIC_URL", "https://games.example.com/?code=1")]
+    [InlineData("LOG_FORMAT", "xml")]
     public void Bad_settings_stop_the_start_with_their_name(string key, string value)
     {
         var error = Assert.Throws<InvalidOperationException>(() =>
