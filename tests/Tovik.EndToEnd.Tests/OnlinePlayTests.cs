@@ -68,6 +68,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(dim.IsDrawn && dim.Color.A is > 0f and < 0.95f, "the question's backdrop hides what is behind it");
         var art = Engine.SceneObject.FindAll<Engine.UI.Graphic>().Where(g => g.IsDrawn && g.SceneObject.Name is "Sky" or "Ground").ToList();
         Assert.Equal(2, art.Count);
+        Assert.False(game.Screen.LoadingUI.Slider.IsDrawn);
 
         // Answered, the menu takes the art's place.
         consent.ButtonList[^1].Press();

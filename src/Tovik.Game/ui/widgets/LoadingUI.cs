@@ -42,6 +42,8 @@ public sealed class LoadingUI : Component
         var shown = 0f;
         while (true)
         {
+            // A question of the first start (the data consent) stands alone on the art, without a bar beneath it.
+            ShowBar(PopupBase.PopupStack.Count == 0);
             shown += Time.DeltaTime;
             // Capped at full, or a long last frame would step past 1 and leave the bar stuck at 99 %.
             var next = MathF.Min(MathF.Min(shown / MinimumShowSeconds, MaxProgress), 1f);
@@ -59,5 +61,11 @@ public sealed class LoadingUI : Component
         }
         SceneObject.SetActive(false);
         OnFinish?.Invoke();
+    }
+
+    private void ShowBar(bool shown)
+    {
+        (Slider.Transform.Parent ?? Slider.Transform).SceneObject.SetActive(shown);
+        ProgressText.SceneObject.SetActive(shown);
     }
 }
