@@ -23,7 +23,7 @@ public static class TutorialTemplates
 
     private static SceneObject BuildBox()
     {
-        var box = PopupLayout.Root<TutorialBox>("TutorialBox", _boxSize, out var content, zoomsWhenTall: false);
+        var box = PopupLayout.Root<TutorialBox>("TutorialBox", _boxSize, out var content);
 
         // The box's backdrop is see-through: the tour's own overlay does the dimming, so the box never darkens the lifted element.
         box.Overlay!.GetComponent<Image>()!.Color = Color.Clear;

@@ -36,18 +36,15 @@ public static class PopupLayout
     /// The popup's root (full screen, faded by a canvas group, driven by the popup animator) with a hidden
     /// backdrop and a hidden panel of <paramref name="panelSize"/> drawn by <paramref name="panelArt"/>
     /// (the shared frame by default; none leaves the panel to the caller); the popup component goes on the root.
-    /// In an upright window the popup is drawn larger, unless <paramref name="zoomsWhenTall"/> is false.
+    /// In an upright window the popup is drawn larger.
     /// </summary>
-    public static T Root<T>(string key, Vector2 panelSize, out SceneObject content, string? panelArt = Framed, bool zoomsWhenTall = true)
+    public static T Root<T>(string key, Vector2 panelSize, out SceneObject content, string? panelArt = Framed)
         where T : PopupBase, new()
     {
         var root = new SceneObject(key, rect: true);
         root.RectTransform!.Stretch();
         root.AddComponent<CanvasGroup>().Alpha = 0f;
-        if (zoomsWhenTall)
-        {
-            TallWindowZoom.Add(root, panelSize.X);
-        }
+        TallWindowZoom.Add(root, panelSize.X);
 
         var overlay = new SceneObject("Overlay", rect: true, parent: root.Transform);
         overlay.RectTransform!.Stretch();

@@ -58,6 +58,9 @@ public sealed class MainMenuShapeTests : GameTest
         }
 
         Assert.True(lifted, "the tour reached the shop's step");
+        var box = SceneObject.FindAll<TutorialBox>().Single(b => b.SceneObject.ActiveInHierarchy).BoxRect!.SceneObject.GetComponent<Image>()!.CanvasRect;
+        var lit = shop.CanvasRect;
+        Assert.True(box.YMin > lit.YMax || box.YMax < lit.YMin, $"the tour's text ({box}) leaves the shop entry it points at ({lit}) in view");
         ((TutorialPanel)stage.Screen.Panel(GamePanelKeys.Tutorial)).Tour!.End();
         Host.StepSeconds(0.5f);
 
