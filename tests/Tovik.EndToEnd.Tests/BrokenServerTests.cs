@@ -17,6 +17,7 @@ public sealed class BrokenServerTests
 
             Assert.False(game.Root.Login.IsPlatformLogin);
             Assert.Equal(["NotLogin", "NoConnection", "Consent"], game.Popups);
+            Assert.Equal(0, game.PopupsUnderOverlay);
             var settled = game.EndRun(wave: 1, score: 120, totalSkeet: 1);
             Assert.Equal(RunCoins.Of(120), settled.Settlement.Coin);
             Assert.Equal(RunCoins.Of(120), game.Root.PlayerPref.LoadTable<UserData>()!.TovikCoin);

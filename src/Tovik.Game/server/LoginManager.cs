@@ -324,6 +324,7 @@ public class LoginManager : Component
             return;
         }
 
+        WaitForPlayer();
         Root.Popup.Consent.Show(answer =>
         {
             device.IsConsentData = answer;
@@ -347,7 +348,15 @@ public class LoginManager : Component
         Next();
     }
 
-    private void ShowInfo(string key) => Root.Popup.Info.SetTermText(key).SetButtonListener(Next).Show();
+    private void ShowInfo(string key)
+    {
+        WaitForPlayer();
+        Root.Popup.Info.SetTermText(key).SetButtonListener(Next).Show();
+    }
+
+    // The loading overlay stands in front of everything, popups too: while the login waits for the player it must
+    // go, or a click could never reach the popup's button. The next request shows it again.
+    private void WaitForPlayer() => Manager.Instance?.FrontLoading?.SetActive(false);
 
     /// <summary>
     /// Why the player is not signed in. A player who chose to play without a server is not told at the start,

@@ -40,6 +40,9 @@ public sealed class GameClient : IDisposable
     /// <summary>The popups answered so far: "Consent" or the message's term key, in order.</summary>
     public List<string> Popups { get; } = [];
 
+    /// <summary>How many of the answered popups stood under the loading overlay, where a click cannot reach them.</summary>
+    public int PopupsUnderOverlay { get; private set; }
+
     /// <summary>Whether open popups are answered (the consent with "agree", a message with its button).</summary>
     public bool AnswerPopups { get; set; } = true;
 
@@ -111,7 +114,13 @@ public sealed class GameClient : IDisposable
     private void Answer()
     {
         // The result popup may open over a message shown just before it; the message is still answered.
-        switch (PopupBase.PopupStack.FirstOrDefault(p => p.IsPopupActive && p is PopupInfo or PopupConsent))
+        var waiting = PopupBase.PopupStack.FirstOrDefault(p => p.IsPopupActive && p is PopupInfo or PopupConsent);
+        if (waiting is not null && Root.FrontLoading?.ActiveSelf == true)
+        {
+            PopupsUnderOverlay++;
+        }
+
+        switch (waiting)
         {
             case PopupConsent consent:
                 Popups.Add("Consent");
