@@ -114,8 +114,11 @@ public sealed class RaylibHost : IDisposable
         while (!Runtime.Application.HasQuit)
         {
             var now = _clock.Elapsed.TotalSeconds;
-            var delta = (float)Math.Clamp(now - last, 0d, 0.25d);
-            last = now;
+            // The step is whole grid ticks; what is left of the frame goes to the next one, so game time keeps up.
+            var elapsed = now - last;
+            var ticks = Math.Floor(Math.Clamp(elapsed, 0d, 0.25d) * Time.StepGrid);
+            var delta = (float)(ticks / Time.StepGrid);
+            last = elapsed > 0.25d ? now : last + (ticks / Time.StepGrid);
 
             UpdateWindowSize();
             Runtime.Application.IsFocused = IsWindowFocused() && !IsWindowMinimized();

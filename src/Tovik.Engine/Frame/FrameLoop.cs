@@ -34,6 +34,9 @@ public sealed class FrameLoop
     /// <summary>The most physics steps one frame may run; the rest of a long frame's time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>Drops the physics time not yet stepped, so what follows steps the same however long the engine ran before.</summary>
+    public void ResetPhysicsClock() => _accumulator = 0f;
+
     internal void Run(float deltaTime, double realTimeSinceStartup)
     {
         if (Phase != FramePhase.Idle)

@@ -3,11 +3,17 @@ namespace Tovik.Engine;
 /// <summary>The frame clock of the running engine. Inside a physics step DeltaTime is the fixed step.</summary>
 public static class Time
 {
+    /// <summary>A host that measures its frames puts each step on a grid of 1/StepGrid s (about 0.12 ms), so recorded steps stay small.</summary>
+    public const int StepGrid = 8192;
+
     private static TimeState State => EngineRuntime.Require().Time;
 
     public static float DeltaTime => State.DeltaTime;
 
     public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
+
+    /// <summary>The game time this frame advances by, the same inside a physics step (0 while paused).</summary>
+    public static float FrameDeltaTime => State.FrameDeltaTime;
 
     /// <summary>0 pauses scaled time (scaled waits, physics, DeltaTime); 1 is normal speed.</summary>
     public static float TimeScale

@@ -17,6 +17,7 @@ public sealed class CharacterController : Component
     private bool _isLeft;
     private bool _isDone = true;
     private string _currentChara = "";
+    private int _pending;
 
     public SceneObject World { get; set; } = null!;
 
@@ -29,6 +30,12 @@ public sealed class CharacterController : Component
     public SceneObject PauseUI { get; set; } = null!;
 
     public int AmmoLeft { get; set; }
+
+    /// <summary>Notes every shot taken into the run's record; none records nothing.</summary>
+    public RunRecorder? Recorder { get; set; }
+
+    /// <summary>While set, the shots come from a record instead of the player.</summary>
+    public RecordedShots? Replay { get; set; }
 
     public Dictionary<string, SkeletonAnimation> CharacterDictionary { get; } = [];
 
@@ -114,15 +121,72 @@ public sealed class CharacterController : Component
         World.SetActive(false);
     }
 
+    /// <summary>Turns the shooter to face <paramref name="left"/> at once, as a run that started so.</summary>
+    public void Face(bool left)
+    {
+        _isLeft = left;
+        if (_characterAnimation is { } animation && animation.FlipX != left)
+        {
+            animation.FlipX = left;
+            animation.Redraw();
+        }
+    }
+
     public void LeftButton() => Press(left: true);
 
     public void RightButton() => Press(left: false);
 
+    /// <summary>Forgets a press not yet taken, so a new run starts without one.</summary>
+    public void ClearPress() => _pending = 0;
+
+    // A press is taken here, at one fixed point of the frame, whoever pressed and wherever in the frame:
+    // the shot then starts at the same moment when a record is played again.
+    protected override void Update()
+    {
+        if (Time.FrameDeltaTime <= 0)
+        {
+            // Paused, a press is dropped; a frame too short to step game time keeps it for the next one.
+            if (Time.TimeScale == 0)
+            {
+                _pending = 0;
+            }
+
+            return;
+        }
+
+        var press = _pending;
+        _pending = 0;
+        if (Replay is { } replay && Recorder is { } recorder)
+        {
+            press = replay.Take(recorder.CurrentFrame());
+        }
+
+        if (press == 0)
+        {
+            return;
+        }
+
+        var left = press == RecordedShots.Left;
+        if (TryShoot(left))
+        {
+            Recorder?.Shot(left);
+        }
+    }
+
     private void Press(bool left)
+    {
+        // The first press of a frame counts; a later one in the same frame would find the shooter busy.
+        if (_pending == 0)
+        {
+            _pending = left ? RecordedShots.Left : RecordedShots.Right;
+        }
+    }
+
+    private bool TryShoot(bool left)
     {
         if (!_isDone || PauseUI.ActiveInHierarchy || _characterAnimation is null)
         {
-            return;
+            return false;
         }
         _isDone = false;
         if (_isLeft == left)
@@ -134,6 +198,7 @@ public sealed class CharacterController : Component
             _isLeft = left;
             StartRoutine(Turning());
         }
+        return true;
     }
 
     // A turn and a shot run as routines many times a second; each is one reusable step object, so pressing allocates nothing.

@@ -2,6 +2,7 @@ using System.Collections;
 using Newtonsoft.Json;
 using Tovik.Engine;
 using Tovik.Engine.Animation;
+using Tovik.Engine.Hosting;
 using Tovik.Engine.UI;
 
 namespace Tovik;
@@ -15,6 +16,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 {
     private bool _starting;
     private bool _hadFocus = true;
+    private int? _nextSeed;
 
     private readonly List<GamePanel> _panels = [];
 
@@ -27,6 +29,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     public PopupGameOver PopupGameOver = null!;
     public ScoreCountSetting ScoreCountSetting = null!;
     public LoadingUI LoadingUI = null!;
+
+    /// <summary>Records each run as it is played; none records nothing.</summary>
+    public RunRecorder? Recorder;
 
     /// <summary>The menu's art alone, on show from the splash until the menu itself, so the first questions never sit on black.</summary>
     public SceneObject? StartBackdrop;
@@ -189,6 +194,13 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         }
     }
 
+    /// <summary>Starts a run on the play seed <paramref name="seed"/> instead of a fresh one (a record played again).</summary>
+    public void StartGame(int seed)
+    {
+        _nextSeed = seed;
+        StartGame();
+    }
+
     public void StartGame()
     {
         // A second press while the menu is closing must not start a second run.
@@ -248,6 +260,22 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         ObstacleSetting.ResetObstaclePosition();
         ScoreCountSetting.ResetPoint();
         HealthBarSettings.ResetHealth();
+        BeginRun();
+    }
+
+    /// <summary>
+    /// Starts the waves on a play seed of the run's own and a fresh physics clock, so the run depends on
+    /// nothing before it but its seed, equipment and side, and records it.
+    /// </summary>
+    private void BeginRun()
+    {
+        var seed = _nextSeed ?? unchecked((int)GameRandom.Source.NextUInt());
+        _nextSeed = null;
+        GameRandom.Seed(seed);
+        EngineRuntime.Require().Loop.ResetPhysicsClock();
+        CharacterController.ClearPress();
+        var user = DataSelf.Instance!.User!;
+        Recorder?.Begin(seed, new Equipment(user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair), CharacterController.IsFacingLeft);
         WaveSettings.NewGame();
     }
 
@@ -456,7 +484,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         CharacterController.StartGameCharacter();
         ScoreCountSetting.ResetPoint();
         HealthBarSettings.ResetHealth();
-        WaveSettings.NewGame();
+        BeginRun();
         _starting = false;
     }
 }

@@ -35,6 +35,9 @@ public sealed class WaveSettings : Component
 
     public SceneObject TouchArea { get; set; } = null!;
 
+    /// <summary>Closes the run's record when the run ends; none records nothing.</summary>
+    public RunRecorder? Recorder { get; set; }
+
     public IReadOnlyDictionary<int, WaveDesign> Designs => _waveDesign;
 
     /// <summary>The level list of the running wave.</summary>
@@ -85,6 +88,7 @@ public sealed class WaveSettings : Component
     {
         TouchArea.SetActive(false);
         _isGameover = true;
+        Recorder?.End();
         _startWave.Stop();
         _startWave = default;
         ObstacleSetting.GameOver();

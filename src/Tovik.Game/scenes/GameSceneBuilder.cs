@@ -20,6 +20,7 @@ public static class GameSceneBuilder
         var health = root.AddComponent<HealthBarSettings>();
         var scoreCount = root.AddComponent<ScoreCountSetting>();
         var input = root.AddComponent<ShooterInput>();
+        var recorder = root.AddComponent<RunRecorder>();
         root.AddComponent<KeyFocus>().Screen = screen;
 
         var world = GameWorldBuilder.Build();
@@ -88,6 +89,9 @@ public static class GameSceneBuilder
 
         screen.CrosshairSettings = crosshairs;
         screen.CharacterController = character;
+        screen.Recorder = recorder;
+        character.Recorder = recorder;
+        waves.Recorder = recorder;
         screen.ObstacleSetting = obstacles;
         screen.WaveSettings = waves;
         screen.HealthBarSettings = health;

@@ -1,0 +1,108 @@
+using Tovik.Engine;
+
+namespace Tovik;
+
+/// <summary>
+/// Records a run while it is played: its play seed, equipment and starting side, each frame's game-time
+/// step (runs of equal steps) and the shots taken. Paused frames advance nothing and are left out. The
+/// buffers are kept from run to run, so a frame costs no allocation once they have grown.
+/// </summary>
+public sealed class RunRecorder : Component
+{
+    private StepRun[] _steps = new StepRun[64];
+    private RunShot[] _shots = new RunShot[256];
+    private int _stepCount;
+    private int _shotCount;
+    private int _frames;
+    private int _lastFrame;
+    private int _seed;
+    private Equipment _equipment;
+    private bool _facingLeft;
+
+    /// <summary>A run is being recorded.</summary>
+    public bool IsRecording { get; private set; }
+
+    /// <summary>The record of the last run that ended; null before the first.</summary>
+    public RunRecord? LastRecord { get; private set; }
+
+    /// <summary>Starts the record of a run that begins in this frame; its first frame is the next one.</summary>
+    public void Begin(int seed, Equipment equipment, bool facingLeft)
+    {
+        _seed = seed;
+        _equipment = equipment;
+        _facingLeft = facingLeft;
+        _stepCount = 0;
+        _shotCount = 0;
+        _frames = 0;
+        _lastFrame = Time.FrameCount;
+        IsRecording = true;
+    }
+
+    /// <summary>Ends the record with this frame and keeps it as <see cref="LastRecord"/>.</summary>
+    public void End()
+    {
+        if (!IsRecording)
+        {
+            return;
+        }
+
+        CurrentFrame();
+        IsRecording = false;
+        LastRecord = new RunRecord(_seed, _equipment, _facingLeft, _steps[.._stepCount], _shots[.._shotCount]);
+    }
+
+    /// <summary>Notes a shot taken in this frame.</summary>
+    public void Shot(bool left)
+    {
+        var frame = CurrentFrame();
+        if (frame < 0)
+        {
+            return;
+        }
+
+        if (_shotCount == _shots.Length)
+        {
+            Array.Resize(ref _shots, _shots.Length * 2);
+        }
+
+        _shots[_shotCount++] = new RunShot(frame, left);
+    }
+
+    /// <summary>The run frame this engine frame is (0 the first), recording its step if not yet done; -1 outside a recorded frame.</summary>
+    public int CurrentFrame()
+    {
+        if (!IsRecording)
+        {
+            return -1;
+        }
+
+        if (Time.FrameCount != _lastFrame)
+        {
+            var step = Time.FrameDeltaTime;
+            if (step <= 0)
+            {
+                return -1;
+            }
+
+            _lastFrame = Time.FrameCount;
+            _frames++;
+            if (_stepCount > 0 && _steps[_stepCount - 1].Step == step)
+            {
+                _steps[_stepCount - 1] = new StepRun(_steps[_stepCount - 1].Count + 1, step);
+            }
+            else
+            {
+                if (_stepCount == _steps.Length)
+                {
+                    Array.Resize(ref _steps, _steps.Length * 2);
+                }
+
+                _steps[_stepCount++] = new StepRun(1, step);
+            }
+        }
+
+        return _frames - 1;
+    }
+
+    protected override void Update() => CurrentFrame();
+}

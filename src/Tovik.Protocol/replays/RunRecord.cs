@@ -1,0 +1,38 @@
+namespace Tovik;
+
+/// <summary>
+/// Everything a run's outcome depends on: the play seed, the equipment, the side the shooter faced at
+/// the start, each frame's game-time step and the shots. Playing it again gives the same run.
+/// </summary>
+public sealed class RunRecord
+{
+    public RunRecord(int seed, Equipment equipment, bool facingLeft, IReadOnlyList<StepRun> steps, IReadOnlyList<RunShot> shots)
+    {
+        Seed = seed;
+        Equipment = equipment;
+        FacingLeft = facingLeft;
+        Steps = steps;
+        Shots = shots;
+        foreach (var run in steps)
+        {
+            FrameCount += run.Count;
+            Seconds += run.Count * (double)run.Step;
+        }
+    }
+
+    public int Seed { get; }
+
+    public Equipment Equipment { get; }
+
+    public bool FacingLeft { get; }
+
+    public IReadOnlyList<StepRun> Steps { get; }
+
+    /// <summary>In frame order, at most one a frame.</summary>
+    public IReadOnlyList<RunShot> Shots { get; }
+
+    public int FrameCount { get; }
+
+    /// <summary>Game time the run lasted.</summary>
+    public double Seconds { get; }
+}
