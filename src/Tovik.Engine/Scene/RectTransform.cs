@@ -51,14 +51,48 @@ public sealed class RectTransform : Transform
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
-    private protected override object? CaptureBeforeMove(bool keepWorldPosition) => keepWorldPosition ? PivotPoint() : null;
+    private protected override object? CaptureBeforeMove(bool keepWorldPosition) => keepWorldPosition ? DrawnPivotPoint() : null;
 
     private protected override void RestoreAfterMove(object? captured)
     {
         if (captured is Vector2 before)
         {
-            AnchoredPosition += before - PivotPoint();
+            // The shift is measured where the pivot is drawn, and undone in the new parents' units.
+            var scale = AncestorScale();
+            var shift = before - DrawnPivotPoint();
+            AnchoredPosition += new Vector2(shift.X / (scale.X == 0f ? 1f : scale.X), shift.Y / (scale.Y == 0f ? 1f : scale.Y));
         }
+    }
+
+    /// <summary>The pivot where the canvas draws it: each scaled or turned parent moves it about that parent's own pivot.</summary>
+    private Vector2 DrawnPivotPoint()
+    {
+        var point = PivotPoint();
+        for (var parent = Parent as RectTransform; parent is not null; parent = parent.Parent as RectTransform)
+        {
+            var scale = parent.LocalScale;
+            if (scale.X == 1f && scale.Y == 1f && parent.LocalRotation == 0f)
+            {
+                continue;
+            }
+
+            var pivot = parent.PivotPoint();
+            var turned = Vector2.Transform((point - pivot) * new Vector2(scale.X, scale.Y), Matrix3x2.CreateRotation(parent.LocalRotation * (MathF.PI / 180f)));
+            point = pivot + turned;
+        }
+
+        return point;
+    }
+
+    private Vector2 AncestorScale()
+    {
+        var scale = Vector2.One;
+        for (var parent = Parent as RectTransform; parent is not null; parent = parent.Parent as RectTransform)
+        {
+            scale *= new Vector2(parent.LocalScale.X, parent.LocalScale.Y);
+        }
+
+        return scale;
     }
 
     private Vector2 PivotPoint()

@@ -63,6 +63,29 @@ public sealed class CanvasLayoutTests : EngineTest
         Assert.Equal(new Rect(2450f, 970f, 100f, 100f), image.CanvasRect);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(2.1f, 0f)]
+    [InlineData(0.5f, 90f)]
+    public void A_move_that_keeps_the_world_position_keeps_the_element_where_it_was_drawn_under_a_scaled_or_turned_parent(float scale, float turn)
+    {
+        var canvas = UiFixture.Canvas();
+        var column = UiFixture.Rect(canvas.Transform, "Column", new Vector2(100f, -200f), new Vector2(300f, 600f));
+        column.LocalScale = new Vector3(scale, scale, 1f);
+        column.LocalRotation = turn;
+        var entry = UiFixture.Rect(column, "Entry", new Vector2(0f, 260f), new Vector2(100f, 50f));
+        var image = entry.SceneObject.AddComponent<Image>();
+        Host.Step();
+        var drawn = image.CanvasRect;
+
+        entry.SetParent(canvas.Transform, keepWorldPosition: true);
+        Host.Step();
+
+        Assert.Equal(drawn.Center.X, image.CanvasRect.Center.X, 2);
+        Assert.Equal(drawn.Center.Y, image.CanvasRect.Center.Y, 2);
+        Assert.Equal(drawn.Width, image.CanvasRect.Width, 2);
+    }
+
     [Fact]
     public void Scale_acts_about_the_pivot_and_carries_down_to_the_children()
     {

@@ -60,6 +60,7 @@ public sealed class MainMenuShapeTests : GameTest
         Assert.True(lifted, "the tour reached the shop's step");
         var box = SceneObject.FindAll<TutorialBox>().Single(b => b.SceneObject.ActiveInHierarchy).BoxRect!.SceneObject.GetComponent<Image>()!.CanvasRect;
         var lit = shop.CanvasRect;
+        Assert.True(MathF.Abs(lit.Center.Y - home.Center.Y) < 1 && MathF.Abs(lit.Width - home.Width) < 1, $"lifted at {lit}, home at {home}");
         Assert.True(box.YMin > lit.YMax || box.YMax < lit.YMin, $"the tour's text ({box}) leaves the shop entry it points at ({lit}) in view");
         ((TutorialPanel)stage.Screen.Panel(GamePanelKeys.Tutorial)).Tour!.End();
         Host.StepSeconds(0.5f);
