@@ -400,7 +400,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         PauseOnFocusLoss();
         // A run in play is drawn at the full frame rate; the menu and a paused run rest while nothing changes.
         FrameRest.Current.KeepDrawing = IsInRun && Time.TimeScale > 0f;
-        if (PopupBase.PopupStack.Count != 0 || PopupBase.AlredyTriggerClose)
+        if (PopupBase.BlocksScreen)
         {
             return;
         }

@@ -26,7 +26,7 @@ public sealed class ShooterInput : Component
         {
             return;
         }
-        if (Input.GetKeyDown(Key.P) && PopupBase.PopupStack.Count == 0 && !PopupBase.AlredyTriggerClose)
+        if (Input.GetKeyDown(Key.P) && !PopupBase.BlocksScreen)
         {
             GameScreen.PauseGame(true);
             return;

@@ -113,7 +113,7 @@ public class TutorialPanel : GamePanel
 
     private IEnumerator WaitForFreeMenu()
     {
-        while (PopupBase.PopupStack.Count > 0 || PopupBase.AlredyTriggerClose)
+        while (PopupBase.BlocksScreen)
         {
             yield return null;
         }

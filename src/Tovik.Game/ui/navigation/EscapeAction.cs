@@ -12,7 +12,7 @@ public class EscapeAction : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Back) && PopupBase.PopupStack.Count == 0 && !PopupBase.AlredyTriggerClose)
+        if (Input.GetKeyDown(Key.Back) && !PopupBase.BlocksScreen)
         {
             Events.Invoke();
         }

@@ -188,7 +188,7 @@ public class MenuSelector : Component
     {
         if (!IsForPopup)
         {
-            return PopupBase.PopupStack.Count == 0 && !PopupBase.AlredyTriggerClose;
+            return !PopupBase.BlocksScreen;
         }
 
         return IsLastPopup || PopupBase.PopupStack.Count == PopupStack;

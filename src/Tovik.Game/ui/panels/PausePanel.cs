@@ -33,7 +33,7 @@ public sealed class PausePanel : GamePanel
     {
         // The P that paused in this frame must not resume at once.
         if (!Screen.IsAndroidTv && Time.FrameCount != _openedFrame && Input.GetKeyDown(Engine.Key.P)
-            && PopupBase.PopupStack.Count == 0 && !PopupBase.AlredyTriggerClose)
+            && !PopupBase.BlocksScreen)
         {
             Screen.ResumeGame();
         }

@@ -47,6 +47,12 @@ public class PopupBase : Component, IAnimationEventReceiver
         set => GameRuntimeState.Current.AlredyTriggerClose = value;
     }
 
+    /// <summary>
+    /// True while a popup is open or one is between its show or hide and its sync point: screens
+    /// then leave the keys, the back key and their own openings alone.
+    /// </summary>
+    public static bool BlocksScreen => PopupStack.Count != 0 || AlredyTriggerClose;
+
     /// <summary>Whether this popup is shown (its "Event" parameter is 1).</summary>
     public bool IsPopupActive => Animator != null && Animator.GetInteger(EventParameter) == 1;
 

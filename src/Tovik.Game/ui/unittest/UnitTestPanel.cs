@@ -32,7 +32,7 @@ public class UnitTestPanel : PopupBase
     protected override void Update()
     {
         base.Update();
-        if (Input.GetKeyDown(Key.F1) && !IsPopupActive && PopupStack.Count == 0 && !AlredyTriggerClose)
+        if (Input.GetKeyDown(Key.F1) && !IsPopupActive && !BlocksScreen)
         {
             Show();
         }
