@@ -251,7 +251,13 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 
     public void StopWave() => WaveSettings.GameOver();
 
-    public void GameOver() => PopupGameOver.Show(WaveSettings.GetWaveNow(), ScoreCountSetting.GetScore(), ScoreCountSetting.GetTotalSkeet(), ScoreCountSetting.GetTotalBomb());
+    public void GameOver()
+    {
+        Recorder?.SaveLast();
+        ShowResult();
+    }
+
+    private void ShowResult() => PopupGameOver.Show(WaveSettings.GetWaveNow(), ScoreCountSetting.GetScore(), ScoreCountSetting.GetTotalSkeet(), ScoreCountSetting.GetTotalBomb());
 
     public bool CheckGameOver() => WaveSettings.GetWaveSettings();
 

@@ -1,4 +1,5 @@
 using Tovik.Engine;
+using Tovik.Engine.Hosting;
 
 namespace Tovik;
 
@@ -49,6 +50,39 @@ public sealed class RunRecorder : Component
         CurrentFrame();
         IsRecording = false;
         LastRecord = new RunRecord(_seed, _equipment, _facingLeft, _steps[.._stepCount], _shots[.._shotCount]);
+    }
+
+    /// <summary>Where the last run that ended in a game over is kept, under the data folder.</summary>
+    public static string LastRunPath(string dataDir) => Path.Combine(dataDir, "replays", "last.run");
+
+    /// <summary>
+    /// Keeps <see cref="LastRecord"/> in the data folder for its owner alone, written beside and moved over the old
+    /// one so a crash never leaves half a record; a failure is logged and costs the run nothing.
+    /// </summary>
+    public void SaveLast()
+    {
+        if (LastRecord is not { } record || EngineRuntime.Require().Options.DataDir is not { } dataDir)
+        {
+            return;
+        }
+
+        var path = LastRunPath(dataDir);
+        var temporary = path + ".new";
+        try
+        {
+            OwnerOnly.CreateFolder(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temporary, OwnerOnly.NewFile()))
+            {
+                stream.Write(RunRecordFormat.Write(record));
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            OwnerOnly.Tighten(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The last run's record could not be kept at {path}: {error.Message}");
+        }
     }
 
     /// <summary>Notes a shot taken in this frame.</summary>

@@ -30,15 +30,14 @@ public class DeterminismTests
     }
 
     /// <summary>Plays one autoplay run to its game over; one entry per wave that ended.</summary>
-    private static List<WaveRecord> Play(int seed, bool cosmeticDraws)
+    private static List<WaveSummary> Play(int seed, bool cosmeticDraws)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed, AssetsDir = GameTest.AssetsDir });
         var screen = RunTest.Boot(host);
         GameSceneBuilder.AddAutoplay(screen, reactionSeconds: 0.3f, missChance: 0.3f);
-        var recorder = screen.SceneObject.AddComponent<WaveRecorder>();
-        recorder.Screen = screen;
-        recorder.Obstacles = SceneObject.FindAll<ObstacleThrow>();
-        recorder.CosmeticDraws = cosmeticDraws;
+        var log = screen.SceneObject.AddComponent<RunWaveLog>();
+        log.Screen = screen;
+        screen.SceneObject.AddComponent<CosmeticDrawer>().Enabled = cosmeticDraws;
 
         for (var frame = 0; frame < 60 * 60 * 10 && !screen.CheckGameOver(); frame++)
         {
@@ -51,68 +50,13 @@ public class DeterminismTests
         }
 
         Assert.True(screen.CheckGameOver(), "The run never ended.");
-        recorder.EndWave();
-        return recorder.Waves;
+        log.EndWave();
+        return log.Waves;
     }
 
-    private sealed record WaveRecord(int Wave, int Score, int Lives, ulong Flights);
-
-    /// <summary>Folds every frame's obstacle flights into a hash and closes it when the wave changes.</summary>
-    private sealed class WaveRecorder : Component
+    /// <summary>Takes a cosmetic draw in every frame's update as well.</summary>
+    private sealed class CosmeticDrawer : Component
     {
-        private const ulong Prime = 1099511628211;
-        private ulong _hash = 14695981039346656037;
-        private int _wave;
-
-        public GameScreen Screen { get; set; } = null!;
-
-        public List<ObstacleThrow> Obstacles { get; set; } = [];
-
-        public bool CosmeticDraws { get; set; }
-
-        public List<WaveRecord> Waves { get; } = [];
-
-        public void EndWave()
-        {
-            if (_wave > 0)
-            {
-                Waves.Add(new WaveRecord(_wave, Screen.ScoreCountSetting.GetScore(), Screen.HealthBarSettings.Health, _hash));
-            }
-
-            _hash = 14695981039346656037;
-        }
-
-        protected override void Update()
-        {
-            if (CosmeticDraws)
-            {
-                _ = CosmeticRandom.Value;
-            }
-
-            var wave = Screen.WaveSettings.GetWaveNow();
-            if (wave != _wave)
-            {
-                EndWave();
-                _wave = wave;
-            }
-
-            for (var i = 0; i < Obstacles.Count; i++)
-            {
-                var obstacle = Obstacles[i];
-                if (obstacle.StillFly)
-                {
-                    var at = obstacle.Transform.Position;
-                    Fold(i);
-                    Fold(BitConverter.SingleToInt32Bits(at.X));
-                    Fold(BitConverter.SingleToInt32Bits(at.Y));
-                    Fold(obstacle.GetInfoObstacle() ? 1 : 2);
-                }
-            }
-
-            Fold(Screen.ScoreCountSetting.GetScore());
-            Fold(Screen.HealthBarSettings.Health);
-        }
-
-        private void Fold(int value) => _hash = (_hash ^ (uint)value) * Prime;
+        protected override void Update() => _ = CosmeticRandom.Value;
     }
 }

@@ -1,3 +1,4 @@
+using Tovik.Engine;
 using Tovik.Engine.Hosting;
 
 namespace Tovik.Tests.Gameplay;
@@ -76,6 +77,16 @@ public class ReplayTests
         Assert.True(screen.CheckGameOver(), "The run never ended.");
         log.EndWave();
         var record = screen.Recorder!.LastRecord!;
+
+        // The game keeps the run for its owner alone in the data folder.
+        var kept = RunRecorder.LastRunPath(host.DataDir);
+        Assert.True(RunRecordFormat.TryRead(File.ReadAllBytes(kept), out var stored, out var error), error);
+        Assert.Equal((record.Seed, record.FrameCount), (stored!.Seed, stored.FrameCount));
+        Assert.Equal(record.Shots, stored.Shots);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(OwnerOnly.FileMode, File.GetUnixFileMode(kept));
+        }
         var score = screen.ScoreCountSetting;
         return (record, new RunReplayResult(score.GetScore(), score.GetTotalSkeet(), score.GetTotalBomb(), screen.WaveSettings.GetWaveNow(), true, record.FrameCount, log.Waves));
     }
