@@ -1,4 +1,5 @@
 using Tovik.Engine;
+using Tovik.Engine.UI;
 
 namespace Tovik.Tests.Ui;
 
@@ -90,6 +91,33 @@ public class StandardPopupTests : PopupTest
         var parent = new SceneObject("Screen", rect: true);
         Assert.Equal(built, UnitTestPanelBuilder.BuildIfEnabled(parent.Transform) != null);
         Host.Step(10);
+    }
+
+    public static TheoryData<string> DeveloperButtons =>
+        [.. PopupRegistry.Entries.Where(popup => popup.DeveloperTerm is not null).Select(popup => popup.Key)];
+
+    [Fact]
+    public void Every_registered_popup_is_loaded_once_as_its_own_type()
+    {
+        var loaded = Popups.Canvas!.GetComponentsInChildren<PopupBase>(true);
+
+        Assert.Equal(PopupRegistry.Entries.Select(popup => popup.Type), loaded.Select(popup => popup.GetType()));
+        Assert.Same(Popups.Get<PopupRate>(), Popups.Rate);
+    }
+
+    [Theory]
+    [MemberData(nameof(DeveloperButtons))]
+    public void Each_button_of_the_test_panel_opens_the_popup_registered_under_its_label(string key)
+    {
+        var registration = PopupRegistry.Entries.Single(popup => popup.Key == key);
+        var panel = UnitTestPanelBuilder.Build(new SceneObject("Parent", rect: true).Transform);
+        var button = panel.GetComponentsInChildren<Button>(true)
+            .Single(b => b.SceneObject.GetComponentInChildren<LocalizedText>(true)?.Term == registration.DeveloperTerm);
+
+        button.OnClick.Invoke();
+
+        Assert.IsType(registration.Type, PopupBase.PopupStack.Peek());
+        Settle();
     }
 
     [Fact]

@@ -12,20 +12,19 @@ public static class PopupTemplates
 
     private static readonly Vector2 _panelSize = new(900f, 560f);
 
-    /// <summary>Registers every popup template with the running engine.</summary>
+    /// <summary>Registers the canvas and the template of every popup of <see cref="PopupRegistry"/> with the running engine.</summary>
     public static void Register()
     {
         Templates.Register("PopupCanvas", () => SceneParts.Canvas("PopupCanvas", CanvasSortOrder));
-        Templates.Register("PopupInfo", BuildInfo);
-        Templates.Register("PopupSelection", BuildSelection);
-        Templates.Register("PopupNotification", BuildNotification);
-        Templates.Register("PopupConflict", BuildConflict);
-        Templates.Register("PopupConfirmBuy", BuildConfirmBuy);
-        Templates.Register("PopupConsent", BuildConsent);
+        foreach (var popup in PopupRegistry.Entries)
+        {
+            Templates.Register(popup.Key, popup.Build);
+        }
+
         PromotionTemplates.Register();
     }
 
-    private static SceneObject BuildInfo()
+    internal static SceneObject BuildInfo()
     {
         var popup = PopupLayout.Root<PopupInfo>("PopupInfo", _panelSize, out var content);
         popup.TitleText = PopupLayout.Title(content, _panelSize.Y);
@@ -34,7 +33,7 @@ public static class PopupTemplates
         return popup.SceneObject;
     }
 
-    private static SceneObject BuildSelection()
+    internal static SceneObject BuildSelection()
     {
         var popup = PopupLayout.Root<PopupSelection>("PopupSelection", _panelSize, out var content);
         PopupLayout.Title(content, _panelSize.Y, "Popup/SelectionTitle");
@@ -45,7 +44,7 @@ public static class PopupTemplates
         return popup.SceneObject;
     }
 
-    private static SceneObject BuildNotification()
+    internal static SceneObject BuildNotification()
     {
         var popup = PopupLayout.Root<PopupNotification>("PopupNotification", _panelSize, out var content);
         popup.TitleText = PopupLayout.Title(content, _panelSize.Y);
@@ -61,7 +60,7 @@ public static class PopupTemplates
         return popup.SceneObject;
     }
 
-    private static SceneObject BuildConflict()
+    internal static SceneObject BuildConflict()
     {
         var popup = PopupLayout.Root<PopupConflict>("PopupConflict", _panelSize, out var content);
         var question = PopupLayout.Label(content, "Question", new Vector2(0f, 140f), new Vector2(780f, 130f), Theme.BodyFont, 36f);
@@ -85,7 +84,7 @@ public static class PopupTemplates
         return popup.SceneObject;
     }
 
-    private static SceneObject BuildConfirmBuy()
+    internal static SceneObject BuildConfirmBuy()
     {
         var popup = PopupLayout.Root<PopupConfirmBuy>("PopupConfirmBuy", _panelSize, out var content);
         PopupLayout.Title(content, _panelSize.Y, "Popup/ConfirmBuy");
@@ -103,7 +102,7 @@ public static class PopupTemplates
         return popup.SceneObject;
     }
 
-    private static SceneObject BuildConsent()
+    internal static SceneObject BuildConsent()
     {
         var popup = PopupLayout.Root<PopupConsent>("PopupConsent", _panelSize, out var content);
         PopupLayout.Title(content, _panelSize.Y, "Consent/Title");

@@ -11,16 +11,10 @@ public static class PromotionTemplates
     private static readonly Vector2 _rateSize = new(900f, 560f);
     private const float NotAgainWidth = 480f;
 
-    /// <summary>Registers both popups and the loader of the promoted games.</summary>
-    public static void Register()
-    {
-        JsonAsset.Register<AdsPromotionData>();
-        Templates.Register("PopupAdsPromotion", BuildPromotion);
-        Templates.Register("PopupRate", BuildRate);
-        Templates.Register("PopupPolicy", BuildPolicy);
-    }
+    /// <summary>Registers the loader of the promoted games; the templates are registered from <see cref="PopupRegistry"/>.</summary>
+    public static void Register() => JsonAsset.Register<AdsPromotionData>();
 
-    private static SceneObject BuildPolicy()
+    internal static SceneObject BuildPolicy()
     {
         var size = new Vector2(1300f, 900f);
         var popup = PopupLayout.Root<PopupPolicy>("PopupPolicy", size, out var content);
@@ -43,7 +37,7 @@ public static class PromotionTemplates
         return popup.SceneObject;
     }
 
-    private static SceneObject BuildPromotion()
+    internal static SceneObject BuildPromotion()
     {
         var popup = PopupLayout.Root<PopupAdsPromotion>("PopupAdsPromotion", _promotionSize, out var content);
         popup.TitleText = PopupLayout.Title(content, _promotionSize.Y);
@@ -91,7 +85,7 @@ public static class PromotionTemplates
         return popup.SceneObject;
     }
 
-    private static SceneObject BuildRate()
+    internal static SceneObject BuildRate()
     {
         var popup = PopupLayout.Root<PopupRate>("PopupRate", _rateSize, out var content);
         PopupLayout.Title(content, _rateSize.Y, "Rate/Title");

@@ -12,12 +12,9 @@ public static class UnitTestPanelBuilder
 
     private static readonly (string Term, Action<UnitTestPopup> Open)[] _entries =
     [
-        ("Dev/Info", t => t.ShowPopupInfo()),
-        ("Dev/Selection", t => t.ShowPopupSelection()),
-        ("Dev/Notification", t => t.ShowPopupNotification()),
-        ("Dev/Conflict", t => t.ShowPopupConflict()),
-        ("Dev/ConfirmBuy", t => t.ShowPopupConfirmBuy()),
-        ("Dev/Consent", t => t.ShowPopupConsent()),
+        .. PopupRegistry.Entries
+            .Where(popup => popup.DeveloperTerm is not null)
+            .Select(popup => (popup.DeveloperTerm!, (popup.DeveloperShow ?? popup.Show)!)),
     ];
 
     /// <summary>The panel under <paramref name="parent"/> when the settings ask for it, else null.</summary>

@@ -2,7 +2,7 @@ namespace Tovik;
 
 /// <summary>
 /// What <c>--show NAME</c> can open: each screen, panel and popup of the game by name, for looking at it
-/// and taking a screenshot without playing there. A new panel or popup adds its row here.
+/// and taking a screenshot without playing there. A new panel adds its row here; a popup is shown from its <see cref="PopupRegistry"/> entry.
 /// </summary>
 public static class ShowCatalog
 {
@@ -16,18 +16,12 @@ public static class ShowCatalog
         new(GamePanelKeys.Leaderboard, "the leaderboard read from the games service", stage => stage.Screen.ShowOverMenu(GamePanelKeys.Leaderboard, true)),
         new("tour", "the guided tour of the menu", stage => ((TutorialPanel)stage.Screen.Panel(GamePanelKeys.Tutorial)).StartTour(), OnMenu: true),
         new("game-over", "the game-over popup with a sample result", ShowGameOver),
-        new("info", "the information popup", stage => stage.Samples.ShowPopupInfo()),
-        // As the menu asks it; the developer panel's sample is the reversed order, for trying the swap.
-        new("selection", "the yes/no question", _ => Manager.Instance!.Popup.Selection.SetQuestionText("Popup/ExitGame").SetQuestionSize(20).Show()),
-        new("notification", "the reward message", stage => stage.Samples.ShowPopupNotification()),
-        new("conflict", "the choice between the coins on the device and on the server", stage => stage.Samples.ShowPopupConflict()),
-        new("confirm-buy", "the purchase question", stage => stage.Samples.ShowPopupConfirmBuy()),
-        new("consent", "the data-collection consent question", stage => stage.Samples.ShowPopupConsent()),
+        .. PopupRegistry.Entries
+            .Where(popup => popup.ShowName is not null)
+            .Select(popup => new ShowEntry(popup.ShowName!, popup.About, stage => popup.Show!(stage.Samples))),
         new(GamePanelKeys.Options, "the options page", stage => stage.Screen.ShowOption(true)),
         new("credits", "the options' credits page", stage => ShowOptionPage(stage, options => options.SetActiveCredit(true))),
         new("data-settings", "the options' data settings page", stage => ShowOptionPage(stage, options => options.SetActiveConsent(true))),
-        new("promotion", "the cross-promotion popup", _ => Manager.Instance!.Popup.AdsPromotion.Show()),
-        new("rate", "the rate question", _ => Manager.Instance!.Popup.Rate.Show()),
         // A video ends where the game was: on the menu, as after a run, not on an empty backdrop.
         new("ad-interstitial", "one simulated interstitial video", _ => Manager.Instance!.Ads.ShowInterstitialAd(null), OnMenu: true),
         new("ad-rewarded", "one simulated rewarded video", _ => Manager.Instance!.Ads.ShowRewardedVideoAd(null, null), OnMenu: true),

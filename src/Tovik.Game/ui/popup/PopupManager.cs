@@ -3,72 +3,73 @@ using Tovik.Engine;
 namespace Tovik;
 
 /// <summary>
-/// Creates the popup canvas and the shared popups at start-up and hands them out. There is one
-/// of each shared popup; the accessors restore its defaults first, so every caller starts clean.
+/// Creates the popup canvas and the shared popups of <see cref="PopupRegistry"/> at start-up and hands
+/// them out. There is one of each shared popup; the accessors restore its defaults first, so every caller starts clean.
 /// </summary>
 public class PopupManager : Component
 {
+    private readonly Dictionary<Type, PopupBase> _popups = [];
     private SceneObject? _canvas;
-    private PopupInfo? _info;
-    private PopupSelection? _selection;
-    private PopupNotification? _notification;
-    private PopupConflict? _conflict;
-    private PopupConfirmBuy? _confirmbuy;
-    private PopupConsent? _consent;
 
     /// <summary>The one-button message, with its defaults restored.</summary>
-    public PopupInfo Info => Require(_info, "PopupInfo").SetDefault();
+    public PopupInfo Info => Get<PopupInfo>().SetDefault();
 
     /// <summary>The yes/no question, with its defaults restored.</summary>
-    public PopupSelection Selection => Require(_selection, "PopupSelection").SetDefault();
+    public PopupSelection Selection => Get<PopupSelection>().SetDefault();
 
     /// <summary>The reward message, with its defaults restored.</summary>
-    public PopupNotification Notification => Require(_notification, "PopupNotification").SetDefault();
+    public PopupNotification Notification => Get<PopupNotification>().SetDefault();
 
     /// <summary>The coin-balance choice, with its defaults restored.</summary>
-    public PopupConflict Conflict => Require(_conflict, "PopupConflict").SetDefault();
+    public PopupConflict Conflict => Get<PopupConflict>().SetDefault();
 
     /// <summary>The purchase confirmation, with its defaults restored.</summary>
-    public PopupConfirmBuy ConfirmBuy => Require(_confirmbuy, "PopupConfirmBuy").SetDefault();
+    public PopupConfirmBuy ConfirmBuy => Get<PopupConfirmBuy>().SetDefault();
 
     /// <summary>The consent question, with its defaults restored.</summary>
-    public PopupConsent Consent => Require(_consent, "PopupConsent").SetDefault();
+    public PopupConsent Consent => Get<PopupConsent>().SetDefault();
 
     /// <summary>The canvas the shared popups live on.</summary>
     public SceneObject? Canvas => _canvas;
 
-    /// <summary>The cross-promotion popup.</summary>
-    public PopupAdsPromotion AdsPromotion { get; private set; } = null!;
+    /// <summary>The cross-promotion popup; null until the popups are loaded.</summary>
+    public PopupAdsPromotion AdsPromotion => Find<PopupAdsPromotion>()!;
 
-    /// <summary>The question that asks the player to rate the game.</summary>
-    public PopupRate Rate { get; private set; } = null!;
+    /// <summary>The question that asks the player to rate the game; null until the popups are loaded.</summary>
+    public PopupRate Rate => Find<PopupRate>()!;
 
-    /// <summary>The privacy policy as a popup.</summary>
-    public PopupPolicy Policy { get; private set; } = null!;
+    /// <summary>The privacy policy as a popup; null until the popups are loaded.</summary>
+    public PopupPolicy Policy => Find<PopupPolicy>()!;
 
-    /// <summary>Creates the canvas and then the shared popups under it, one after another; later popups draw above earlier ones.</summary>
+    /// <summary>The shared popup of type <typeparamref name="T"/>, as loaded (no defaults restored).</summary>
+    public T Get<T>()
+        where T : PopupBase => Require(Find<T>(), typeof(T).Name);
+
+    /// <summary>Creates the canvas and then every popup of <see cref="PopupRegistry"/> under it, one after another; later popups draw above earlier ones.</summary>
     public async Task LoadAssetAsync(AddressableManager addressable)
     {
         _canvas = await addressable.InstantiateAsync("PopupCanvas", Transform);
-        _info = await Create<PopupInfo>(addressable, "PopupInfo");
-        _selection = await Create<PopupSelection>(addressable, "PopupSelection");
-        _notification = await Create<PopupNotification>(addressable, "PopupNotification");
-        _conflict = await Create<PopupConflict>(addressable, "PopupConflict");
-        _confirmbuy = await Create<PopupConfirmBuy>(addressable, "PopupConfirmBuy");
-        _consent = await Create<PopupConsent>(addressable, "PopupConsent");
-        AdsPromotion = await Create<PopupAdsPromotion>(addressable, "PopupAdsPromotion");
-        AdsPromotion.SetAdsData(await addressable.LoadAssetAsync<AdsPromotionData>(AdsPromotionData.Key)
-            ?? throw new InvalidDataException("The promoted games could not be loaded."));
-        Rate = await Create<PopupRate>(addressable, "PopupRate");
-        Policy = await Create<PopupPolicy>(addressable, "PopupPolicy");
+        foreach (var registration in PopupRegistry.Entries)
+        {
+            var popup = await Create(addressable, registration);
+            _popups[registration.Type] = popup;
+            if (registration.Loaded is { } loaded)
+            {
+                await loaded(popup, addressable);
+            }
+        }
     }
 
-    private async Task<T> Create<T>(AddressableManager addressable, string key)
-        where T : PopupBase
+    private T? Find<T>()
+        where T : PopupBase => _popups.TryGetValue(typeof(T), out var popup) ? (T)popup : null;
+
+    private async Task<PopupBase> Create(AddressableManager addressable, PopupRegistration registration)
     {
-        var instance = await addressable.InstantiateAsync(key, _canvas!.Transform);
-        return instance.GetComponent<T>()
-            ?? throw new InvalidOperationException($"The template '{key}' carries no {typeof(T).Name}.");
+        var instance = await addressable.InstantiateAsync(registration.Key, _canvas!.Transform);
+        var popup = instance.GetComponent<PopupBase>();
+        return popup is not null && registration.Type.IsInstanceOfType(popup)
+            ? popup
+            : throw new InvalidOperationException($"The template '{registration.Key}' carries no {registration.Type.Name}.");
     }
 
     private static T Require<T>(T? popup, string key)
