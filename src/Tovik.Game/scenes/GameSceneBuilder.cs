@@ -104,10 +104,11 @@ public static class GameSceneBuilder
         screen.LoadingUI = loading;
         screen.StartBackdrop = SceneParts.MenuBackdrop(startCanvas.Transform);
         screen.CoinBarUI = CoinBarBuilder.Build(coinBarCanvas);
-        screen.AddPanel(ShopBuilder.Build(SceneParts.Canvas("ShopCanvas", 8), screen));
-        screen.AddPanel(AchievementsBuilder.Build(SceneParts.Canvas("AchievementsCanvas", 8), screen));
-        screen.AddPanel(OptionsBuilder.Build(SceneParts.Canvas("OptionsCanvas", 8), screen));
-        screen.AddPanel(LeaderboardBuilder.Build(SceneParts.Canvas("LeaderboardCanvas", 8), screen));
+        foreach (var panel in PanelRegistry.Entries)
+        {
+            screen.AddPanel(panel.Build(SceneParts.Canvas(panel.Canvas, PanelRegistry.SortOrder), screen));
+        }
+
         screen.PauseButton = hud.PauseButton.SceneObject;
         screen.UnitTest = UnitTestPanelBuilder.BuildIfEnabled(root.Transform);
         return screen;

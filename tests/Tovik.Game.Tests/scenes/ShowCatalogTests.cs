@@ -61,6 +61,17 @@ public class ShowCatalogTests : GameTest
     }
 
     [Fact]
+    public void Each_registered_panel_is_built_on_its_own_canvas_under_its_key()
+    {
+        GameBootstrap.Register();
+        var stage = GameBootstrap.Show(GamePanelKeys.Menu);
+        Assert.True(Host.RunUntil(() => stage.IsShown, 3000, 1f / 60f));
+
+        Assert.All(PanelRegistry.Entries, registration =>
+            Assert.Equal(registration.Canvas, stage.Screen.Panel(registration.Key).Transform.Root.Name));
+    }
+
+    [Fact]
     public void An_unknown_name_is_refused_with_the_list()
     {
         GameBootstrap.Register();

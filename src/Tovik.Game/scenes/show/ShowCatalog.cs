@@ -2,7 +2,7 @@ namespace Tovik;
 
 /// <summary>
 /// What <c>--show NAME</c> can open: each screen, panel and popup of the game by name, for looking at it
-/// and taking a screenshot without playing there. A new panel adds its row here; a popup is shown from its <see cref="PopupRegistry"/> entry.
+/// and taking a screenshot without playing there. A panel over the menu is shown from its <see cref="PanelRegistry"/> entry and a popup from its <see cref="PopupRegistry"/> entry; other screens and pages add their row here.
 /// </summary>
 public static class ShowCatalog
 {
@@ -11,15 +11,12 @@ public static class ShowCatalog
         new(GamePanelKeys.Menu, "the main menu", _ => { }, OnMenu: true),
         new(GamePanelKeys.Pause, "the pause panel", stage => stage.Screen.PauseGame(true)),
         new(GamePanelKeys.Tutorial, "the how-to-play pages", stage => stage.Screen.ShowTutorial(true), OnMenu: true),
-        new(GamePanelKeys.Shop, "the shop with the player's coins and items", stage => stage.Screen.ShowShop(true)),
-        new(GamePanelKeys.Achievements, "the daily achievements with the player's progress", stage => stage.Screen.ShowAchievement(true)),
-        new(GamePanelKeys.Leaderboard, "the leaderboard read from the games service", stage => stage.Screen.ShowOverMenu(GamePanelKeys.Leaderboard, true)),
+        .. PanelRegistry.Entries.Select(panel => new ShowEntry(panel.Key, panel.About, panel.Show ?? (stage => stage.Screen.ShowOverMenu(panel.Key, true)))),
         new("tour", "the guided tour of the menu", stage => ((TutorialPanel)stage.Screen.Panel(GamePanelKeys.Tutorial)).StartTour(), OnMenu: true),
         new("game-over", "the game-over popup with a sample result", ShowGameOver),
         .. PopupRegistry.Entries
             .Where(popup => popup.ShowName is not null)
             .Select(popup => new ShowEntry(popup.ShowName!, popup.About, stage => popup.Show!(stage.Samples))),
-        new(GamePanelKeys.Options, "the options page", stage => stage.Screen.ShowOption(true)),
         new("credits", "the options' credits page", stage => ShowOptionPage(stage, options => options.SetActiveCredit(true))),
         new("data-settings", "the options' data settings page", stage => ShowOptionPage(stage, options => options.SetActiveConsent(true))),
         // A video ends where the game was: on the menu, as after a run, not on an empty backdrop.
