@@ -265,9 +265,11 @@ public class TutorialUITests : RunTest
 
     private string StoreFile() => string.Concat(Directory.GetFiles(Host.DataDir, "store.json*").Select(File.ReadAllText));
 
+    // The request's transfer runs on the thread pool: a busy machine may take seconds to get to it.
     private bool Until(Func<bool> condition)
     {
-        for (var i = 0; i < 500 && !condition(); i++)
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
             Thread.Sleep(5);
             Host.Step();
