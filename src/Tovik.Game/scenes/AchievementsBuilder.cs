@@ -54,6 +54,7 @@ public static class AchievementsBuilder
         var keys = view.AddComponent<AchievementTrigger>();
         keys.UpEvent.AddBoundListener(panel.UpButton);
         keys.DownEvent.AddBoundListener(panel.DownButton);
+        PanelFrame.KeepUnderHeader(view);
         view.SetActive(false);
         return panel;
     }

@@ -38,6 +38,7 @@ public static class LeaderboardBuilder
         panel.Own = own;
         panel.Message = message;
         panel.DefaultSelector = UiBuild.Defaults(view, back);
+        PanelFrame.KeepUnderHeader(view);
         view.SetActive(false);
         return panel;
     }

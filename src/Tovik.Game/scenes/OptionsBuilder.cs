@@ -48,6 +48,7 @@ public static class OptionsBuilder
         panel.PolicyContent = BuildPolicy(view, panel);
         panel.ConsentSetting = BuildConsent(view, panel);
         panel.DefaultSelector = UiBuild.Defaults(main, panel.VolumeSelector, back, panel.LoginSelector, panel.NameSelector, panel.CreditSelector, panel.DataSetting, panel.PrivacySelector);
+        PanelFrame.KeepUnderHeader(view);
         view.SetActive(false);
         return panel;
     }

@@ -57,6 +57,7 @@ public static class ShopBuilder
             CharacterTransform = characterContent,
             CrosshairTransform = crosshairContent,
         };
+        PanelFrame.KeepUnderHeader(view);
         view.SetActive(false);
         return shop;
     }

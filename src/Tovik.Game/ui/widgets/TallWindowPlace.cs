@@ -15,6 +15,9 @@ public sealed class TallWindowPlace : Component
     /// <summary>The anchor (both corners) in a tall window; null keeps the element's own.</summary>
     public Vector2? Anchor;
 
+    /// <summary>The height of both anchors in a tall window, their sideways places kept; null keeps them (or <see cref="Anchor"/> sets them).</summary>
+    public float? AnchorY;
+
     /// <summary>The anchored position in a tall window.</summary>
     public Vector2 Position;
 
@@ -78,6 +81,10 @@ public sealed class TallWindowPlace : Component
             if (Anchor is { } anchor)
             {
                 (rect.AnchorMin, rect.AnchorMax) = (anchor, anchor);
+            }
+            else if (AnchorY is { } y)
+            {
+                (rect.AnchorMin, rect.AnchorMax) = (new Vector2(rect.AnchorMin.X, y), new Vector2(rect.AnchorMax.X, y));
             }
 
             rect.AnchoredPosition = Position;
