@@ -92,10 +92,14 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
                 return null;
             }
 
-            return achievementIds
-                .Select(id => session.FindAchievementProgress(email, id) ?? 0)
-                .Zip(achievementIds, (progress, id) => new AchievementProgress(id, progress, progress >= Unlocked))
-                .ToList();
+            var states = new List<AchievementProgress>();
+            foreach (var id in achievementIds)
+            {
+                var progress = session.FindAchievementProgress(email, id) ?? 0;
+                states.Add(new AchievementProgress(id, progress, progress >= Unlocked));
+            }
+
+            return states;
         });
 
     /// <summary>
