@@ -97,6 +97,10 @@ public class OfflineEntry
     /// <summary>A profile flag turned on: <see cref="TutorialKind"/> or <see cref="RateKind"/>.</summary>
     public static OfflineEntry Flag(string kind, long at) => new() { Id = NewId(), Kind = kind, At = at };
 
+    /// <summary>A run's record (the record format, in base64), kept for runs that may enter the board.</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public string? Record;
+
     /// <summary>The run as the settlement reads it.</summary>
     public CalculateRequestData ToRun() => new()
     {

@@ -135,6 +135,7 @@ public sealed class GameRequestHandler
         RecordReader.Read<RedeemAchievementRequestData>(empty);
         RecordReader.Read<ShopRequestData>(empty);
         RecordReader.Read<OfflineEntry>(empty);
+        RecordReader.Read<UploadReplayRequestData>(empty);
         using var written = new JsonBuffer();
         foreach (var type in typeof(ReturnData).Assembly.GetTypes().Where(t => typeof(ReturnData).IsAssignableFrom(t) && !t.IsAbstract))
         {

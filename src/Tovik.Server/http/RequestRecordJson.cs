@@ -11,4 +11,5 @@ namespace Tovik.Server.Http;
 [JsonSerializable(typeof(RedeemAchievementRequestData))]
 [JsonSerializable(typeof(ShopRequestData))]
 [JsonSerializable(typeof(OfflineEntry))]
+[JsonSerializable(typeof(UploadReplayRequestData))]
 public sealed partial class RequestRecordJson : JsonSerializerContext;
