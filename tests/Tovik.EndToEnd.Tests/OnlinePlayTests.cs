@@ -147,6 +147,9 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.Equal(stored.HighScore, game.Data.User.HighScore);
         Assert.Equal(clays, stored.TotalSkeet);
         Assert.True(popup.IsOffering);
+
+        // This run has no record to play through; the board takes it once the server confirms it.
+        _server.ConfirmLatestRun(email);
         LeaderboardPage? board = null;
         Assert.True(game.Until(() =>
         {

@@ -13,7 +13,8 @@ public static class RunReplay
     private const float BootStep = 1f / 60f;
 
     /// <summary>Plays <paramref name="record"/> with the game's assets in <paramref name="assetsDir"/>; the engine and its data folder are thrown away after.</summary>
-    public static RunReplayResult Play(RunRecord record, string assetsDir)
+    /// <exception cref="OperationCanceledException"><paramref name="cancellationToken"/> was cancelled (a server's time budget ran out) before the run ended.</exception>
+    public static RunReplayResult Play(RunRecord record, string assetsDir, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(record);
         using var host = new HeadlessHost(new HeadlessOptions { Seed = record.Seed, AssetsDir = assetsDir });
@@ -42,6 +43,7 @@ public static class RunReplay
         {
             for (var i = 0; i < run.Count && !screen.CheckGameOver(); i++)
             {
+                cancellationToken.ThrowIfCancellationRequested();
                 host.Step(1, run.Step);
                 played++;
             }

@@ -9,6 +9,9 @@ public class UploadReplayReturnData : ReturnData
     /// <summary>That settlement already has a record; this one changed nothing.</summary>
     public const string Known = "known";
 
-    /// <summary><see cref="Queued"/> or <see cref="Known"/>.</summary>
+    /// <summary>The run does not beat the player's best confirmed run, so it cannot change the board; nothing was kept.</summary>
+    public const string Skipped = "skipped";
+
+    /// <summary><see cref="Queued"/>, <see cref="Known"/> or <see cref="Skipped"/>.</summary>
     public string? State;
 }

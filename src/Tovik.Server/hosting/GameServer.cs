@@ -46,6 +46,9 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The server's services (its endpoints, health checks, options), for hosts and tests that look inside.</summary>
     public IServiceProvider Services => _app.Services;
 
+    /// <summary>The server's store, for tools and tests that look inside.</summary>
+    public IGameStore Store => _store;
+
     /// <summary>The server's logs, for the host's own lines.</summary>
     public ILoggerFactory Logs => _app.Services.GetRequiredService<ILoggerFactory>();
 

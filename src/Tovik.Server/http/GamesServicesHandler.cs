@@ -221,6 +221,7 @@ public sealed partial class GamesServicesHandler(
         ["rank"] = e.Rank,
         ["display_name"] = e.DisplayName,
         ["score"] = e.Score,
+        ["replay_id"] = e.ReplayId is null ? JValue.CreateNull() : e.ReplayId,
     };
 
     /// <summary>The signed-in player's e-mail, or null after answering 401 or 404.</summary>

@@ -19,6 +19,7 @@ public static class PlayerDataPage
         ["achievement_unlocks"] = "Achievement progress and unlocks",
         ["leaderboard_entries"] = "Leaderboard entries",
         ["offline_changes"] = "Changes made offline and sent later",
+        ["replays"] = "Recorded runs sent for the leaderboard",
     };
 
     public static string Held(string code, PlayerDataCounts held) => Page(

@@ -103,8 +103,8 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
         });
 
     /// <summary>
-    /// Keeps the player's best score and answers it with its rank. Scores come from settled runs:
-    /// a score above the high score the game server settled counts as that high score.
+    /// Keeps the player's best score and answers it with its rank. Scores come from runs the server
+    /// played through itself: a score above the player's best confirmed run counts as that run's score.
     /// </summary>
     /// <returns>Null when the account was deleted since its id token was issued.</returns>
     public Task<BoardEntry?> SubmitScoreAsync(string email, string leaderboardId, long score) =>
@@ -116,16 +116,18 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
             }
 
             // The account's address is the game's user id.
-            score = Math.Min(score, session.FindPlayer(email)?.HighScore ?? 0);
+            var confirmed = session.BestConfirmedReplay(email);
+            score = Math.Min(score, confirmed?.Score ?? 0);
+            var replayId = confirmed is not null && score == confirmed.Score ? confirmed.ReplayId : null;
 
             var best = session.FindScore(leaderboardId, email);
-            if (best is null || score > best)
+            if (best is null || score > best.Score)
             {
-                session.SaveScore(leaderboardId, email, score, clock.GetUtcNow());
-                best = score;
+                session.SaveScore(leaderboardId, email, score, clock.GetUtcNow(), replayId);
+                best = new ScoreEntry(email, score, replayId);
             }
 
-            return new BoardEntry(session.CountScoresAbove(leaderboardId, best.Value) + 1, BoardName(session, email), best.Value);
+            return new BoardEntry(session.CountScoresAbove(leaderboardId, best.Score) + 1, BoardName(session, email), best.Score, best.ReplayId);
         });
 
     /// <summary>The top entries and the caller's own, ranked so that equal scores share a rank.</summary>
@@ -133,10 +135,10 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
         store.ReadAsync(session =>
         {
             var entries = session.TopScores(leaderboardId, top)
-                .Select(e => new BoardEntry(session.CountScoresAbove(leaderboardId, e.Score) + 1, BoardName(session, e.Email), e.Score))
+                .Select(e => new BoardEntry(session.CountScoresAbove(leaderboardId, e.Score) + 1, BoardName(session, e.Email), e.Score, e.ReplayId))
                 .ToList();
             var own = session.FindScore(leaderboardId, email) is { } score
-                ? new BoardEntry(session.CountScoresAbove(leaderboardId, score) + 1, BoardName(session, email), score)
+                ? new BoardEntry(session.CountScoresAbove(leaderboardId, score.Score) + 1, BoardName(session, email), score.Score, score.ReplayId)
                 : null;
             return ((IReadOnlyList<BoardEntry>)entries, own);
         });

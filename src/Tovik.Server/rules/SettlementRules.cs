@@ -91,7 +91,7 @@ public sealed class SettlementRules
 
         session.SavePlayer(player);
         var id = session.AddSettlement(new SettlementRecord(
-            0, userId, end, run.Wave, run.Score, run.TotalSkeet, run.TotalBomb, result.Coins, false));
+            0, userId, end, run.Wave, run.Score, run.TotalSkeet, run.TotalBomb, result.Coins, false, new Equipment(used[0].Item, used[1].Item, used[2].Item)));
         if (id > int.MaxValue)
         {
             throw new InvalidOperationException("Settlement ids have run out of the 31-bit range.");

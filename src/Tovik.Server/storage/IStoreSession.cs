@@ -30,6 +30,9 @@ public interface IStoreSession
     /// <summary>The user's settlements made at or after <paramref name="since"/>, newest first, at most <paramref name="limit"/>.</summary>
     IReadOnlyList<SettlementRecord> RecentSettlements(string userId, DateTimeOffset since, int limit);
 
+    /// <summary>The settlement of this id, whoever made it; null when there is none.</summary>
+    SettlementRecord? FindSettlement(long settlementId);
+
     void MarkDoubled(long settlementId);
 
     /// <summary>How an offline entry of the user's journal was answered: refused (true), applied (false), or never seen (null).</summary>
@@ -69,19 +72,42 @@ public interface IStoreSession
 
     void SaveAchievementProgress(string email, string achievementId, int progress, DateTimeOffset? unlockedAt);
 
-    long? FindScore(string leaderboardId, string email);
+    /// <summary>The player's entry on the board, with the replay behind it; null when they have none.</summary>
+    ScoreEntry? FindScore(string leaderboardId, string email);
 
-    void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at);
+    /// <summary>Keeps the player's best score and the confirmed replay behind it (null when none is).</summary>
+    void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at, string? replayId = null);
 
     /// <summary>The best scores, highest first; ties in the order they were first reached.</summary>
     IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count);
 
     int CountScoresAbove(string leaderboardId, long score);
 
+    /// <summary>Stores an uploaded record and answers its new id.</summary>
+    long AddReplay(ReplayRecord replay);
+
+    /// <summary>The uploaded record of this id, with its bytes; null when there is none.</summary>
+    ReplayRecord? FindReplay(long id);
+
+    /// <summary>The state of the record uploaded for a settlement, or null when none was.</summary>
+    ReplayState? FindReplayOfSettlement(long settlementId);
+
+    /// <summary>The ids of records still to be played through, after <paramref name="afterId"/>, oldest first, at most <paramref name="limit"/>.</summary>
+    IReadOnlyList<long> PendingReplays(long afterId, int limit);
+
+    /// <summary>Settles a pending record's state; false when it was no longer pending (another worker took it).</summary>
+    bool SetReplayState(long id, ReplayState state, DateTimeOffset at);
+
+    /// <summary>The player's highest confirmed run (the first of equal ones), or null.</summary>
+    ConfirmedReplay? BestConfirmedReplay(string userId);
+
+    /// <summary>The bytes of a confirmed record by its public name; null for any other.</summary>
+    byte[]? FindConfirmedRecord(string replayId);
+
     /// <summary>What is held on the player whose game id and games-services address is <paramref name="userId"/>.</summary>
     PlayerDataCounts CountPlayerData(string userId);
 
-    /// <summary>Removes everything held on the player: profile, items, sessions, settlements, daily achievements, account, unlocks and scores; its codes become used.</summary>
+    /// <summary>Removes everything held on the player: profile, items, sessions, settlements, daily achievements, account, unlocks, scores and replays; its codes become used.</summary>
     /// <returns>How many rows of each kind went.</returns>
     PlayerDataCounts DeletePlayerData(string userId, DateTimeOffset at);
 

@@ -10,7 +10,7 @@ internal static class PlayerDataQueries
     [
         ("players", "user_id"), ("items", "user_id"), ("sessions", "user_id"), ("settlements", "user_id"),
         ("daily_achievements", "user_id"), ("gs_accounts", "email"), ("gs_achievements", "email"), ("gs_scores", "email"),
-        ("offline_entries", "user_id"),
+        ("offline_entries", "user_id"), ("replays", "user_id"),
     ];
 
     public static string Count(string p) =>
@@ -32,5 +32,5 @@ internal static class PlayerDataQueries
     /// <summary>The counts of <see cref="Delete"/>'s statements, items first.</summary>
     public static PlayerDataCounts FromDeleted(int[] counts) => From([counts[1], counts[0], .. counts[2..]]);
 
-    private static PlayerDataCounts From(int[] c) => new(c[0], c[1], c[2], c[3], c[4], c[5], c[6], c[7], c[8]);
+    private static PlayerDataCounts From(int[] c) => new(c[0], c[1], c[2], c[3], c[4], c[5], c[6], c[7], c[8], c[9]);
 }

@@ -135,10 +135,11 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
     public long AddSettlement(SettlementRecord s)
     {
         using var reader = Query(
-            "INSERT INTO settlements (user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled) " +
-            "VALUES (@u, @at, @w, @sc, @s, @b, @c, @d) RETURNING id",
+            "INSERT INTO settlements (user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled, weapon_id, character_id, crosshair_id) " +
+            "VALUES (@u, @at, @w, @sc, @s, @b, @c, @d, @wi, @ci, @xi) RETURNING id",
             ("u", s.UserId), ("at", Ms(s.CreatedAt)), ("w", s.Wave), ("sc", s.Score), ("s", s.TotalSkeet),
-            ("b", s.TotalBomb), ("c", s.Coins), ("d", s.Doubled));
+            ("b", s.TotalBomb), ("c", s.Coins), ("d", s.Doubled),
+            ("wi", (int?)s.Equipment?.Weapon), ("ci", (int?)s.Equipment?.Character), ("xi", (int?)s.Equipment?.Crosshair));
         reader.Read();
         return reader.GetInt64(0);
     }
@@ -190,6 +191,80 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
     private static SettlementRecord Settlement(NpgsqlDataReader reader, string userId) =>
         new(reader.GetInt64(0), userId, FromMs(reader.GetInt64(1)), reader.GetInt32(2), reader.GetInt32(3),
             reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetBoolean(7));
+
+    public SettlementRecord? FindSettlement(long settlementId)
+    {
+        using var reader = Query(
+            "SELECT id, created_at, wave, score, total_skeet, total_bomb, coins, doubled, user_id, weapon_id, character_id, crosshair_id " +
+            "FROM settlements WHERE id = @i", ("i", settlementId));
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        var equipment = reader.IsDBNull(9) || reader.IsDBNull(10) || reader.IsDBNull(11)
+            ? (Equipment?)null
+            : new Equipment((ShopId)reader.GetInt32(9), (ShopId)reader.GetInt32(10), (ShopId)reader.GetInt32(11));
+        return Settlement(reader, reader.GetString(8)) with { Equipment = equipment };
+    }
+
+    public long AddReplay(ReplayRecord replay)
+    {
+        using var reader = Query(
+            "INSERT INTO replays (replay_id, user_id, settlement_id, score, state, record, created_at) VALUES (@r, @u, @s, @sc, @st, @b, @at) RETURNING id",
+            ("r", replay.ReplayId), ("u", replay.UserId), ("s", replay.SettlementId), ("sc", replay.Score), ("st", (int)replay.State),
+            ("b", replay.Record), ("at", Ms(replay.CreatedAt)));
+        reader.Read();
+        return reader.GetInt64(0);
+    }
+
+    public ReplayRecord? FindReplay(long id)
+    {
+        using var reader = Query(
+            "SELECT replay_id, user_id, settlement_id, score, state, record, created_at FROM replays WHERE id = @i", ("i", id));
+        return reader.Read()
+            ? new ReplayRecord(id, reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3), (ReplayState)reader.GetInt32(4),
+                (byte[])reader.GetValue(5), FromMs(reader.GetInt64(6)))
+            : null;
+    }
+
+    // Locked in a write, so two uploads for one settlement on two nodes take turns.
+    public ReplayState? FindReplayOfSettlement(long settlementId)
+    {
+        using var reader = Query("SELECT state FROM replays WHERE settlement_id = @s" + _lock, ("s", settlementId));
+        return reader.Read() ? (ReplayState)reader.GetInt32(0) : null;
+    }
+
+    public IReadOnlyList<long> PendingReplays(long afterId, int limit)
+    {
+        var ids = new List<long>();
+        using var reader = Query("SELECT id FROM replays WHERE state = 0 AND id > @a ORDER BY id LIMIT @n", ("a", afterId), ("n", limit));
+        while (reader.Read())
+        {
+            ids.Add(reader.GetInt64(0));
+        }
+
+        return ids;
+    }
+
+    public bool SetReplayState(long id, ReplayState state, DateTimeOffset at)
+    {
+        using var command = Command("UPDATE replays SET state = @st, checked_at = @at WHERE id = @i AND state = 0", ("i", id), ("st", (int)state), ("at", Ms(at)));
+        return command.ExecuteNonQuery() == 1;
+    }
+
+    public ConfirmedReplay? BestConfirmedReplay(string userId)
+    {
+        using var reader = Query(
+            "SELECT replay_id, score FROM replays WHERE user_id = @u AND state = 1 ORDER BY score DESC, id LIMIT 1", ("u", userId));
+        return reader.Read() ? new ConfirmedReplay(reader.GetString(0), reader.GetInt32(1)) : null;
+    }
+
+    public byte[]? FindConfirmedRecord(string replayId)
+    {
+        using var reader = Query("SELECT record FROM replays WHERE replay_id = @r AND state = 1", ("r", replayId));
+        return reader.Read() ? (byte[])reader.GetValue(0) : null;
+    }
 
     public void MarkDoubled(long settlementId) =>
         Execute("UPDATE settlements SET doubled = TRUE WHERE id = @i", ("i", settlementId));
@@ -283,30 +358,31 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
             "unlocked_at = COALESCE(gs_achievements.unlocked_at, EXCLUDED.unlocked_at)",
             ("e", email), ("a", achievementId), ("p", progress), ("un", unlockedAt is { } at ? Ms(at) : null));
 
-    public long? FindScore(string leaderboardId, string email)
+    public ScoreEntry? FindScore(string leaderboardId, string email)
     {
         using var reader = Query(
-            "SELECT score FROM gs_scores WHERE leaderboard_id = @l AND email = @e" + _lock, ("l", leaderboardId), ("e", email));
-        return reader.Read() ? reader.GetInt64(0) : null;
+            "SELECT score, replay_id FROM gs_scores WHERE leaderboard_id = @l AND email = @e" + _lock, ("l", leaderboardId), ("e", email));
+        return reader.Read() ? new ScoreEntry(email, reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetString(1)) : null;
     }
 
     // A board keeps the best score, so two first submissions racing each other keep the higher one.
-    public void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at) =>
+    // A missing replay goes in as a null number (see Parameter), hence the cast.
+    public void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at, string? replayId = null) =>
         Execute(
-            "INSERT INTO gs_scores (leaderboard_id, email, score, updated_at) VALUES (@l, @e, @s, @t) " +
-            "ON CONFLICT (leaderboard_id, email) DO UPDATE SET score = EXCLUDED.score, updated_at = EXCLUDED.updated_at " +
+            "INSERT INTO gs_scores (leaderboard_id, email, score, updated_at, replay_id) VALUES (@l, @e, @s, @t, CAST(@r AS TEXT)) " +
+            "ON CONFLICT (leaderboard_id, email) DO UPDATE SET score = EXCLUDED.score, updated_at = EXCLUDED.updated_at, replay_id = EXCLUDED.replay_id " +
             "WHERE gs_scores.score < EXCLUDED.score",
-            ("l", leaderboardId), ("e", email), ("s", score), ("t", Ms(at)));
+            ("l", leaderboardId), ("e", email), ("s", score), ("t", Ms(at)), ("r", replayId));
 
     public IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count)
     {
         var entries = new List<ScoreEntry>();
         using var reader = Query(
-            "SELECT email, score FROM gs_scores WHERE leaderboard_id = @l ORDER BY score DESC, updated_at, email LIMIT @n",
+            "SELECT email, score, replay_id FROM gs_scores WHERE leaderboard_id = @l ORDER BY score DESC, updated_at, email LIMIT @n",
             ("l", leaderboardId), ("n", count));
         while (reader.Read())
         {
-            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt64(1)));
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetString(2)));
         }
 
         return entries;

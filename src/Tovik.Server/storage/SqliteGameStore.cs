@@ -98,6 +98,24 @@ public sealed class SqliteGameStore : IGameStore
         ALTER TABLE gs_accounts ADD COLUMN name_key TEXT;
         CREATE UNIQUE INDEX gs_accounts_name ON gs_accounts(name_key);
         """,
+        """
+        ALTER TABLE settlements ADD COLUMN weapon_id INTEGER;
+        ALTER TABLE settlements ADD COLUMN character_id INTEGER;
+        ALTER TABLE settlements ADD COLUMN crosshair_id INTEGER;
+        ALTER TABLE gs_scores ADD COLUMN replay_id TEXT;
+        CREATE TABLE replays (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            replay_id TEXT NOT NULL UNIQUE,
+            user_id TEXT NOT NULL,
+            settlement_id INTEGER NOT NULL UNIQUE,
+            score INTEGER NOT NULL,
+            state INTEGER NOT NULL,
+            record BLOB NOT NULL,
+            created_at INTEGER NOT NULL,
+            checked_at INTEGER);
+        CREATE INDEX replays_user ON replays(user_id, state, score DESC, id);
+        CREATE INDEX replays_pending ON replays(id) WHERE state = 0;
+        """,
     ];
 
     private readonly string _connectionString;

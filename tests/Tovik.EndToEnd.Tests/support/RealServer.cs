@@ -121,14 +121,33 @@ public sealed class RealServer : IAsyncDisposable
     public void SetCoins(string userId, int coins) =>
         Write("UPDATE players SET coins = $value WHERE user_id = $id COLLATE NOCASE", userId, coins);
 
-    /// <summary>Gives <paramref name="userId"/> a settled high score on the server, making a bare profile when it has none.</summary>
-    public void SetHighScore(string userId, int score) =>
+    /// <summary>
+    /// Gives <paramref name="userId"/> a settled high score on the server, making a bare profile when it has none,
+    /// and a run of that score the server has confirmed (the board takes no more than that).
+    /// </summary>
+    public void SetHighScore(string userId, int score)
+    {
         Write(
             "INSERT INTO players (user_id, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb, current_weapon, current_character, current_crosshair) "
             + $"VALUES ($id, 0, 0, 0, 0, $value, 0, 0, {(int)ShopId.Weapon1}, {(int)ShopId.Character1}, {(int)ShopId.Crosshair1}) "
             + "ON CONFLICT (user_id) DO UPDATE SET high_score = $value",
             userId,
             score);
+        Write("INSERT INTO settlements (user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled) VALUES ($id, 0, 1, $value, 0, 0, 0, 0)", userId, score);
+        ConfirmLatestRun(userId);
+    }
+
+    /// <summary>Marks the latest settled run of <paramref name="userId"/> as confirmed, as the server does once its record plays through, and enters it on the high-score board.</summary>
+    public void ConfirmLatestRun(string userId) =>
+        Write(
+            "INSERT INTO replays (replay_id, user_id, settlement_id, score, state, record, created_at) "
+            + "SELECT 'seeded-' || id, user_id, id, score, 1, x'00', created_at FROM settlements WHERE id = (SELECT MAX(id) FROM settlements WHERE user_id = $id COLLATE NOCASE); "
+            + "INSERT INTO gs_scores (leaderboard_id, email, score, updated_at, replay_id) "
+            + "SELECT $board, user_id, score, created_at, replay_id FROM replays WHERE id = last_insert_rowid() AND user_id IN (SELECT email FROM gs_accounts) "
+            + "ON CONFLICT (leaderboard_id, email) DO UPDATE SET score = excluded.score, replay_id = excluded.replay_id WHERE score < excluded.score",
+            userId,
+            0,
+            ("$board", SharedSettings.LeaderboardHighscore.Shipped));
 
     /// <summary>Marks <paramref name="item"/> as owned by <paramref name="userId"/> on the server only.</summary>
     public void GiveItem(string userId, ShopId item) =>
@@ -210,13 +229,18 @@ public sealed class RealServer : IAsyncDisposable
         return new StoredInventory(items, equipped.Item1, equipped.Item2, equipped.Item3);
     }
 
-    private void Write(string sql, string userId, int value)
+    private void Write(string sql, string userId, int value, params (string Name, object Value)[] more)
     {
         using var connection = Open(SqliteOpenMode.ReadWrite);
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Parameters.AddWithValue("$id", userId);
         command.Parameters.AddWithValue("$value", value);
+        foreach (var (name, extra) in more)
+        {
+            command.Parameters.AddWithValue(name, extra);
+        }
+
         Assert.True(command.ExecuteNonQuery() > 0, "Nothing on the server was changed by: " + sql);
     }
 

@@ -88,18 +88,21 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
         const string board = "/games/v1/leaderboards/TvkPelloriaLdb0001";
         var tokens = new List<string>();
         var emails = new List<string>();
+        var replays = new List<string>();
         foreach (var score in new[] { 300, 500, 300, 100 })
         {
             var (account, token) = await Client.NewIdTokenAsync();
             (tokens, emails) = ([.. tokens, token], [.. emails, account.Email]);
-            Assert.Equal(0, (await (await Player.LoginAsync(Client, account)).SettleAsync(1, score, 0, score / 100)).Error);
+            var (error, settled) = await (await Player.LoginAsync(Client, account)).SettleAsync(1, score, 0, score / 100);
+            Assert.Equal(0, error);
+            replays.Add(await fixture.Server.ConfirmRunAsync((long)settled["TransactionId"]!));
             await Client.PostJsonAsync(board + "/scores", new { score }, token);
         }
 
         var (status, lower) = await Client.PostJsonAsync(board + "/scores", new { score = 50 }, tokens[3]);
         Assert.Equal((HttpStatusCode.OK, 100L, 4), (status, (long)lower["best"]!["score"]!, (int)lower["best"]!["rank"]!));
 
-        // Scores come from settled runs: one above the settled best counts as that best.
+        // Scores come from confirmed runs: one above the confirmed best counts as that best.
         var (_, inflated) = await Client.PostJsonAsync(board + "/scores", new { score = 9_000_000_000_000L }, tokens[3]);
         Assert.Equal((100L, 4), ((long)inflated["best"]!["score"]!, (int)inflated["best"]!["rank"]!));
 
@@ -113,6 +116,10 @@ public class GamesServicesTests(ServerFixture fixture) : IClassFixture<ServerFix
         Assert.All(entries, e => Assert.DoesNotContain("@", (string)e["display_name"]!));
         Assert.All(entries, e => Assert.Matches(@"^[A-Z][a-z]+ [A-Z][a-z]+ \d\d$", (string)e["display_name"]!));
         Assert.Equal((4, 100L), ((int)top["player"]!["rank"]!, (long)top["player"]!["score"]!));
+        // Each entry names the confirmed run behind it; the two of 300 tie, in either order.
+        Assert.Equal(replays[1], (string)entries[0]["replay_id"]!);
+        Assert.Equal(new[] { replays[0], replays[2] }.Order(), entries.Skip(1).Select(e => (string)e["replay_id"]!).Order());
+        Assert.Equal(replays[3], (string)top["player"]!["replay_id"]!);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public partial class PlayerDataTests() : OwnServerTests(new Dictionary<string, s
         var deleted = (JObject)(await DeleteAsync(idToken))["deleted"]!;
         Assert.Equal((1, 1, 1), ((int)deleted["profile"]!, (int)deleted["games_services_account"]!, (int)deleted["sessions"]!));
         Assert.Equal(
-            ["profile", "items", "sessions", "settlements", "daily_achievements", "games_services_account", "achievement_unlocks", "leaderboard_entries", "offline_changes"],
+            ["profile", "items", "sessions", "settlements", "daily_achievements", "games_services_account", "achievement_unlocks", "leaderboard_entries", "offline_changes", "replays"],
             deleted.Properties().Select(p => p.Name));
 
         using var anonymous = new HttpRequestMessage(HttpMethod.Delete, "/games/v1/players/me");

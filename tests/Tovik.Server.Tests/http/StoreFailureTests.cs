@@ -123,9 +123,26 @@ public class StoreFailureTests : IAsyncLifetime
             public void SaveAchievementProgress(string email, string achievementId, int progress, DateTimeOffset? unlockedAt) =>
                 session.SaveAchievementProgress(email, achievementId, progress, unlockedAt);
 
-            public long? FindScore(string leaderboardId, string email) => session.FindScore(leaderboardId, email);
+            public ScoreEntry? FindScore(string leaderboardId, string email) => session.FindScore(leaderboardId, email);
 
-            public void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at) => session.SaveScore(leaderboardId, email, score, at);
+            public void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at, string? replayId = null) =>
+                session.SaveScore(leaderboardId, email, score, at, replayId);
+
+            public SettlementRecord? FindSettlement(long settlementId) => session.FindSettlement(settlementId);
+
+            public long AddReplay(ReplayRecord replay) => session.AddReplay(replay);
+
+            public ReplayRecord? FindReplay(long id) => session.FindReplay(id);
+
+            public ReplayState? FindReplayOfSettlement(long settlementId) => session.FindReplayOfSettlement(settlementId);
+
+            public IReadOnlyList<long> PendingReplays(long afterId, int limit) => session.PendingReplays(afterId, limit);
+
+            public bool SetReplayState(long id, ReplayState state, DateTimeOffset at) => session.SetReplayState(id, state, at);
+
+            public ConfirmedReplay? BestConfirmedReplay(string userId) => session.BestConfirmedReplay(userId);
+
+            public byte[]? FindConfirmedRecord(string replayId) => session.FindConfirmedRecord(replayId);
 
             public IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count) => session.TopScores(leaderboardId, count);
 

@@ -62,6 +62,14 @@ public class PostgresGameStoreTests
     }
 
     [PostgresFact]
+    public async Task Replays_settle_once_and_only_confirmed_ones_are_served()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await StoreCases.Replays_settle_once_and_only_confirmed_ones_are_served(store);
+    }
+
+    [PostgresFact]
     public async Task Deleting_a_player_removes_every_kind_and_leaves_the_others()
     {
         await using var schema = await TestPostgres.NewSchemaAsync();

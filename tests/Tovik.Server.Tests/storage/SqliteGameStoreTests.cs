@@ -44,6 +44,14 @@ public class SqliteGameStoreTests
     }
 
     [Fact]
+    public async Task Replays_settle_once_and_only_confirmed_ones_are_served()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "replays.db");
+        await using var store = new SqliteGameStore(path);
+        await StoreCases.Replays_settle_once_and_only_confirmed_ones_are_served(store);
+    }
+
+    [Fact]
     public async Task Runs_are_paid_by_the_time_the_store_keeps_and_the_board_holds_the_settled_best()
     {
         var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "pace.db");

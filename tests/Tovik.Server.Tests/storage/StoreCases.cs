@@ -79,8 +79,75 @@ public static class StoreCases
         clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(8, (await settlements.CalculateAsync(email, run, login.IssuedAt)).UserTotalSkeet);
 
-        var board = await new GamesServicesRules(store, idTokens, clock).SubmitScoreAsync(email, "board", 9_000_000_000_000);
-        Assert.Equal(620, board!.Score);
+        // The board counts no more than the best run the server played through itself.
+        var services = new GamesServicesRules(store, idTokens, clock);
+        Assert.Equal(0, (await services.SubmitScoreAsync(email, "board", 9_000_000_000_000))!.Score);
+        var latest = await store.ReadAsync(session => session.LatestSettlement(email));
+        await store.WriteAsync(session =>
+        {
+            var id = session.AddReplay(new ReplayRecord(0, "replay-" + email, email, latest!.Id, latest.Score, ReplayState.Pending, [1], clock.GetUtcNow()));
+            return session.SetReplayState(id, ReplayState.Confirmed, clock.GetUtcNow());
+        });
+        var board = await services.SubmitScoreAsync(email, "board", 9_000_000_000_000);
+        Assert.Equal((620L, "replay-" + email), (board!.Score, board.ReplayId));
+        Assert.Equal(new Equipment(ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1), (await store.ReadAsync(session => session.FindSettlement(latest!.Id)))!.Equipment);
+    }
+
+    /// <summary>
+    /// One record per settlement; pending records are listed oldest first and settle once; only a
+    /// confirmed record is served, and the best confirmed run is the highest, the first of equal ones.
+    /// </summary>
+    public static async Task Replays_settle_once_and_only_confirmed_ones_are_served(IGameStore store)
+    {
+        await store.InitializeAsync();
+        var suffix = Guid.NewGuid().ToString("N")[..8];
+        var (user, other) = ($"replays-{suffix}@example.com", $"other-{suffix}@example.com");
+        var at = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
+        var equipment = new Equipment(ShopId.Weapon2, ShopId.Character3, ShopId.Crosshair1);
+        var (ids, settlements) = await store.WriteAsync(session =>
+        {
+            var settled = new[] { 300, 500, 500, 400 }.Select(score =>
+                session.AddSettlement(new SettlementRecord(0, user, at, 3, score, score / 10, 0, 10, false, equipment))).ToList();
+            var made = settled.Select((id, i) => session.AddReplay(new ReplayRecord(
+                0, $"r{i}-{suffix}", user, id, new[] { 300, 500, 500, 400 }[i], ReplayState.Pending, [(byte)i, 7], at))).ToList();
+            return (made, settled);
+        });
+
+        Assert.Equal(equipment, (await store.ReadAsync(session => session.FindSettlement(settlements[0])))!.Equipment);
+        Assert.Null(await store.ReadAsync(session => session.FindSettlement(-1)));
+        Assert.Equal(ReplayState.Pending, await store.ReadAsync(session => session.FindReplayOfSettlement(settlements[1])));
+        Assert.Null(await store.ReadAsync(session => session.FindReplayOfSettlement(-1)));
+        await Assert.ThrowsAnyAsync<DbException>(() => store.WriteAsync(session =>
+            session.AddReplay(new ReplayRecord(0, "again-" + suffix, user, settlements[0], 300, ReplayState.Pending, [1], at))));
+        Assert.Equal(ids, await store.ReadAsync(session => session.PendingReplays(ids[0] - 1, 10)));
+        Assert.Equal(ids[2..3], await store.ReadAsync(session => session.PendingReplays(ids[1], 1)));
+
+        var settled = await store.WriteAsync(session => new[]
+        {
+            session.SetReplayState(ids[1], ReplayState.Confirmed, at), session.SetReplayState(ids[2], ReplayState.Confirmed, at),
+            session.SetReplayState(ids[3], ReplayState.Refused, at), session.SetReplayState(ids[3], ReplayState.Confirmed, at),
+        });
+        Assert.Equal([true, true, true, false], settled);
+        Assert.Equal([ids[0]], await store.ReadAsync(session => session.PendingReplays(0, 10)));
+        var read = await store.ReadAsync(session => session.FindReplay(ids[3]));
+        Assert.Equal((user, settlements[3], 400, ReplayState.Refused, at), (read!.UserId, read.SettlementId, read.Score, read.State, read.CreatedAt));
+        Assert.Equal(new ConfirmedReplay($"r1-{suffix}", 500), await store.ReadAsync(session => session.BestConfirmedReplay(user)));
+        Assert.Null(await store.ReadAsync(session => session.BestConfirmedReplay(other)));
+        Assert.Equal(new byte[] { 2, 7 }, await store.ReadAsync(session => session.FindConfirmedRecord($"r2-{suffix}")));
+        foreach (var hidden in new[] { $"r0-{suffix}", $"r3-{suffix}", "nothing" })
+        {
+            Assert.Null(await store.ReadAsync(session => session.FindConfirmedRecord(hidden)));
+        }
+
+        await store.WriteAsync(session =>
+        {
+            session.SaveScore("board", user, 500, at, $"r1-{suffix}");
+            session.SaveScore("board", other, 100, at);
+            return true;
+        });
+        Assert.Equal(new ScoreEntry(user, 500, $"r1-{suffix}"), await store.ReadAsync(session => session.FindScore("board", user)));
+        var top = await store.ReadAsync(session => session.TopScores("board", 10));
+        Assert.Equal([$"r1-{suffix}", null], top.Where(e => e.Email.EndsWith(suffix + "@example.com", StringComparison.Ordinal)).Select(e => e.ReplayId));
     }
 
     /// <summary>Deleting a player removes every kind of row held on them in one go, spends their codes, and leaves another player alone.</summary>
@@ -104,6 +171,8 @@ public static class StoreCases
                 session.SaveScore("highscore", who, 4200, at);
                 session.AddDeletionCode(new DeletionCodeRecord("code-" + who, who, at.AddMinutes(5), null));
                 session.AddOfflineEntry(who, "entry-1", at, refused: false);
+                var settled = session.LatestSettlement(who)!.Id;
+                session.AddReplay(new ReplayRecord(0, "replay-" + who, who, settled, 200, ReplayState.Pending, [1, 2], at));
             }
             return true;
         });
@@ -113,7 +182,7 @@ public static class StoreCases
         var again = await store.WriteAsync(session => session.DeletePlayerData(gone, at));
 
         Assert.Equal(held, deleted);
-        Assert.Equal(new PlayerDataCounts(1, held.Items, 1, 2, 2, 1, 1, 1, 1), deleted);
+        Assert.Equal(new PlayerDataCounts(1, held.Items, 1, 2, 2, 1, 1, 1, 1, 1), deleted);
         Assert.True(deleted.Items > 0);
         Assert.Equal(PlayerDataCounts.None, again);
         Assert.Equal(PlayerDataCounts.None, await store.ReadAsync(session => session.CountPlayerData(gone)));

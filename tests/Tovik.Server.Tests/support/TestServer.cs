@@ -63,6 +63,16 @@ public sealed class TestServer : IAsyncDisposable
         return new TestServer(server, dataDir, clock, log);
     }
 
+    /// <summary>Marks the settlement's run as played through and confirmed, as if its record had been uploaded and replayed.</summary>
+    public Task<string> ConfirmRunAsync(long settlementId) => Server.Store.WriteAsync(session =>
+    {
+        var settled = session.FindSettlement(settlementId)!;
+        var replayId = "confirmed-" + settlementId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        var id = session.AddReplay(new ReplayRecord(0, replayId, settled.UserId, settlementId, settled.Score, ReplayState.Pending, [0], settled.CreatedAt));
+        session.SetReplayState(id, ReplayState.Confirmed, settled.CreatedAt);
+        return replayId;
+    });
+
     /// <summary>Stops the server and keeps its data folder.</summary>
     public async Task StopAsync()
     {
