@@ -17,6 +17,7 @@ public class Manager : Singleton<Manager>
     public TutorialManager Tutorial = null!;
     public RequestManager Request = null!;
     public LoginManager Login = null!;
+    public ReplayUploader Replays = null!;
     internal WorkerManager Worker = null!;
     public AdsManager Ads = null!;
 
@@ -50,6 +51,7 @@ public class Manager : Singleton<Manager>
         Tutorial = SceneObject.AddComponent<TutorialManager>();
         Request = SceneObject.AddComponent<RequestManager>();
         Login = SceneObject.AddComponent<LoginManager>();
+        Replays = SceneObject.AddComponent<ReplayUploader>();
         Worker = SceneObject.AddComponent<WorkerManager>();
         Ads = SceneObject.AddComponent<AdsManager>();
     }

@@ -49,11 +49,24 @@ public sealed class OfflineJournal
         return new OfflineJournal([]);
     }
 
-    /// <summary>Adds a change; it reaches the disk with the next commit, which the caller's table save makes.</summary>
+    /// <summary>
+    /// Adds a change; it reaches the disk with the next commit, which the caller's table save makes. Run records
+    /// are kept on the newest few runs only: each one beat the best before it, so the older ones could only put a
+    /// lower score on the board, and the journal stays small however long the player stays offline.
+    /// </summary>
     public void Record(OfflineEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
         _entries.Add(entry);
+        var records = 0;
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (_entries[i].Record is not null && ++records > ReplayUploader.MostKept)
+            {
+                _entries[i].Record = null;
+            }
+        }
+
         Write();
     }
 

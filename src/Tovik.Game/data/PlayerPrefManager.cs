@@ -37,6 +37,9 @@ public class PlayerPrefManager : Component
     /// <summary>Commits the journal after entries were dropped from it.</summary>
     public void SaveJournal() => Commit();
 
+    /// <summary>Commits what was put in the store beside the tables (the records waiting for the server).</summary>
+    public void SaveStore() => Commit();
+
     /// <summary>Reads the journal from the store again, as the tables are read again at login.</summary>
     public void ReloadJournal()
     {

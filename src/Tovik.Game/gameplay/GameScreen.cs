@@ -257,7 +257,11 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         ShowResult();
     }
 
-    private void ShowResult() => PopupGameOver.Show(WaveSettings.GetWaveNow(), ScoreCountSetting.GetScore(), ScoreCountSetting.GetTotalSkeet(), ScoreCountSetting.GetTotalBomb());
+    private void ShowResult()
+    {
+        PopupGameOver.RunRecord = Recorder?.LastRecord;
+        PopupGameOver.Show(WaveSettings.GetWaveNow(), ScoreCountSetting.GetScore(), ScoreCountSetting.GetTotalSkeet(), ScoreCountSetting.GetTotalBomb());
+    }
 
     public bool CheckGameOver() => WaveSettings.GetWaveSettings();
 

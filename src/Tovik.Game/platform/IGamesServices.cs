@@ -25,6 +25,12 @@ public interface IGamesServices : IPlayGamesReports
     /// <summary>The top <paramref name="top"/> entries and the player's own; none when the board cannot be read.</summary>
     void LoadBoard(string leaderboardId, int top, Action<LeaderboardPage?> onResult);
 
+    /// <summary>
+    /// The signed-in player's own score on the board as the service last told it this session (a board read or a
+    /// score report; 0 when the board had none of the player), or none before it told anything.
+    /// </summary>
+    long? BoardScore(string leaderboardId);
+
     /// <summary>The progress (0 to 100) of each of the game's achievements by id; none when they cannot be read.</summary>
     void LoadAchievements(Action<IReadOnlyDictionary<string, int>?> onResult);
 

@@ -27,6 +27,9 @@ public sealed class ServerGamesServices : IGamesServices
     private string _email = "";
     private string _idToken = "";
 
+    // The player's own score per board as the service last told it (a board read or a score report).
+    private readonly Dictionary<string, long> _boardScores = new(StringComparer.Ordinal);
+
     /// <param name="server">The game server's address ending in "/", or none when there is no server.</param>
     /// <param name="accountPath">Where the account is kept; none keeps it in memory for this run only.</param>
     /// <param name="http">The client the transfers go through.</param>
@@ -59,8 +62,9 @@ public sealed class ServerGamesServices : IGamesServices
     public void ReportProgress(string achievementId, double progress) =>
         _ = ReportAsync($"achievements/{Uri.EscapeDataString(achievementId)}/progress", new JObject { ["progress"] = (int)Math.Clamp(progress, 0, 100) });
 
-    public void ReportScore(long score, string leaderboardId) =>
-        _ = ReportAsync($"leaderboards/{Uri.EscapeDataString(leaderboardId)}/scores", new JObject { ["score"] = Math.Max(0, score) });
+    public void ReportScore(long score, string leaderboardId) => _ = ReportScoreAsync(score, leaderboardId);
+
+    public long? BoardScore(string leaderboardId) => _boardScores.TryGetValue(leaderboardId, out var score) ? score : null;
 
     public void LoadBoard(string leaderboardId, int top, Action<LeaderboardPage?> onResult)
     {
@@ -86,6 +90,7 @@ public sealed class ServerGamesServices : IGamesServices
 
     private async Task<bool> SignInAsync()
     {
+        var before = _email;
         _email = "";
         _idToken = "";
         AccountReplaced = false;
@@ -108,6 +113,11 @@ public sealed class ServerGamesServices : IGamesServices
         {
             Log.Warning("The games service refused the sign-in: HTTP " + ((int)status).ToString(CultureInfo.InvariantCulture));
             return false;
+        }
+
+        if (!string.Equals(before, account.Email, StringComparison.Ordinal))
+        {
+            _boardScores.Clear();
         }
 
         _email = account.Email;
@@ -139,31 +149,55 @@ public sealed class ServerGamesServices : IGamesServices
 
     private DeviceAccount? LoadAccount() => _accountPath is null ? _memoryAccount : DeviceAccount.Load(_accountPath);
 
-    private async Task ReportAsync(string path, JObject body)
+    private async Task ReportScoreAsync(long score, string leaderboardId)
+    {
+        // The answer holds the player's best as the board counts it, which may be below the score sent.
+        if (await ReportAsync($"leaderboards/{Uri.EscapeDataString(leaderboardId)}/scores", new JObject { ["score"] = Math.Max(0, score) }) is { } answer)
+        {
+            try
+            {
+                if (JObject.Parse(answer)["best"]?["score"] is JValue { Type: JTokenType.Integer } best)
+                {
+                    _boardScores[leaderboardId] = (long)best;
+                }
+            }
+            catch (JsonException e)
+            {
+                Log.Warning("The games service's answer to a score cannot be read: " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>Posts a report; the answer's body when the service took it, else none (and a log line).</summary>
+    private async Task<string?> ReportAsync(string path, JObject body)
     {
         if (!IsAuthenticated)
         {
-            return;
+            return null;
         }
 
         try
         {
-            var (status, _) = await SendAsync(HttpMethod.Post, path, body, _idToken);
+            var (status, answer) = await SendAsync(HttpMethod.Post, path, body, _idToken);
             if (status == HttpStatusCode.Unauthorized && await SignInAsync())
             {
                 // The id token ran out during a long session: sign in again and report once more.
-                (status, _) = await SendAsync(HttpMethod.Post, path, body, _idToken);
+                (status, answer) = await SendAsync(HttpMethod.Post, path, body, _idToken);
             }
 
-            if (status != HttpStatusCode.OK)
+            if (status == HttpStatusCode.OK)
             {
-                Log.Warning($"The games service did not take a report to {path}: HTTP {(int)status}");
+                return answer;
             }
+
+            Log.Warning($"The games service did not take a report to {path}: HTTP {(int)status}");
         }
         catch (Exception e)
         {
             Log.Warning($"The games service did not take a report to {path}: {e.Message}");
         }
+
+        return null;
     }
 
     public void LoadAchievements(Action<IReadOnlyDictionary<string, int>?> onResult)
@@ -273,6 +307,10 @@ public sealed class ServerGamesServices : IGamesServices
                 }
 
                 page = status == HttpStatusCode.OK ? ReadBoard(JObject.Parse(body)) : null;
+                if (page is not null)
+                {
+                    _boardScores[leaderboardId] = page.Player?.Score ?? 0;
+                }
             }
             catch (Exception e)
             {
@@ -298,6 +336,7 @@ public sealed class ServerGamesServices : IGamesServices
     public void ForgetAccount()
     {
         _memoryAccount = null;
+        _boardScores.Clear();
         _email = "";
         _idToken = "";
         if (_accountPath is not null && File.Exists(_accountPath))

@@ -23,6 +23,7 @@ public class PopupGameOver : PopupBase
     private bool _isGetTovik;
     private int _shownScore;
     private long _bestBefore;
+    private RunRecord? _record;
 
     public Text DoubleRewardsText = null!;
     public SceneObject GameOverObject = null!;
@@ -46,6 +47,12 @@ public class PopupGameOver : PopupBase
 
     /// <summary>Posts the signed-in settlement and later calls <see cref="OnCalculateResult"/>; the request layer provides it.</summary>
     public Action<PopupGameOver, CalculateRequestData>? PostCalculateGame;
+
+    /// <summary>Sends a settled run's record (settlement, score, best before the run, record) when it may enter the board; the upload layer provides it.</summary>
+    public Action<long, int, long, RunRecord>? UploadRecord;
+
+    /// <summary>The record of the run the next <see cref="Show"/> settles, given by the game screen; taken by that call.</summary>
+    public RunRecord? RunRecord;
 
     /// <summary>Posts the signed-in doubling and later calls <see cref="OnDoubleCoinResult"/>.</summary>
     public Action<PopupGameOver, TransactionRequestData>? PostDoubleCoin;
@@ -85,6 +92,8 @@ public class PopupGameOver : PopupBase
         _countSkeet = totalSkeet;
         _data.Score = score;
         _shownScore = score;
+        _record = RunRecord;
+        RunRecord = null;
         var user = DataSelf.Instance!.User!;
         _bestBefore = user.HighScore;
         _data.IsHighscore = false;
@@ -114,7 +123,14 @@ public class PopupGameOver : PopupBase
                 ((int)result.After.Coins, result.After.HighScore, result.After.TotalSkeet, result.After.TotalBomb);
             var run = new CalculateRequestData(_lastWave, score, _countBomb, _countSkeet, user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair);
             var lasted = (ScreenBase.GetInstance() as GameScreen)?.WaveSettings.RunSeconds ?? 0;
-            Manager.Instance!.PlayerPref.Journal.Record(OfflineEntry.Run(run, OfflineJournal.Now(), (long)(lasted * 1000)));
+            var entry = OfflineEntry.Run(run, OfflineJournal.Now(), (long)(lasted * 1000));
+            if (_record is { } record && ReplayUploader.MayEnterBoard(score, _bestBefore, ReplayUploader.BoardBest()))
+            {
+                // The sync hands the record to the server with the run, so the run can enter the board then.
+                entry.Record = ReplayUploader.RecordText(record);
+            }
+
+            Manager.Instance!.PlayerPref.Journal.Record(entry);
         }
         Present();
     }
@@ -148,6 +164,10 @@ public class PopupGameOver : PopupBase
             user.HighScore = result.UserHighScore;
             user.TotalBomb = result.UserTotalBomb;
             user.TotalSkeet = result.UserTotalSkeet;
+            if (_record is { } record)
+            {
+                UploadRecord?.Invoke(_transactionId, _data.Score, _bestBefore, record);
+            }
         }
         Present();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Newtonsoft.Json;
 using Tovik.Engine;
 using Tovik.Engine.Hosting;
 
@@ -200,7 +201,12 @@ public class LoginManager : Component
     }
 
     // The journal goes first, so the profile taken next already holds what was played offline.
-    private void CheckServerData() => SyncJournal(TakeServerProfile);
+    private void CheckServerData() => SyncJournal(() =>
+    {
+        // Records kept while the server was away go now, beside the login; nothing waits for them.
+        Root.Replays.SendUnsent();
+        TakeServerProfile();
+    });
 
     /// <summary>
     /// Sends the offline journal, oldest entries first and a batch at a time, then runs <paramref name="then"/>.
@@ -217,7 +223,7 @@ public class LoginManager : Component
             return;
         }
 
-        var batch = new SyncOfflineRequestData { Entries = [.. journal.Entries.Take(SyncOfflineRequestData.MostEntries)] };
+        var batch = new SyncOfflineRequestData { Entries = Batch(journal.Entries) };
         Root.Request.Post<SyncOfflineReturnData>(RequestType.TRANSACTION_SYNC_OFFLINE, batch, answer =>
         {
             if (answer.Error != 0)
@@ -247,6 +253,31 @@ public class LoginManager : Component
 
             SyncJournal(then);
         });
+    }
+
+    /// <summary>
+    /// The oldest entries that go in one request: at most <see cref="SyncOfflineRequestData.MostEntries"/>, and no more
+    /// JSON than keeps the request body (its envelope is hex, twice the text) inside the server's 64 KiB; the run
+    /// records make up most of it. The first entry always goes, and it fits, since a record is bounded.
+    /// </summary>
+    private static List<OfflineEntry> Batch(IReadOnlyList<OfflineEntry> entries)
+    {
+        const int mostJson = 24 * 1024;
+        var batch = new List<OfflineEntry>();
+        var size = 0;
+        foreach (var entry in entries)
+        {
+            var json = JsonConvert.SerializeObject(entry).Length + 1;
+            if (batch.Count == SyncOfflineRequestData.MostEntries || (batch.Count > 0 && size + json > mostJson))
+            {
+                break;
+            }
+
+            batch.Add(entry);
+            size += json;
+        }
+
+        return batch;
     }
 
     private void TakeServerProfile()

@@ -23,6 +23,7 @@ public static class OnlinePlay
         screen.IsPlatformLogin = () => login.IsPlatformLogin;
         popup.PostCalculateGame = (target, data) =>
             request.Post<CalculateReturnData>(RequestType.TRANSACTION_CALCULATE_GAME, data, target.OnCalculateResult);
+        popup.UploadRecord = root.Replays.Offer;
         popup.PostDoubleCoin = (target, data) =>
             request.Post<TransactionReturnData>(RequestType.TRANSACTION_DOUBLE_COIN, data, target.OnDoubleCoinResult);
         popup.ShowInfo ??= key => root.Popup.Info.SetTermText(key).Show();

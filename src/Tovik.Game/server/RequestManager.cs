@@ -111,6 +111,13 @@ public class RequestManager : Component
 
     /// <summary>Sends a game-server request; <paramref name="callback"/> receives the answer once, on the frame thread.</summary>
     public void Post<T>(string type, IRequestData? data, Action<T>? callback)
+        where T : ReturnData => Post(type, data, callback, callback is null ? Loading.Back : Loading.Front);
+
+    /// <summary>
+    /// Sends a game-server request with the indicator given: <see cref="Loading.Back"/> lets the player go on while
+    /// the callback still hears the answer, failures included, and no popup is shown for it.
+    /// </summary>
+    public void Post<T>(string type, IRequestData? data, Action<T>? callback, Loading loading)
         where T : ReturnData
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -137,7 +144,7 @@ public class RequestManager : Component
             data = data,
             Callback = callback,
         };
-        var open = Open(callback is null ? Loading.Back : Loading.Front);
+        var open = Open(loading);
 
         // The record's JSON and then the body around its envelope are written as UTF-8 into pooled buffers: the
         // body is the compact JSON of {"game_id", "data"} with the envelope text as "data", byte for byte.
@@ -464,8 +471,8 @@ public class RequestManager : Component
             }
 
             _alreadyRefreshToken = true;
-            Post(type, data, callback);
-        });
+            Post(type, data, callback, open.Loading);
+        }, open.Loading);
     }
 
     private void GameFailure<T>(ConnectionData<T> connection, OpenRequest open, Exception failure)

@@ -35,6 +35,39 @@ public class OfflineJournalTests : RunTest
     }
 
     [Fact]
+    public void A_run_that_beats_the_best_is_journalled_with_its_record_and_only_the_newest_few_records_are_kept()
+    {
+        Boot();
+        DataSelf.Instance!.User.HighScore = 150;
+        var journal = Manager.Instance!.PlayerPref.Journal;
+        int[] scores = [200, 100, 300, 400, 500];
+        foreach (var score in scores)
+        {
+            Screen.StartGame();
+            Assert.True(Host.RunUntil(() => Screen.IsInRun && !Screen.IsStartingRun, 600, Frame));
+            Host.Step(60, Frame);
+            Screen.ScoreCountSetting.AddPoint(score);
+            Screen.StopWave();
+            Screen.GameOver();
+            var entry = journal.Entries[^1];
+            Assert.Equal(score, entry.Score);
+            if (score == 200)
+            {
+                Assert.True(RunRecordFormat.TryRead(Convert.FromBase64String(entry.Record!), out var read, out _));
+                Assert.Equal((Screen.Recorder!.LastRecord!.Seed, Screen.Recorder.LastRecord.FrameCount), (read!.Seed, read.FrameCount));
+            }
+
+            Screen.PopupGameOver.Close();
+            Screen.GotoMainMenu();
+        }
+
+        // 100 beat no best; of the four that did, the oldest gave up its record.
+        var runs = Read(KeyValueStore.Open(StorePath)).Where(e => e.Kind == OfflineEntry.RunKind).ToList();
+        Assert.Equal(scores, runs.Select(e => e.Score!.Value));
+        Assert.Equal([false, false, true, true, true], runs.Select(e => e.Record is not null));
+    }
+
+    [Fact]
     public void A_journal_that_cannot_be_read_is_set_aside_the_player_is_told_and_the_next_change_starts_a_new_one()
     {
         var store = KeyValueStore.Open(StorePath);

@@ -89,6 +89,42 @@ public class PopupGameOverTests : RunTest
     }
 
     [Fact]
+    public void A_played_run_hands_its_record_to_the_upload_after_a_settlement_the_server_took_and_a_bare_result_hands_none()
+    {
+        Boot();
+        DataSelf.Instance!.User.HighScore = 150;
+        var popup = Screen.PopupGameOver;
+        var uploads = new List<(long Transaction, int Score, long Best, RunRecord Record)>();
+        popup.IsPlatformLogin = () => true;
+        popup.PostCalculateGame = (_, _) => { };
+        popup.UploadRecord = (transaction, score, best, record) => uploads.Add((transaction, score, best, record));
+        StartRun();
+        Host.StepSeconds(0.6f, Frame);
+        Screen.ScoreCountSetting.AddPoint(100);
+        Screen.ScoreCountSetting.AddPoint(100);
+        Screen.StopWave();
+        Screen.GameOver();
+        Assert.Empty(uploads);
+
+        popup.OnCalculateResult(new CalculateReturnData { TransactionId = 77, TovikCoin = 20, UserTovikCoin = 20, UserHighScore = 200 });
+        var upload = Assert.Single(uploads);
+        Assert.Equal((77L, 200, 150L), (upload.Transaction, upload.Score, upload.Best));
+        Assert.Same(Screen.Recorder!.LastRecord, upload.Record);
+
+        // A refused settlement has nothing to tie a record to, and a result shown without a run has no record.
+        popup.Close();
+        Screen.RetryGame();
+        Host.StepSeconds(0.6f, Frame);
+        Screen.StopWave();
+        Screen.GameOver();
+        popup.OnCalculateResult(new CalculateReturnData { Error = (int)Error.Type.CheatDetected });
+        popup.Close();
+        popup.Show(1, 5000, 10, 0);
+        popup.OnCalculateResult(new CalculateReturnData { TransactionId = 78, TovikCoin = 500, UserTovikCoin = 520, UserHighScore = 5000 });
+        Assert.Single(uploads);
+    }
+
+    [Fact]
     public void A_signed_in_doubling_names_the_settlement_by_its_low_32_bits_and_takes_the_servers_coins()
     {
         Boot();
