@@ -25,6 +25,7 @@ public static class CommandLine
         new("--autoplay-delay", SettingKeys.AutoplayDelay, "MS", "the automatic player's reaction time (default 150)"),
         new("--autoplay-miss", SettingKeys.AutoplayMiss, "P", "the automatic player's chance of wasting a shot, 0 to 1 (default 0)"),
         new("--show", SettingKeys.Show, "NAME", "open one screen, panel or popup on its own, to look at it (names below)"),
+        new("--replay", SettingKeys.Replay, "FILE", "play a saved run again in the run view (the last run is kept in the data folder at replays/last.run)"),
         new("--server", SettingKeys.ServerUrl, "URL", "play against the game server at URL instead of the one inside the game"),
         new("--offline", SettingKeys.Offline, null, "play without any server: every run is settled on this machine"),
     ];

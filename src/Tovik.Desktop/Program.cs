@@ -24,10 +24,12 @@ public static class Program
         }
 
         DesktopSettings settings;
+        RunRecord? replay;
         try
         {
             settings = DesktopSettings.Load(args, AppContext.BaseDirectory);
             CheckShow(settings.Values);
+            replay = settings.Values.GetString(SettingKeys.Replay) is { } file ? ReplayFile.Read(file) : null;
             GameLanguage.Requested(settings.Values);
         }
         catch (SettingException error)
@@ -67,11 +69,11 @@ public static class Program
                 return BadSetting;
             }
 
-            return Run(settings, options, log);
+            return Run(settings, options, log, replay);
         }
     }
 
-    private static int Run(DesktopSettings settings, RaylibHostOptions options, FileLog log)
+    private static int Run(DesktopSettings settings, RaylibHostOptions options, FileLog log, RunRecord? replay)
     {
         // The server starts on the thread pool before the window opens, so its cold start runs beside the window's.
         EmbeddedServer? server;
@@ -113,6 +115,10 @@ public static class Program
                 if (settings.Values.GetString(SettingKeys.Show) is { } show)
                 {
                     GameBootstrap.Show(show);
+                }
+                else if (replay is not null)
+                {
+                    GameBootstrap.Watch(replay);
                 }
                 else
                 {

@@ -15,6 +15,7 @@ public static class SettingKeys
     public const string AutoplayDelay = "AUTOPLAY_DELAY";
     public const string AutoplayMiss = "AUTOPLAY_MISS";
     public const string Show = "SHOW";
+    public const string Replay = "REPLAY";
     public const string ServerUrl = ConnectionSettings.ServerUrlName;
     public const string Offline = ConnectionSettings.OfflineName;
 }

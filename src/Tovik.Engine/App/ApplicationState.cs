@@ -80,6 +80,9 @@ public sealed class ApplicationState
     /// <summary>Raised at the start of the quit sequence, before the components' quit hooks.</summary>
     public event Action? Quitting;
 
+    /// <summary>A quit was asked for and runs at the end of the next frame.</summary>
+    public bool QuitRequested => _quitRequested && !HasQuit;
+
     /// <summary>Asks to quit; the quit sequence runs at the end of the current frame.</summary>
     public void Quit() => _quitRequested = true;
 

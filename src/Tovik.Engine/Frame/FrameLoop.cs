@@ -37,7 +37,8 @@ public sealed class FrameLoop
     /// <summary>Drops the physics time not yet stepped, so what follows steps the same however long the engine ran before.</summary>
     public void ResetPhysicsClock() => _accumulator = 0f;
 
-    internal void Run(float deltaTime, double realTimeSinceStartup)
+    /// <summary>Runs one frame; <paramref name="draw"/> false leaves out the draw systems (a frame between two shown ones).</summary>
+    internal void Run(float deltaTime, double realTimeSinceStartup, bool draw)
     {
         if (Phase != FramePhase.Idle)
         {
@@ -78,7 +79,11 @@ public sealed class FrameLoop
 
             Phase = FramePhase.Render;
             RunSystems(RenderSystems);
-            if (Rest.Decide())
+            if (!draw)
+            {
+                Rest.NotDrawn();
+            }
+            else if (Rest.Decide())
             {
                 RunSystems(DrawSystems);
             }

@@ -57,6 +57,9 @@ public sealed class FrameRest : IEngineModule
     /// </summary>
     public void DrawNextFrame() => _asked = true;
 
+    /// <summary>A frame that is not shown at all (one of several run in a host frame): nothing is drawn or compared.</summary>
+    internal void NotDrawn() => LastFrameDrawn = false;
+
     /// <summary>Called once per frame at the render point; true when the draw systems are to run.</summary>
     internal bool Decide()
     {

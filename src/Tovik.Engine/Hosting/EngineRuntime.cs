@@ -124,7 +124,13 @@ public sealed class EngineRuntime : IDisposable
         return scope;
     }
 
-    /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds; <paramref name="realTimeSinceStartup"/> is the host's real clock.</summary>
+    /// <summary>The most engine frames one host frame runs for a <see cref="StepSource"/>.</summary>
+    public const int MaxStepsPerHostFrame = 16;
+
+    /// <summary>While set, decides the frames and steps of each host frame instead of the host's measured time; a quit asked for still runs its frame.</summary>
+    public IFrameStepSource? StepSource { get; set; }
+
+    /// <summary>Runs one host frame of <paramref name="deltaTime"/> real seconds; <paramref name="realTimeSinceStartup"/> is the host's real clock.</summary>
     public void RunFrame(float deltaTime, double realTimeSinceStartup)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -138,11 +144,40 @@ public sealed class EngineRuntime : IDisposable
         _current.Value = this;
         try
         {
-            Loop.Run(deltaTime, realTimeSinceStartup);
+            if (StepSource is { } source && !Application.QuitRequested)
+            {
+                RunSteps(source, realTimeSinceStartup, deltaTime);
+            }
+            else
+            {
+                Loop.Run(deltaTime, realTimeSinceStartup, draw: true);
+            }
         }
         finally
         {
             _current.Value = outer;
+        }
+    }
+
+    /// <summary>The frames <paramref name="source"/> asks for, drawn once at the last: faster play shows every few frames.</summary>
+    private void RunSteps(IFrameStepSource source, double realTimeSinceStartup, float deltaTime)
+    {
+        var count = Math.Clamp(source.BeginHostFrame(deltaTime), 0, MaxStepsPerHostFrame);
+        if (count == 0)
+        {
+            Loop.Rest.NotDrawn();
+            return;
+        }
+
+        for (var i = 0; i < count && !Application.HasQuit; i++)
+        {
+            Loop.Run(source.NextStep(), realTimeSinceStartup, draw: i == count - 1);
+
+            // The frame may have handed the clock back (the record ended): the rest of this host frame is real time.
+            if (StepSource != source)
+            {
+                break;
+            }
         }
     }
 

@@ -59,7 +59,8 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        if (!GameScreen.IsReady || GameScreen.LoadingUI.SceneObject.ActiveSelf || Time.TimeScale == 0)
+        // A record played again is watched, not played.
+        if (!GameScreen.IsReady || GameScreen.LoadingUI.SceneObject.ActiveSelf || Time.TimeScale == 0 || GameScreen.IsWatching)
         {
             return;
         }

@@ -105,11 +105,18 @@ public sealed class CharacterController : Component
 
     public void SetCharacter()
     {
-        _characterAnimation?.SceneObject.SetActive(false);
         var user = DataSelf.Instance!.User!;
-        _currentChara = KeyOf(user.CurrentCharacter, user.CurrentWeapon);
+        SetCharacter(user.CurrentCharacter, user.CurrentWeapon);
+    }
+
+    /// <summary>Shows <paramref name="character"/> with <paramref name="weapon"/> (a record's, played again) without equipping them.</summary>
+    public void SetCharacter(ShopId character, ShopId weapon)
+    {
+        _characterAnimation?.SceneObject.SetActive(false);
+        _currentChara = KeyOf(character, weapon);
         _characterAnimation = CharacterDictionary[_currentChara];
         _characterAnimation.SceneObject.SetActive(true);
+        var shown = World.ActiveSelf;
         World.SetActive(true);
         _characterAnimation.SceneObject.SetActive(true);
         if (_characterAnimation.FlipX != _isLeft)
@@ -118,7 +125,7 @@ public sealed class CharacterController : Component
             _characterAnimation.Redraw();
         }
         _characterAnimation.Play("IDLE", 0);
-        World.SetActive(false);
+        World.SetActive(shown);
     }
 
     /// <summary>Turns the shooter to face <paramref name="left"/> at once, as a run that started so.</summary>

@@ -27,9 +27,11 @@ public sealed class CrosshairSettings : Engine.Component
         SetCrosshair();
     }
 
-    public void SetCrosshair()
+    public void SetCrosshair() => SetCrosshair(DataSelf.Instance!.User!.CurrentCrosshair);
+
+    /// <summary>Shows <paramref name="current"/> (a record's, played again) without equipping it.</summary>
+    public void SetCrosshair(ShopId current)
     {
-        var current = DataSelf.Instance!.User!.CurrentCrosshair;
         var size = DataStatic.Instance!.StaticShop.dataArray.First(r => r.SHOPID == current).Size;
         LeftCrosshair.SetCrosshairImage(_spriteDictionary[current], size);
         RightCrosshair.SetCrosshairImage(_spriteDictionary[current], size);

@@ -89,6 +89,15 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 
     public SceneObject PauseUI => Panel(GamePanelKeys.Pause).View;
 
+    /// <summary>Where records are played again; none in a scene built without it.</summary>
+    public ReplayPanel? ReplayView => TryGetPanel(GamePanelKeys.Replay) as ReplayPanel;
+
+    /// <summary>The run view shows a record played again, not a run of the player's.</summary>
+    public bool IsWatching => ReplayView is { IsWatching: true };
+
+    /// <summary>The record of the player's last run that ended in a game over, for the game-over popup's offer.</summary>
+    public RunRecord? LastRun { get; private set; }
+
     /// <summary>Adds a panel to the screen; panels added later lie above earlier ones.</summary>
     public void AddPanel(GamePanel panel)
     {
@@ -253,8 +262,79 @@ public class GameScreen : ScreenBase, ITelevisionScreen
 
     public void GameOver()
     {
+        if (ReplayView is { IsWatching: true } replay)
+        {
+            // A record played again settles nothing: its end is the replay's own card.
+            replay.End();
+            return;
+        }
+
+        LastRun = Recorder?.LastRecord;
         Recorder?.SaveLast();
         ShowResult();
+    }
+
+    /// <summary>Plays <paramref name="record"/> in the run view as <paramref name="name"/>'s run (see <see cref="ReplayPanel.Play"/>).</summary>
+    public bool Watch(RunRecord record, string? name, Action? back = null) => ReplayView?.Play(record, name, back) ?? false;
+
+    /// <summary>Plays the automatic player's sample run (<c>--show replay</c>).</summary>
+    public void WatchSample()
+    {
+        if (ReplayView is { } replay)
+        {
+            replay.Play(SampleRun.Make(EngineRuntime.Require().Options.AssetsDir), null, null, "Replay/Sample");
+        }
+    }
+
+    /// <summary>The game-over popup's offer: the run just played, and back to the popup after.</summary>
+    public void WatchLastRun()
+    {
+        if (LastRun is not { } record || ReplayView is not { } replay)
+        {
+            return;
+        }
+
+        PopupGameOver.DeactivatePopup();
+        if (!replay.Play(record, null, PopupGameOver.Reopen))
+        {
+            PopupGameOver.Reopen();
+            return;
+        }
+
+        if (IsPlatformLogin())
+        {
+            Manager.Instance!.Login.Services.LoadName(name =>
+            {
+                if (replay.Record == record && name is { Length: > 0 })
+                {
+                    replay.ShowName(name);
+                }
+            });
+        }
+    }
+
+    /// <summary>Starts <paramref name="record"/>'s run again over the run view, as a retry does.</summary>
+    internal void RestartRecorded(RunRecord record)
+    {
+        CharacterController.StartGameCharacter();
+        CharacterController.Face(record.FacingLeft);
+        _nextSeed = record.Seed;
+        RetryGame();
+    }
+
+    /// <summary>A record stops being played: the player's shots, equipment, scores and records count again.</summary>
+    internal void EndRecorded()
+    {
+        CharacterController.Replay = null;
+        ScoreCountSetting.CountsForPlayer = true;
+        if (Recorder is { } recorder)
+        {
+            recorder.KeepsRecord = true;
+        }
+
+        CharacterController.SetCharacter();
+        CrosshairSettings.SetCrosshair();
+        PauseButton.SetActive(!IsAndroidTv);
     }
 
     private void ShowResult()
@@ -285,7 +365,21 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         EngineRuntime.Require().Loop.ResetPhysicsClock();
         CharacterController.ClearPress();
         var user = DataSelf.Instance!.User!;
-        Recorder?.Begin(seed, new Equipment(user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair), CharacterController.IsFacingLeft);
+        var watched = ReplayView is { IsWatching: true } replay ? replay : null;
+        var equipment = watched?.Record!.Equipment ?? new Equipment(user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair);
+        ScoreCountSetting.CountsForPlayer = watched is null;
+        if (Recorder is { } recorder)
+        {
+            recorder.KeepsRecord = watched is null;
+        }
+
+        if (watched is not null)
+        {
+            CharacterController.Replay = new RecordedShots(watched.Record!.Shots);
+        }
+
+        Recorder?.Begin(seed, equipment, CharacterController.IsFacingLeft);
+        watched?.Steps!.Begin();
         WaveSettings.NewGame();
     }
 
@@ -428,7 +522,14 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         var focused = Application.IsFocused;
         if (_hadFocus && !focused && IsInRun && !CheckGameOver() && !PauseUI.ActiveSelf)
         {
-            PauseGame(true);
+            if (ReplayView is { IsWatching: true } replay)
+            {
+                replay.SetPaused(true);
+            }
+            else
+            {
+                PauseGame(true);
+            }
         }
 
         _hadFocus = focused;
@@ -478,15 +579,18 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     private IEnumerator RunStart()
     {
         ObstacleSetting.ResetObstaclePosition();
-        var user = DataSelf.Instance!.User!;
-        foreach (var id in (ShopId[])[user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair])
+        if (!IsWatching)
         {
-            if (user.ShopDictionary.TryGetValue(id, out var item))
+            var user = DataSelf.Instance!.User!;
+            foreach (var id in (ShopId[])[user.CurrentWeapon, user.CurrentCharacter, user.CurrentCrosshair])
             {
-                item.IsUsed = true;
+                if (user.ShopDictionary.TryGetValue(id, out var item))
+                {
+                    item.IsUsed = true;
+                }
             }
+            Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
         }
-        Manager.Instance!.PlayerPref.SaveTable<UserData>(true);
         Menu.Close();
         yield return Wait.Seconds(0.4f);
         SetActiveGame(true);

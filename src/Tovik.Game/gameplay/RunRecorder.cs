@@ -23,6 +23,9 @@ public sealed class RunRecorder : Component
     /// <summary>A run is being recorded.</summary>
     public bool IsRecording { get; private set; }
 
+    /// <summary>False while a record is played again: its run is not the player's and leaves <see cref="LastRecord"/> alone.</summary>
+    public bool KeepsRecord { get; set; } = true;
+
     /// <summary>The record of the last run that ended; null before the first.</summary>
     public RunRecord? LastRecord { get; private set; }
 
@@ -49,6 +52,11 @@ public sealed class RunRecorder : Component
 
         CurrentFrame();
         IsRecording = false;
+        if (!KeepsRecord)
+        {
+            return;
+        }
+
         LastRecord = new RunRecord(_seed, _equipment, _facingLeft, _steps[.._stepCount], _shots[.._shotCount]);
     }
 

@@ -56,7 +56,7 @@ public static class RunReplay
     }
 
     /// <summary>Boots to the menu as a player who has seen the how-to-play pages.</summary>
-    private static GameScreen Boot(HeadlessHost host)
+    internal static GameScreen Boot(HeadlessHost host)
     {
         GameBootstrap.Register();
         GameBootstrap.Start();
@@ -75,8 +75,8 @@ public static class RunReplay
         return screen;
     }
 
-    /// <summary>Puts the record's equipment on the throwaway profile; a reason when an item is not of its kind.</summary>
-    private static string? Equip(Equipment equipment)
+    /// <summary>Why <paramref name="equipment"/> cannot be worn (an item not of its kind), or none.</summary>
+    public static string? EquipmentRefusal(Equipment equipment)
     {
         var shop = DataStatic.Instance!.StaticShop.dataArray;
         foreach (var (id, kind) in (ReadOnlySpan<(ShopId, ShopType)>)[(equipment.Weapon, ShopType.Weapon), (equipment.Character, ShopType.Character), (equipment.Crosshair, ShopType.Crosshair)])
@@ -85,6 +85,17 @@ public static class RunReplay
             {
                 return $"The record's {kind.ToString().ToLowerInvariant()} {id} is not a {kind.ToString().ToLowerInvariant()} of the shop.";
             }
+        }
+
+        return null;
+    }
+
+    /// <summary>Puts the record's equipment on the throwaway profile; a reason when an item is not of its kind.</summary>
+    private static string? Equip(Equipment equipment)
+    {
+        if (EquipmentRefusal(equipment) is { } refusal)
+        {
+            return refusal;
         }
 
         var user = DataSelf.Instance!.User!;

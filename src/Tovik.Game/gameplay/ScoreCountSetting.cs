@@ -16,6 +16,9 @@ public sealed class ScoreCountSetting : Component
     /// <summary>Where the games-service achievements go; none until that service exists.</summary>
     public IPlayGamesReports? Achievements { get; set; }
 
+    /// <summary>False while a record is played again: its clays and bombs are not the player's, so nothing advances.</summary>
+    public bool CountsForPlayer { get; set; } = true;
+
     public void ResetPoint()
     {
         _totalBomb = 0;
@@ -29,22 +32,32 @@ public sealed class ScoreCountSetting : Component
 
     public void AddPoint(int score)
     {
-        var achievement = DataSelf.Instance!.Achievement!;
-        achievement[AchievementType.Clay30] = achievement[AchievementType.Clay30] + 1;
-        achievement[AchievementType.Clay50] = achievement[AchievementType.Clay50] + 1;
         _scoreCount += score;
         _totalSkeet++;
         Score.SetNumber(_scoreCount);
+        if (!CountsForPlayer)
+        {
+            return;
+        }
+
+        var achievement = DataSelf.Instance!.Achievement!;
+        achievement[AchievementType.Clay30] = achievement[AchievementType.Clay30] + 1;
+        achievement[AchievementType.Clay50] = achievement[AchievementType.Clay50] + 1;
         _userTotalSkeet++;
         CheckAchievements();
     }
 
     public void AddBomb()
     {
+        _totalBomb = 1;
+        if (!CountsForPlayer)
+        {
+            return;
+        }
+
         var achievement = DataSelf.Instance!.Achievement!;
         achievement[AchievementType.Bomb1] = achievement[AchievementType.Bomb1] + 1;
         achievement[AchievementType.Bomb2] = achievement[AchievementType.Bomb2] + 1;
-        _totalBomb = 1;
         _userTotalBomb++;
         CheckAchievements();
     }

@@ -22,7 +22,8 @@ public sealed class ShooterInput : Component
 
     protected override void Update()
     {
-        if (!TouchArea.ActiveInHierarchy || Time.TimeScale == 0)
+        // A record played again takes no shots; its own panel has the keys.
+        if (!TouchArea.ActiveInHierarchy || Time.TimeScale == 0 || GameScreen.IsWatching)
         {
             return;
         }

@@ -234,6 +234,14 @@ public class PopupGameOver : PopupBase
         GameOverObject.SetActive(true);
     }
 
+    /// <summary>The result as it was left, with retry, watch and menu, once the run has been watched; nothing is settled again.</summary>
+    public void Reopen()
+    {
+        DoubleRewardsObject.SetActive(false);
+        GameOverObject.SetActive(true);
+        ActivatePopup();
+    }
+
     public void Close()
     {
         ScoreText.SetNumber(0);

@@ -46,6 +46,16 @@ public static class GameBootstrap
     /// <summary>Loads the splash scene, which leads on to the game.</summary>
     public static SceneLoadOperation Start() => Scenes.Load((int)Enum.Scene.Splash);
 
+    /// <summary>Starts the game as <see cref="Start"/> does and plays <paramref name="record"/> once the menu is up.</summary>
+    public static ReplayStart Watch(RunRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        Start();
+        var start = new SceneObject("ReplayStart").AddComponent<ReplayStart>();
+        start.Record = record;
+        return start;
+    }
+
     /// <summary>Skips the splash and opens one screen, panel or popup of <see cref="ShowCatalog"/> on its own.</summary>
     public static ShowStage Show(string name)
     {

@@ -6,12 +6,12 @@ namespace Tovik;
 
 /// <summary>
 /// The game-over popup in the popup frame: score (with "NEW BEST!" when it beat the high score), high score,
-/// the wave reached and coins counting up, the double-reward offer, and retry and menu.
+/// the wave reached and coins counting up, the double-reward offer, and retry, watch (the run just played) and menu.
 /// </summary>
 public static class GameOverPopupBuilder
 {
     private static readonly Vector2 _cardSize = new(900, 800);
-    private static readonly Vector2 _buttonSize = new(340, 110);
+    private static readonly Vector2 _buttonSize = new(260, 110);
     private static readonly Vector2 _buttonRow = new(0, -275);
 
     public static PopupGameOver Build(SceneObject canvas, GameScreen screen)
@@ -35,12 +35,13 @@ public static class GameOverPopupBuilder
         bomb.SetActive(false);
 
         var result = UiBuild.Stretch("Result", card.Transform);
-        var retry = PopupLayout.TermButton(result, "Retry", _buttonRow - new Vector2(200, 0), _buttonSize, "PopupButtonGreen", "GameOver/Retry", () =>
+        var retry = PopupLayout.TermButton(result, "Retry", _buttonRow - new Vector2(280, 0), _buttonSize, "PopupButtonGreen", "GameOver/Retry", () =>
         {
             popup.Close();
             screen.RetryGame();
         }, out var retrySelector);
-        var menu = PopupLayout.TermButton(result, "Menu", _buttonRow + new Vector2(200, 0), _buttonSize, "PopupButtonBlue", "GameOver/Menu", () =>
+        var watch = PopupLayout.TermButton(result, "Watch", _buttonRow, _buttonSize, "PopupButtonBlue", "GameOver/Watch", screen.WatchLastRun, out var watchSelector);
+        var menu = PopupLayout.TermButton(result, "Menu", _buttonRow + new Vector2(280, 0), _buttonSize, "PopupButtonBlue", "GameOver/Menu", () =>
         {
             popup.Close();
             screen.GotoMainMenu();
@@ -48,16 +49,16 @@ public static class GameOverPopupBuilder
 
         var offer = UiBuild.Stretch("DoubleRewards", card.Transform);
         var doubleButton = PopupLayout.TermButton(offer, "Double", _buttonRow, new Vector2(560, 110), "PopupButtonGreen", "GameOver/DoubleCoins", popup.DoubleCoin, out var doubleSelector);
-        // The arrows move the frame between retry and menu, Confirm presses it.
-        UiBuild.Chain(Enum.SelectDirection.Right, retrySelector, menuSelector);
-        UiBuild.Defaults(result, retrySelector, menuSelector);
+        // The arrows move the frame between retry, watch and menu, Confirm presses it.
+        UiBuild.Chain(Enum.SelectDirection.Right, retrySelector, watchSelector, menuSelector);
+        UiBuild.Defaults(result, retrySelector, watchSelector, menuSelector);
         UiBuild.Defaults(offer, doubleSelector);
         var countdown = PopupLayout.Label(offer, "Countdown", _buttonRow + new Vector2(360, 0), new Vector2(120, 90), Theme.DisplayFont, 64);
         countdown.Color = Theme.Sun;
         offer.SetActive(false);
 
         popup.CloseButton = menu;
-        popup.ButtonList = [retry, menu, doubleButton];
+        popup.ButtonList = [retry, watch, menu, doubleButton];
         popup.DoubleRewardsText = countdown;
         popup.GameOverObject = result;
         popup.DoubleRewardsObject = offer;

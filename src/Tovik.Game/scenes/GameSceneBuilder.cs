@@ -106,7 +106,7 @@ public static class GameSceneBuilder
         screen.CoinBarUI = CoinBarBuilder.Build(coinBarCanvas);
         foreach (var panel in PanelRegistry.Entries)
         {
-            screen.AddPanel(panel.Build(SceneParts.Canvas(panel.Canvas, PanelRegistry.SortOrder), screen));
+            screen.AddPanel(panel.Build(SceneParts.Canvas(panel.Canvas, panel.SortOrder), screen));
         }
 
         screen.PauseButton = hud.PauseButton.SceneObject;

@@ -14,4 +14,10 @@ public sealed record PanelRegistration(string Key, string Canvas, Func<SceneObje
 {
     /// <summary>Opens the panel for <c>--show</c>; the screen's plain opening over the menu unless set.</summary>
     public Action<ShowStage>? Show { get; init; }
+
+    /// <summary><c>--show</c> opens it over the menu (which it may close) rather than on the neutral background.</summary>
+    public bool ShowOnMenu { get; init; }
+
+    /// <summary>The sort order of the panel's canvas; panels of a run lie over its HUD.</summary>
+    public int SortOrder { get; init; } = PanelRegistry.SortOrder;
 }

@@ -26,5 +26,12 @@ public static class PanelRegistry
             Show = stage => stage.Screen.ShowOption(true),
         },
         new(GamePanelKeys.Leaderboard, "LeaderboardCanvas", LeaderboardBuilder.Build, "the leaderboard read from the games service"),
+        new(GamePanelKeys.Replay, "ReplayCanvas", ReplayBuilder.Build, "a sample run of the automatic player played again in the run view")
+        {
+            Show = stage => stage.Screen.WatchSample(),
+            // Over the run's HUD, under the pause panel and the popups; the run view replaces the menu.
+            SortOrder = 20,
+            ShowOnMenu = true,
+        },
     ];
 }

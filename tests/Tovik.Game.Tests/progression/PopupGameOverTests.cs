@@ -208,10 +208,11 @@ public class PopupGameOverTests : RunTest
     }
 
     [Theory]
-    [InlineData(new Key[0], true)]
-    [InlineData(new[] { Key.Right }, false)]
-    [InlineData(new[] { Key.Right, Key.Left }, true)]
-    public void On_a_television_the_arrows_and_Confirm_choose_between_retry_and_menu(Key[] moves, bool retried)
+    [InlineData(new Key[0], "retry")]
+    [InlineData(new[] { Key.Right }, "watch")]
+    [InlineData(new[] { Key.Right, Key.Right }, "menu")]
+    [InlineData(new[] { Key.Right, Key.Right, Key.Left, Key.Left }, "retry")]
+    public void On_a_television_the_arrows_and_Confirm_choose_between_retry_watch_and_menu(Key[] moves, string chosen)
     {
         GameBootstrap.Register(new Settings([new(Helper.TelevisionSetting, "true")]));
         GameBootstrap.Start();
@@ -233,7 +234,8 @@ public class PopupGameOverTests : RunTest
         Host.Tap(Key.Confirm);
         Host.StepSeconds(1, Frame);
         Assert.False(screen.PopupGameOver.IsPopupActive);
-        Assert.Equal(retried, screen.MainGame.ActiveInHierarchy);
-        Assert.Equal(!retried, screen.MainMenu.ActiveInHierarchy);
+        Assert.Equal(chosen != "menu", screen.MainGame.ActiveInHierarchy);
+        Assert.Equal(chosen == "menu", screen.MainMenu.ActiveInHierarchy);
+        Assert.Equal(chosen == "watch", screen.IsWatching);
     }
 }

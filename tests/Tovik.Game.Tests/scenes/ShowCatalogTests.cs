@@ -17,7 +17,9 @@ public class ShowCatalogTests : GameTest
         Host.StepSeconds(1);
 
         Assert.Equal(0, Logged(LogLevel.Error, ""));
-        Assert.False(stage.Screen.IsInRun);
+        // Only the replay plays, and it plays a record in the run view.
+        Assert.Equal(name == GamePanelKeys.Replay, stage.Screen.IsInRun);
+        Assert.Equal(name == GamePanelKeys.Replay, stage.Screen.IsWatching);
         Assert.Equal(stage.Entry.OnMenu, stage.Backdrop is null);
         if (name.StartsWith("ad-", StringComparison.Ordinal))
         {

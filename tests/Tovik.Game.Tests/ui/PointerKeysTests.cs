@@ -44,7 +44,7 @@ public class PointerKeysTests : RunTest
 
     [Theory]
     [InlineData("pause", Key.Down, "Resume", "MainMenu")]
-    [InlineData("game-over", Key.Right, "Retry", "Menu")]
+    [InlineData("game-over", Key.Right, "Retry", "Watch")]
     [InlineData("exit question", Key.Left, "RejectButton", "ConfirmButton")]
     public void The_first_arrow_frames_the_default_the_next_moves_the_frame_and_a_click_hides_it(string which, Key arrow, string first, string second)
     {
@@ -80,6 +80,7 @@ public class PointerKeysTests : RunTest
         Screen.StopWave();
         Screen.GameOver();
         Host.StepSeconds(1, Frame);
+        Press(Key.Right);
         Press(Key.Right);
         Press(Key.Right);
         Press(Key.Confirm);

@@ -11,7 +11,7 @@ public static class ShowCatalog
         new(GamePanelKeys.Menu, "the main menu", _ => { }, OnMenu: true),
         new(GamePanelKeys.Pause, "the pause panel", stage => stage.Screen.PauseGame(true)),
         new(GamePanelKeys.Tutorial, "the how-to-play pages", stage => stage.Screen.ShowTutorial(true), OnMenu: true),
-        .. PanelRegistry.Entries.Select(panel => new ShowEntry(panel.Key, panel.About, panel.Show ?? (stage => stage.Screen.ShowOverMenu(panel.Key, true)))),
+        .. PanelRegistry.Entries.Select(panel => new ShowEntry(panel.Key, panel.About, panel.Show ?? (stage => stage.Screen.ShowOverMenu(panel.Key, true)), panel.ShowOnMenu)),
         new("tour", "the guided tour of the menu", stage => ((TutorialPanel)stage.Screen.Panel(GamePanelKeys.Tutorial)).StartTour(), OnMenu: true),
         new("game-over", "the game-over popup with a sample result", ShowGameOver),
         .. PopupRegistry.Entries

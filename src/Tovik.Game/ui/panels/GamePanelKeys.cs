@@ -11,4 +11,5 @@ public static class GamePanelKeys
     public const string Options = "options";
     public const string Tutorial = "tutorial";
     public const string Leaderboard = "leaderboard";
+    public const string Replay = "replay";
 }
