@@ -42,6 +42,18 @@ public sealed class DatabaseTime(IGameStore inner) : IGameStore
         return TimedAsync(inner.WriteAsync(work, cancellationToken), started);
     }
 
+    public Task<T> WritePlayerAsync<T>(PlayerScope scope, Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
+    {
+        var started = Stopwatch.GetTimestamp();
+        return TimedAsync(inner.WritePlayerAsync(scope, work, cancellationToken), started);
+    }
+
+    public Task<T> ReadPlayerAsync<T>(PlayerScope scope, Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
+    {
+        var started = Stopwatch.GetTimestamp();
+        return TimedAsync(inner.ReadPlayerAsync(scope, work, cancellationToken), started);
+    }
+
     public ValueTask DisposeAsync() => inner.DisposeAsync();
 
     private static async Task<T> TimedAsync<T>(Task<T> call, long started)

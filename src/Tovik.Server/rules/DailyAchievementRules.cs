@@ -10,15 +10,21 @@ public sealed class DailyAchievementRules(IGameStore store, GameTables tables, T
 {
     public const int PerDay = DailyAchievements.PerDay;
 
-    public Task<DailyAchievementReturnData> GetAsync(string userId) =>
-        store.WriteAsync(session => new DailyAchievementReturnData
+    public Task<DailyAchievementReturnData> GetAsync(string userId)
+    {
+        var day = DayOf(clock.GetUtcNow());
+        return store.WritePlayerAsync(new PlayerScope(userId, day), session => new DailyAchievementReturnData
         {
-            Achievement = [.. Today(session, userId, DayOf(clock.GetUtcNow())).Select(Item)],
+            Achievement = [.. Today(session, userId, day).Select(Item)],
         });
+    }
 
     /// <summary>Pays the prize of a completed, unclaimed achievement of today.</summary>
-    public Task<RedeemAchievementReturnData> ClaimAsync(string userId, RedeemAchievementRequestData request) =>
-        store.WriteAsync(session => Claim(session, userId, request.AchievementId, clock.GetUtcNow()));
+    public Task<RedeemAchievementReturnData> ClaimAsync(string userId, RedeemAchievementRequestData request)
+    {
+        var at = clock.GetUtcNow();
+        return store.WritePlayerAsync(new PlayerScope(userId, DayOf(at)), session => Claim(session, userId, request.AchievementId, at));
+    }
 
     /// <summary>Inside the caller's transaction: pays the prize of a complete, unclaimed achievement of the day of <paramref name="at"/>.</summary>
     /// <exception cref="GameRuleException">2504 when it is not one of that day's or not complete, 2503 when claimed already.</exception>

@@ -6,7 +6,7 @@ namespace Tovik.Server.Rules;
 public sealed class ProfileRules(IGameStore store)
 {
     public Task<UserReturnData> GetAsync(string userId) =>
-        store.ReadAsync(session => session.FindPlayer(userId) is { } player
+        store.ReadPlayerAsync(new PlayerScope(userId), session => session.FindPlayer(userId) is { } player
             ? PlayerViews.Profile(player)
             : throw new GameRuleException(Error.Type.UserNotExist, "The user has no profile."));
 
@@ -23,7 +23,7 @@ public sealed class ProfileRules(IGameStore store)
             throw new GameRuleException(Error.Type.WrongBodyData, "LastPlaySeconds must be 0 or more.");
         }
 
-        return store.WriteAsync(session => Update(session, userId, update));
+        return store.WritePlayerAsync(new PlayerScope(userId), session => Update(session, userId, update));
     }
 
     /// <summary>Inside the caller's transaction: applies the members present of a checked update.</summary>
@@ -39,7 +39,7 @@ public sealed class ProfileRules(IGameStore store)
     }
 
     public Task<UserReturnData> FinishTutorialAsync(string userId) =>
-        store.WriteAsync(session =>
+        store.WritePlayerAsync(new PlayerScope(userId), session =>
         {
             var player = PlayerViews.FindOrCreate(session, userId);
             player.TutorialStatus = 1;

@@ -43,7 +43,8 @@ public sealed class SettlementRules
     public Task<CalculateReturnData> CalculateAsync(string userId, CalculateRequestData run, DateTimeOffset sessionLogin)
     {
         CheckPossible(run);
-        return _store.WriteAsync(session => Settle(session, userId, run, new RunTiming(sessionLogin)));
+        var scope = new PlayerScope(userId, DailyAchievementRules.DayOf(_clock.GetUtcNow()), Settles: true);
+        return _store.WritePlayerAsync(scope, session => Settle(session, userId, run, new RunTiming(sessionLogin)));
     }
 
     /// <summary>
@@ -119,7 +120,7 @@ public sealed class SettlementRules
 
     /// <summary>Doubles the user's latest settlement, once, shortly after it.</summary>
     public Task<TransactionReturnData> DoubleAsync(string userId, TransactionRequestData request) =>
-        _store.WriteAsync(session =>
+        _store.WritePlayerAsync(new PlayerScope(userId, DailyAchievementRules.DayOf(_clock.GetUtcNow())), session =>
         {
             var latest = session.LatestSettlement(userId);
             if (latest is null || latest.Id != request.TransactionId || latest.Doubled

@@ -14,7 +14,7 @@ public sealed class ShopRules(IGameStore store, GameTables tables)
     public Task<ShopReturnData> BuyAsync(string userId, ShopRequestData request)
     {
         var id = ParseItem(request.ShopId);
-        return store.WriteAsync(session => Buy(session, userId, id));
+        return store.WritePlayerAsync(new PlayerScope(userId), session => Buy(session, userId, id));
     }
 
     /// <summary>Inside the caller's transaction: takes the price and grants the item.</summary>
@@ -39,7 +39,7 @@ public sealed class ShopRules(IGameStore store, GameTables tables)
     public Task<ShopReturnData> EquipAsync(string userId, ShopRequestData request)
     {
         var id = ParseItem(request.ShopId);
-        return store.WriteAsync(session => Equip(session, userId, id));
+        return store.WritePlayerAsync(new PlayerScope(userId), session => Equip(session, userId, id));
     }
 
     /// <summary>Inside the caller's transaction: equips an owned item in its own category.</summary>

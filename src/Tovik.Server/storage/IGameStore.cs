@@ -23,4 +23,16 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Runs work in one transaction; an exception rolls everything back.</summary>
     Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// A write like <see cref="WriteAsync"/> that touches only what <paramref name="scope"/> names. A provider
+    /// may run work on an unlocked read of it and store the changes only if the player did not change
+    /// meanwhile, running work again when it did.
+    /// </summary>
+    Task<T> WritePlayerAsync<T>(PlayerScope scope, Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
+        WriteAsync(work, cancellationToken);
+
+    /// <summary>A read like <see cref="ReadAsync"/> of only what <paramref name="scope"/> names; a provider may read it all at once.</summary>
+    Task<T> ReadPlayerAsync<T>(PlayerScope scope, Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
+        ReadAsync(work, cancellationToken);
 }

@@ -27,6 +27,9 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
 
     private long _nextBudgetPurge;
 
+    // Optimistic tries of a player's write before it takes the locks instead.
+    private const int OptimisticAttempts = 3;
+
     // Every node that starts takes this lock before it touches the schema ("Tovik schema").
     private const long SchemaLock = 0x546f76696b5f5363;
 
@@ -295,6 +298,51 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
 
     public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
         _writes.WriteAsync(work, cancellationToken);
+
+    /// <summary>
+    /// Two round trips, neither in an explicit transaction: the player's rows are read, work runs on
+    /// them, and one statement stores its changes if the player is still as read. A write that keeps
+    /// losing the race to others of the same player runs as a locked write, which queues behind them.
+    /// </summary>
+    public async Task<T> WritePlayerAsync<T>(PlayerScope scope, Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
+    {
+        for (var attempt = 0; attempt < OptimisticAttempts; attempt++)
+        {
+            var snapshot = await PostgresPlayerSnapshot.ReadAsync(_dataSource, scope, forWrite: true, cancellationToken);
+            try
+            {
+                var result = work(snapshot);
+                if (!snapshot.Changed || await snapshot.StoreAsync(_dataSource))
+                {
+                    return result;
+                }
+            }
+            catch (PostgresPlayerSnapshot.OutsideException)
+            {
+                break;
+            }
+            catch (Exception e) when (IsConcurrentWrite(e))
+            {
+                // A row created meanwhile: nothing of this statement stayed; read again.
+            }
+        }
+
+        return await WriteAsync(work, cancellationToken);
+    }
+
+    /// <summary>One asynchronous round trip without a transaction: the player's row first, so what is read after it is no older.</summary>
+    public async Task<T> ReadPlayerAsync<T>(PlayerScope scope, Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
+    {
+        var snapshot = await PostgresPlayerSnapshot.ReadAsync(_dataSource, scope, forWrite: false, cancellationToken);
+        try
+        {
+            return work(snapshot);
+        }
+        catch (PostgresPlayerSnapshot.OutsideException)
+        {
+            return await ReadAsync(work, cancellationToken);
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -144,11 +144,13 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
         return reader.GetInt64(0);
     }
 
+    /// <summary>The statement that reads the user's latest settlement, parameter <c>@u</c>.</summary>
+    internal const string LatestSettlementQuery =
+        "SELECT id, created_at, wave, score, total_skeet, total_bomb, coins, doubled FROM settlements WHERE user_id = @u ORDER BY id DESC LIMIT 1";
+
     public SettlementRecord? LatestSettlement(string userId)
     {
-        using var reader = Query(
-            "SELECT id, created_at, wave, score, total_skeet, total_bomb, coins, doubled FROM settlements " +
-            "WHERE user_id = @u ORDER BY id DESC LIMIT 1" + _lock, ("u", userId));
+        using var reader = Query(LatestSettlementQuery + _lock, ("u", userId));
         return reader.Read() ? Settlement(reader, userId) : null;
     }
 
@@ -188,7 +190,8 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
         return reader.Read() && !reader.IsDBNull(0) ? FromMs(reader.GetInt64(0)) : null;
     }
 
-    private static SettlementRecord Settlement(NpgsqlDataReader reader, string userId) =>
+    /// <summary>The settlement in the current row of a read of its columns in table order from <c>id</c>.</summary>
+    internal static SettlementRecord Settlement(NpgsqlDataReader reader, string userId) =>
         new(reader.GetInt64(0), userId, FromMs(reader.GetInt64(1)), reader.GetInt32(2), reader.GetInt32(3),
             reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetBoolean(7));
 

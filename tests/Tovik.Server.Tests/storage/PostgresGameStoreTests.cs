@@ -85,6 +85,68 @@ public class PostgresGameStoreTests
         await StoreCases.Offline_entries_are_answered_per_player_and_the_last_contact_leaves_the_current_session_out(store);
     }
 
+    /// <summary>
+    /// Another node's write of the same player commits while a player write runs. That write holds no
+    /// lock (a locked one would keep the other waiting here for ever), stores nothing of its first run,
+    /// and runs again on what the other stored: both payments count, and the settlement and the day's
+    /// rows are stored once. Either the player's row changed, or it was created meanwhile.
+    /// </summary>
+    [PostgresTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_player_write_that_loses_the_race_stores_nothing_and_runs_again_on_the_winner(bool playerExists)
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await using var otherNode = new PostgresGameStore(schema.ConnectionString);
+        await store.InitializeAsync();
+        const string user = "racer@example.com";
+        const int day = 20260101;
+        if (playerExists)
+        {
+            await store.WriteAsync(session =>
+            {
+                session.SavePlayer(PlayerRecord.NewPlayer(user));
+                return true;
+            });
+        }
+
+        var runs = 0;
+        var (coins, id) = await store.WritePlayerAsync(new PlayerScope(user, day, Settles: true), session =>
+        {
+            var player = session.FindPlayer(user) ?? PlayerRecord.NewPlayer(user);
+            var daily = session.FindDaily(user, day) ?? [new DailyEntry { Type = AchievementType.Clay30 }];
+            if (++runs == 1)
+            {
+                var paid = otherNode.WriteAsync(other =>
+                {
+                    var winner = other.FindPlayer(user) ?? PlayerRecord.NewPlayer(user);
+                    winner.Coins += 100;
+                    winner.Items[ShopId.Weapon2].IsPurchased = true;
+                    other.SavePlayer(winner);
+                    return true;
+                });
+                Assert.True(paid.Wait(TimeSpan.FromSeconds(20)), "the other node's write waited for a lock");
+            }
+
+            player.Coins += 30;
+            daily[0].Progress++;
+            session.SavePlayer(player);
+            session.SaveDaily(user, day, daily);
+            return (player.Coins, session.AddSettlement(new SettlementRecord(0, user, DateTimeOffset.UnixEpoch, 1, 10, 1, 0, 30, false)));
+        });
+
+        Assert.Equal(2, runs);
+        Assert.Equal(130, coins);
+        var stored = await store.ReadAsync(session =>
+            (session.FindPlayer(user)!, session.FindDaily(user, day)!, session.LatestSettlement(user)!, session.CountPlayerData(user)));
+        Assert.Equal(130, stored.Item1.Coins);
+        Assert.True(stored.Item1.Owns(ShopId.Weapon2));
+        Assert.Equal(1, Assert.Single(stored.Item2).Progress);
+        Assert.Equal(id, stored.Item3.Id);
+        Assert.Equal(1, stored.Item4.Settlements);
+    }
+
     [Fact]
     public async Task An_unreachable_database_stops_the_start_without_showing_the_password()
     {

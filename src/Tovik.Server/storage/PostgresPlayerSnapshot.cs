@@ -1,0 +1,392 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Tovik.Server.Storage;
+
+/// <summary>
+/// One player's rows, read in one asynchronous round trip without a transaction or locks, and the
+/// changes a write makes to them, stored by one statement (its own transaction, so one round trip
+/// with the commit). That statement writes only while the player's row is the version that was
+/// read (its <c>xmin</c>), so it stores nothing when another write of the player committed in
+/// between. Every write of a player's items, achievements or settlements also writes the player's
+/// row, so that one check covers them all; the row is read first, so whatever is read after it is
+/// at least as new. Rows that were not there are inserted without a fallback: one created meanwhile
+/// makes the whole statement fail.
+/// </summary>
+internal sealed class PostgresPlayerSnapshot : IStoreSession
+{
+    private const string PlayerQuery =
+        "SELECT xmin, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb, " +
+        "current_weapon, current_character, current_crosshair FROM players WHERE user_id = @u";
+
+    private const string ItemsQuery = "SELECT shop_id, is_purchased, is_used FROM items WHERE user_id = @u";
+
+    private const string DailyQuery = "SELECT type, progress, claimed FROM daily_achievements WHERE user_id = @u AND day = @d ORDER BY slot";
+
+    private const string AccountQuery = "SELECT salt, secret_hash, created_at FROM gs_accounts WHERE email = @u";
+
+    private const string ReserveId = "SELECT nextval(pg_get_serial_sequence('settlements', 'id'))";
+
+    // Each part runs only once the player's row is written (p), so a lost race stores nothing at all.
+    private const string Store = """
+        WITH upd AS (
+            UPDATE players SET tutorial_status = @t, is_already_rate = @r, last_play_seconds = @l, coins = @c, high_score = @h,
+                total_skeet = @s, total_bomb = @b, current_weapon = @w, current_character = @ch, current_crosshair = @x
+            WHERE user_id = @u AND xmin = @v AND NOT @new RETURNING 1),
+        ins AS (
+            INSERT INTO players (user_id, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb,
+                current_weapon, current_character, current_crosshair)
+            SELECT @u, @t, @r, @l, @c, @h, @s, @b, @w, @ch, @x WHERE @new
+            ON CONFLICT (user_id) DO NOTHING RETURNING 1),
+        p AS (SELECT 1 FROM upd UNION ALL SELECT 1 FROM ins),
+        new_items AS (
+            INSERT INTO items (user_id, shop_id, is_purchased, is_used)
+            SELECT @u, i.id, i.p, i.used FROM unnest(@ni::integer[], @np::boolean[], @nu::boolean[]) AS i(id, p, used)
+            WHERE EXISTS (SELECT 1 FROM p)),
+        set_items AS (
+            UPDATE items SET is_purchased = i.p, is_used = i.used
+            FROM unnest(@ui::integer[], @up::boolean[], @uu::boolean[]) AS i(id, p, used)
+            WHERE items.user_id = @u AND items.shop_id = i.id AND EXISTS (SELECT 1 FROM p)),
+        new_daily AS (
+            INSERT INTO daily_achievements (user_id, day, slot, type, progress, claimed)
+            SELECT @u, @d, a.slot, a.type, a.progress, a.claimed
+            FROM unnest(@ns::integer[], @nt::integer[], @npr::integer[], @nc::boolean[]) AS a(slot, type, progress, claimed)
+            WHERE EXISTS (SELECT 1 FROM p)),
+        set_daily AS (
+            UPDATE daily_achievements SET type = a.type, progress = a.progress, claimed = a.claimed
+            FROM unnest(@us::integer[], @ut::integer[], @upr::integer[], @uc::boolean[]) AS a(slot, type, progress, claimed)
+            WHERE daily_achievements.user_id = @u AND daily_achievements.day = @d AND daily_achievements.slot = a.slot
+                AND EXISTS (SELECT 1 FROM p)),
+        settled AS (
+            INSERT INTO settlements (id, user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled) OVERRIDING SYSTEM VALUE
+            SELECT @sid, @u, @sat, @sw, @ssc, @ss, @sb, @sc, @sd WHERE @settles AND EXISTS (SELECT 1 FROM p)),
+        doubled AS (
+            UPDATE settlements SET doubled = TRUE WHERE id = @did AND user_id = @u AND EXISTS (SELECT 1 FROM p))
+        SELECT COUNT(*) FROM p
+        """;
+
+    private readonly PlayerScope _scope;
+    private readonly bool _forWrite;
+    private readonly Dictionary<ShopId, (bool Purchased, bool Used)> _loadedItems = [];
+    private readonly List<(AchievementType Type, int Progress, bool Claimed)> _loadedDaily = [];
+    private uint? _version;
+    private PlayerRecord? _player;
+    private SettlementRecord? _latest;
+    private AccountRecord? _account;
+    private List<DailyEntry>? _daily;
+    private long? _reservedId;
+    private bool _playerSaved;
+    private bool _dailySaved;
+    private SettlementRecord? _added;
+    private long? _doubled;
+
+    private PostgresPlayerSnapshot(PlayerScope scope, bool forWrite)
+    {
+        _scope = scope;
+        _forWrite = forWrite;
+    }
+
+    /// <summary>Whether the work changed anything that must be stored.</summary>
+    public bool Changed => _playerSaved || _dailySaved || _added is not null || _doubled is not null;
+
+    /// <summary>Reads the scope's rows in one round trip; the player's row first.</summary>
+    public static async Task<PostgresPlayerSnapshot> ReadAsync(
+        NpgsqlDataSource source, PlayerScope scope, bool forWrite, CancellationToken cancellationToken)
+    {
+        var snapshot = new PostgresPlayerSnapshot(scope, forWrite);
+        await using var batch = source.CreateBatch();
+        batch.BatchCommands.Add(Statement(PlayerQuery, ("u", scope.UserId)));
+        batch.BatchCommands.Add(Statement(ItemsQuery, ("u", scope.UserId)));
+        batch.BatchCommands.Add(Statement(PostgresStoreSession.LatestSettlementQuery, ("u", scope.UserId)));
+        batch.BatchCommands.Add(Statement(AccountQuery, ("u", scope.UserId)));
+        if (scope.Day is { } day)
+        {
+            batch.BatchCommands.Add(Statement(DailyQuery, ("u", scope.UserId), ("d", day)));
+        }
+
+        var reserve = forWrite && scope.Settles;
+        if (reserve)
+        {
+            batch.BatchCommands.Add(Statement(ReserveId));
+        }
+
+        await using var reader = await batch.ExecuteReaderAsync(cancellationToken);
+        if (await reader.ReadAsync(cancellationToken))
+        {
+            snapshot._version = reader.GetFieldValue<uint>(0);
+            snapshot._player = new PlayerRecord
+            {
+                UserId = scope.UserId,
+                TutorialStatus = reader.GetInt32(1),
+                IsAlreadyRate = reader.GetBoolean(2),
+                LastPlaySeconds = reader.GetInt64(3),
+                Coins = reader.GetInt64(4),
+                HighScore = reader.GetInt64(5),
+                TotalSkeet = reader.GetInt64(6),
+                TotalBomb = reader.GetInt64(7),
+                CurrentWeapon = (ShopId)reader.GetInt32(8),
+                CurrentCharacter = (ShopId)reader.GetInt32(9),
+                CurrentCrosshair = (ShopId)reader.GetInt32(10),
+            };
+            foreach (var id in System.Enum.GetValues<ShopId>())
+            {
+                snapshot._player.Items[id] = new ShopData(id);
+            }
+        }
+
+        await reader.NextResultAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            var id = (ShopId)reader.GetInt32(0);
+            if (snapshot._player is not null && snapshot._player.Items.TryGetValue(id, out var item))
+            {
+                item.IsPurchased = reader.GetBoolean(1);
+                item.IsUsed = reader.GetBoolean(2);
+                snapshot._loadedItems[id] = (item.IsPurchased, item.IsUsed);
+            }
+        }
+
+        await reader.NextResultAsync(cancellationToken);
+        if (await reader.ReadAsync(cancellationToken))
+        {
+            snapshot._latest = PostgresStoreSession.Settlement(reader, scope.UserId);
+        }
+
+        await reader.NextResultAsync(cancellationToken);
+        if (await reader.ReadAsync(cancellationToken))
+        {
+            snapshot._account = new AccountRecord(
+                scope.UserId, (byte[])reader.GetValue(0), (byte[])reader.GetValue(1), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(2)));
+        }
+
+        if (scope.Day is not null)
+        {
+            await reader.NextResultAsync(cancellationToken);
+            while (await reader.ReadAsync(cancellationToken))
+            {
+                snapshot._loadedDaily.Add(((AchievementType)reader.GetInt32(0), reader.GetInt32(1), reader.GetBoolean(2)));
+            }
+
+            snapshot._daily = snapshot._loadedDaily.Count == 0
+                ? null
+                : [.. snapshot._loadedDaily.Select(d => new DailyEntry { Type = d.Type, Progress = d.Progress, Claimed = d.Claimed })];
+        }
+
+        if (reserve)
+        {
+            await reader.NextResultAsync(cancellationToken);
+            await reader.ReadAsync(cancellationToken);
+            snapshot._reservedId = reader.GetInt64(0);
+        }
+
+        return snapshot;
+    }
+
+    /// <summary>Stores the changes in one statement, unless the player changed since the read.</summary>
+    /// <returns>False when another write of the player came first, so nothing was stored.</returns>
+    /// <exception cref="OutsideException">The changes need what the snapshot cannot guard (a new player's rows without the player).</exception>
+    public async Task<bool> StoreAsync(NpgsqlDataSource source)
+    {
+        var player = _player ?? throw new OutsideException();
+        var isNew = _version is null;
+        var items = player.Items.Values.Where(i => !_loadedItems.TryGetValue(i.ShopId, out var loaded) || loaded != (i.IsPurchased, i.IsUsed)).ToList();
+        var newItems = items.Where(i => !_loadedItems.ContainsKey(i.ShopId)).ToList();
+        var setItems = items.Where(i => _loadedItems.ContainsKey(i.ShopId)).ToList();
+        var daily = (_daily ?? []).Select((entry, slot) => (Slot: slot, Entry: entry))
+            .Where(d => d.Slot >= _loadedDaily.Count || _loadedDaily[d.Slot] != (d.Entry.Type, d.Entry.Progress, d.Entry.Claimed)).ToList();
+        var newDaily = daily.Where(d => d.Slot >= _loadedDaily.Count).ToList();
+        var setDaily = daily.Where(d => d.Slot < _loadedDaily.Count).ToList();
+        var settled = _added;
+
+        await using var command = source.CreateCommand(Store);
+        var parameters = command.Parameters;
+        parameters.AddWithValue("u", player.UserId);
+        parameters.Add(new NpgsqlParameter("v", NpgsqlDbType.Xid) { Value = _version ?? 0u });
+        parameters.AddWithValue("new", isNew);
+        parameters.AddWithValue("t", player.TutorialStatus);
+        parameters.AddWithValue("r", player.IsAlreadyRate);
+        parameters.AddWithValue("l", player.LastPlaySeconds);
+        parameters.AddWithValue("c", player.Coins);
+        parameters.AddWithValue("h", player.HighScore);
+        parameters.AddWithValue("s", player.TotalSkeet);
+        parameters.AddWithValue("b", player.TotalBomb);
+        parameters.AddWithValue("w", (int)player.CurrentWeapon);
+        parameters.AddWithValue("ch", (int)player.CurrentCharacter);
+        parameters.AddWithValue("x", (int)player.CurrentCrosshair);
+        parameters.AddWithValue("ni", newItems.Select(i => (int)i.ShopId).ToArray());
+        parameters.AddWithValue("np", newItems.Select(i => i.IsPurchased).ToArray());
+        parameters.AddWithValue("nu", newItems.Select(i => i.IsUsed).ToArray());
+        parameters.AddWithValue("ui", setItems.Select(i => (int)i.ShopId).ToArray());
+        parameters.AddWithValue("up", setItems.Select(i => i.IsPurchased).ToArray());
+        parameters.AddWithValue("uu", setItems.Select(i => i.IsUsed).ToArray());
+        parameters.AddWithValue("d", _scope.Day ?? 0);
+        parameters.AddWithValue("ns", newDaily.Select(d => d.Slot).ToArray());
+        parameters.AddWithValue("nt", newDaily.Select(d => (int)d.Entry.Type).ToArray());
+        parameters.AddWithValue("npr", newDaily.Select(d => d.Entry.Progress).ToArray());
+        parameters.AddWithValue("nc", newDaily.Select(d => d.Entry.Claimed).ToArray());
+        parameters.AddWithValue("us", setDaily.Select(d => d.Slot).ToArray());
+        parameters.AddWithValue("ut", setDaily.Select(d => (int)d.Entry.Type).ToArray());
+        parameters.AddWithValue("upr", setDaily.Select(d => d.Entry.Progress).ToArray());
+        parameters.AddWithValue("uc", setDaily.Select(d => d.Entry.Claimed).ToArray());
+        parameters.AddWithValue("settles", settled is not null);
+        parameters.AddWithValue("sid", settled?.Id ?? 0L);
+        parameters.AddWithValue("sat", settled?.CreatedAt.ToUnixTimeMilliseconds() ?? 0L);
+        parameters.AddWithValue("sw", settled?.Wave ?? 0);
+        parameters.AddWithValue("ssc", settled?.Score ?? 0);
+        parameters.AddWithValue("ss", settled?.TotalSkeet ?? 0);
+        parameters.AddWithValue("sb", settled?.TotalBomb ?? 0);
+        parameters.AddWithValue("sc", settled?.Coins ?? 0);
+        parameters.AddWithValue("sd", settled?.Doubled ?? false);
+        parameters.AddWithValue("did", _doubled ?? 0L);
+
+        // Not cancelled once sent: the caller must learn whether it was stored.
+        return (long)(await command.ExecuteScalarAsync(CancellationToken.None))! == 1;
+    }
+
+    public PlayerRecord? FindPlayer(string userId) => Copy(Own(userId) ? _player : throw new OutsideException());
+
+    public void SavePlayer(PlayerRecord player)
+    {
+        Writing(player.UserId);
+        _player = Copy(player);
+        _playerSaved = true;
+    }
+
+    public SettlementRecord? LatestSettlement(string userId) => Own(userId) ? _added ?? _latest : throw new OutsideException();
+
+    public long AddSettlement(SettlementRecord settlement)
+    {
+        Writing(settlement.UserId);
+        if (_added is not null || _reservedId is not { } id)
+        {
+            throw new OutsideException();
+        }
+
+        _added = settlement with { Id = id };
+        return id;
+    }
+
+    public void MarkDoubled(long settlementId)
+    {
+        Writing(_scope.UserId);
+        if (_latest?.Id != settlementId || _added is not null)
+        {
+            throw new OutsideException();
+        }
+
+        _latest = _latest with { Doubled = true };
+        _doubled = settlementId;
+    }
+
+    public AccountRecord? FindAccount(string email) => Own(email) ? _account : throw new OutsideException();
+
+    public IReadOnlyList<DailyEntry>? FindDaily(string userId, int day) =>
+        Own(userId) && day == _scope.Day ? CopyDaily(_daily) : throw new OutsideException();
+
+    public void SaveDaily(string userId, int day, IReadOnlyList<DailyEntry> entries)
+    {
+        Writing(userId);
+        if (day != _scope.Day)
+        {
+            throw new OutsideException();
+        }
+
+        _daily = CopyDaily(entries);
+        _dailySaved = true;
+    }
+
+    public SessionRecord? FindSession(string tokenHash) => throw new OutsideException();
+
+    public void AddSession(SessionRecord session) => throw new OutsideException();
+
+    public void MarkSessionReplaced(string tokenHash, DateTimeOffset at) => throw new OutsideException();
+
+    public int PurgeSessions(DateTimeOffset expiredBefore, DateTimeOffset replacedBefore) => throw new OutsideException();
+
+    public IReadOnlyList<SettlementRecord> RecentSettlements(string userId, DateTimeOffset since, int limit) => throw new OutsideException();
+
+    public bool? FindOfflineEntry(string userId, string entryId) => throw new OutsideException();
+
+    public void AddOfflineEntry(string userId, string entryId, DateTimeOffset at, bool refused) => throw new OutsideException();
+
+    public DateTimeOffset? LastContact(string userId, string currentTokenHash) => throw new OutsideException();
+
+    public void AddAccount(AccountRecord account) => throw new OutsideException();
+
+    public void ReplaceAccountSecret(string email, byte[] salt, byte[] secretHash) => throw new OutsideException();
+
+    public string? FindDisplayName(string email) => throw new OutsideException();
+
+    public string? FindNameHolder(string nameKey) => throw new OutsideException();
+
+    public void SaveDisplayName(string email, string name, string nameKey) => throw new OutsideException();
+
+    public int? FindAchievementProgress(string email, string achievementId) => throw new OutsideException();
+
+    public void SaveAchievementProgress(string email, string achievementId, int progress, DateTimeOffset? unlockedAt) => throw new OutsideException();
+
+    public long? FindScore(string leaderboardId, string email) => throw new OutsideException();
+
+    public void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at) => throw new OutsideException();
+
+    public IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count) => throw new OutsideException();
+
+    public int CountScoresAbove(string leaderboardId, long score) => throw new OutsideException();
+
+    public PlayerDataCounts CountPlayerData(string userId) => throw new OutsideException();
+
+    public PlayerDataCounts DeletePlayerData(string userId, DateTimeOffset at) => throw new OutsideException();
+
+    public void AddDeletionCode(DeletionCodeRecord code) => throw new OutsideException();
+
+    public DeletionCodeRecord? FindDeletionCode(string codeHash) => throw new OutsideException();
+
+    private bool Own(string userId) => userId == _scope.UserId;
+
+    private void Writing(string userId)
+    {
+        if (!_forWrite || !Own(userId))
+        {
+            throw new OutsideException();
+        }
+    }
+
+    private static PlayerRecord? Copy(PlayerRecord? player) => player is null ? null : new PlayerRecord
+    {
+        UserId = player.UserId,
+        TutorialStatus = player.TutorialStatus,
+        IsAlreadyRate = player.IsAlreadyRate,
+        LastPlaySeconds = player.LastPlaySeconds,
+        Coins = player.Coins,
+        HighScore = player.HighScore,
+        TotalSkeet = player.TotalSkeet,
+        TotalBomb = player.TotalBomb,
+        CurrentWeapon = player.CurrentWeapon,
+        CurrentCharacter = player.CurrentCharacter,
+        CurrentCrosshair = player.CurrentCrosshair,
+        Items = player.Items.ToDictionary(i => i.Key, i => new ShopData(i.Key) { IsPurchased = i.Value.IsPurchased, IsUsed = i.Value.IsUsed }),
+    };
+
+    private static List<DailyEntry>? CopyDaily(IReadOnlyList<DailyEntry>? entries) =>
+        entries is null ? null : [.. entries.Select(e => new DailyEntry { Type = e.Type, Progress = e.Progress, Claimed = e.Claimed })];
+
+    private static NpgsqlBatchCommand Statement(string sql, params (string Name, object Value)[] parameters)
+    {
+        var statement = new NpgsqlBatchCommand(sql);
+        foreach (var (name, value) in parameters)
+        {
+            statement.Parameters.AddWithValue(name, value);
+        }
+
+        return statement;
+    }
+
+    /// <summary>The work needs something the snapshot does not hold; it runs again as a locked write or read.</summary>
+    internal sealed class OutsideException : Exception
+    {
+        public OutsideException()
+            : base("The work reaches beyond the player's snapshot.")
+        {
+        }
+    }
+}
