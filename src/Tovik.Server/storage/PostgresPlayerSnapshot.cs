@@ -58,8 +58,9 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
             WHERE daily_achievements.user_id = @u AND daily_achievements.day = @d AND daily_achievements.slot = a.slot
                 AND EXISTS (SELECT 1 FROM p)),
         settled AS (
-            INSERT INTO settlements (id, user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled) OVERRIDING SYSTEM VALUE
-            SELECT @sid, @u, @sat, @sw, @ssc, @ss, @sb, @sc, @sd WHERE @settles AND EXISTS (SELECT 1 FROM p)),
+            INSERT INTO settlements (id, user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled,
+                weapon_id, character_id, crosshair_id) OVERRIDING SYSTEM VALUE
+            SELECT @sid, @u, @sat, @sw, @ssc, @ss, @sb, @sc, @sd, @swi, @sci, @sxi WHERE @settles AND EXISTS (SELECT 1 FROM p)),
         doubled AS (
             UPDATE settlements SET doubled = TRUE WHERE id = @did AND user_id = @u AND EXISTS (SELECT 1 FROM p))
         SELECT COUNT(*) FROM p
@@ -237,6 +238,9 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         parameters.AddWithValue("sb", settled?.TotalBomb ?? 0);
         parameters.AddWithValue("sc", settled?.Coins ?? 0);
         parameters.AddWithValue("sd", settled?.Doubled ?? false);
+        parameters.Add(new NpgsqlParameter("swi", NpgsqlDbType.Integer) { Value = (object?)(int?)settled?.Equipment?.Weapon ?? DBNull.Value });
+        parameters.Add(new NpgsqlParameter("sci", NpgsqlDbType.Integer) { Value = (object?)(int?)settled?.Equipment?.Character ?? DBNull.Value });
+        parameters.Add(new NpgsqlParameter("sxi", NpgsqlDbType.Integer) { Value = (object?)(int?)settled?.Equipment?.Crosshair ?? DBNull.Value });
         parameters.AddWithValue("did", _doubled ?? 0L);
 
         // Not cancelled once sent: the caller must learn whether it was stored.
@@ -265,6 +269,22 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         _added = settlement with { Id = id };
         return id;
     }
+
+    public SettlementRecord? FindSettlement(long settlementId) => throw new OutsideException();
+
+    public long AddReplay(ReplayRecord replay) => throw new OutsideException();
+
+    public ReplayRecord? FindReplay(long id) => throw new OutsideException();
+
+    public ReplayState? FindReplayOfSettlement(long settlementId) => throw new OutsideException();
+
+    public IReadOnlyList<long> PendingReplays(long afterId, int limit) => throw new OutsideException();
+
+    public bool SetReplayState(long id, ReplayState state, DateTimeOffset at) => throw new OutsideException();
+
+    public ConfirmedReplay? BestConfirmedReplay(string userId) => throw new OutsideException();
+
+    public byte[]? FindConfirmedRecord(string replayId) => throw new OutsideException();
 
     public void MarkDoubled(long settlementId)
     {
@@ -325,9 +345,9 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
     public void SaveAchievementProgress(string email, string achievementId, int progress, DateTimeOffset? unlockedAt) => throw new OutsideException();
 
-    public long? FindScore(string leaderboardId, string email) => throw new OutsideException();
+    public ScoreEntry? FindScore(string leaderboardId, string email) => throw new OutsideException();
 
-    public void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at) => throw new OutsideException();
+    public void SaveScore(string leaderboardId, string email, long score, DateTimeOffset at, string? replayId = null) => throw new OutsideException();
 
     public IReadOnlyList<ScoreEntry> TopScores(string leaderboardId, int count) => throw new OutsideException();
 

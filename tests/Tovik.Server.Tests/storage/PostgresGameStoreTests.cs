@@ -133,17 +133,18 @@ public class PostgresGameStoreTests
             daily[0].Progress++;
             session.SavePlayer(player);
             session.SaveDaily(user, day, daily);
-            return (player.Coins, session.AddSettlement(new SettlementRecord(0, user, DateTimeOffset.UnixEpoch, 1, 10, 1, 0, 30, false)));
+            return (player.Coins, session.AddSettlement(new SettlementRecord(
+                0, user, DateTimeOffset.UnixEpoch, 1, 10, 1, 0, 30, false, new Equipment(ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1))));
         });
 
         Assert.Equal(2, runs);
         Assert.Equal(130, coins);
         var stored = await store.ReadAsync(session =>
-            (session.FindPlayer(user)!, session.FindDaily(user, day)!, session.LatestSettlement(user)!, session.CountPlayerData(user)));
+            (session.FindPlayer(user)!, session.FindDaily(user, day)!, session.FindSettlement(id)!, session.CountPlayerData(user)));
         Assert.Equal(130, stored.Item1.Coins);
         Assert.True(stored.Item1.Owns(ShopId.Weapon2));
         Assert.Equal(1, Assert.Single(stored.Item2).Progress);
-        Assert.Equal(id, stored.Item3.Id);
+        Assert.Equal(new Equipment(ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1), stored.Item3.Equipment);
         Assert.Equal(1, stored.Item4.Settlements);
     }
 
