@@ -31,6 +31,9 @@ public interface IGamesServices : IPlayGamesReports
     /// </summary>
     long? BoardScore(string leaderboardId);
 
+    /// <summary>The stored bytes of the confirmed record <paramref name="replayId"/> (a board entry's); none when it cannot be had.</summary>
+    void LoadReplay(string replayId, Action<byte[]?> onResult);
+
     /// <summary>The progress (0 to 100) of each of the game's achievements by id; none when they cannot be read.</summary>
     void LoadAchievements(Action<IReadOnlyDictionary<string, int>?> onResult);
 

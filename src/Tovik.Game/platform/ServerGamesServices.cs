@@ -321,6 +321,45 @@ public sealed class ServerGamesServices : IGamesServices
         onResult(page);
     }
 
+    public void LoadReplay(string replayId, Action<byte[]?> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(replayId);
+        ArgumentNullException.ThrowIfNull(onResult);
+        _ = LoadReplayAsync(replayId, onResult);
+    }
+
+    private async Task LoadReplayAsync(string replayId, Action<byte[]?> onResult)
+    {
+        byte[]? record = null;
+        if (IsAuthenticated)
+        {
+            try
+            {
+                var path = "replays/" + Uri.EscapeDataString(replayId);
+                var (status, bytes) = await SendForBytesAsync(path, _idToken);
+                if (status == HttpStatusCode.Unauthorized && await SignInAsync())
+                {
+                    (status, bytes) = await SendForBytesAsync(path, _idToken);
+                }
+
+                if (status == HttpStatusCode.OK)
+                {
+                    record = bytes;
+                }
+                else
+                {
+                    Log.Warning($"The run {replayId} cannot be had: HTTP {(int)status}");
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"The run {replayId} cannot be had: {e.Message}");
+            }
+        }
+
+        onResult(record);
+    }
+
     public void RequestDataPage(Action<Uri?> onResult)
     {
         ArgumentNullException.ThrowIfNull(onResult);
@@ -395,7 +434,7 @@ public sealed class ServerGamesServices : IGamesServices
 
     private static LeaderboardPage ReadBoard(JObject board)
     {
-        static LeaderboardEntry Entry(JToken e) => new((long)e["rank"]!, (string?)e["display_name"] ?? "", (long)e["score"]!);
+        static LeaderboardEntry Entry(JToken e) => new((long)e["rank"]!, (string?)e["display_name"] ?? "", (long)e["score"]!, (string?)e["replay_id"] is { Length: > 0 } id ? id : null);
         var top = (board["entries"] as JArray ?? []).Select(Entry).ToList();
         var player = board["player"] is JObject own ? Entry(own) : null;
         return new LeaderboardPage(top, player);
@@ -403,6 +442,58 @@ public sealed class ServerGamesServices : IGamesServices
 
     private static JObject Credentials(DeviceAccount account) =>
         new() { ["email"] = account.Email, ["device_secret"] = account.DeviceSecret };
+
+    /// <summary>
+    /// A GET whose answer is bytes (a record), on the thread pool like <see cref="SendAsync"/>; an answer longer than
+    /// any record can be is not read past that bound and fails.
+    /// </summary>
+    private async Task<(HttpStatusCode Status, byte[] Body)> SendForBytesAsync(string path, string bearer)
+    {
+        var frames = EngineRuntime.Require().Context;
+        var url = new Uri(_server() ?? throw new HttpRequestException("There is no game server."), BasePath + path);
+        var http = _http;
+        var timeout = Timeout;
+        (HttpStatusCode, byte[]) result = default;
+        ExceptionDispatchInfo? failure = null;
+        try
+        {
+            result = await Task.Run(async () =>
+            {
+                using var cancel = new CancellationTokenSource(timeout);
+                using var request = new HttpRequestMessage(HttpMethod.Get, url);
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+                using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
+                if (response.StatusCode != HttpStatusCode.OK)
+                {
+                    return (response.StatusCode, Array.Empty<byte>());
+                }
+
+                await using var body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+                using var kept = new MemoryStream();
+                var buffer = new byte[16 * 1024];
+                int read;
+                while ((read = await body.ReadAsync(buffer, cancel.Token).ConfigureAwait(false)) > 0)
+                {
+                    if (kept.Length + read > RunRecordFormat.MaxRecordBytes)
+                    {
+                        throw new InvalidDataException($"The answer is longer than a record can be ({RunRecordFormat.MaxRecordBytes} bytes).");
+                    }
+
+                    kept.Write(buffer, 0, read);
+                }
+
+                return (response.StatusCode, kept.ToArray());
+            }).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+
+        await new FrameSwitch(frames);
+        failure?.Throw();
+        return result;
+    }
 
     /// <summary>One call to the service on the thread pool; the awaiting code resumes on the frame thread, failure or not.</summary>
     private async Task<(HttpStatusCode Status, string Body)> SendAsync(HttpMethod method, string path, JObject? body, string? bearer)

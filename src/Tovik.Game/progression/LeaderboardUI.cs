@@ -7,6 +7,8 @@ namespace Tovik;
 /// <summary>
 /// The in-game leaderboard: the top ten of the high-score board with rank, name and score, and the
 /// player's own rank and best, read from the games service each time it opens; a message when it cannot be read.
+/// A line whose score has a confirmed record offers WATCH: the record is fetched and played in the run view under
+/// that line's name, and leaving it comes back here.
 /// </summary>
 public sealed class LeaderboardUI : GamePanel
 {
@@ -24,7 +26,11 @@ public sealed class LeaderboardUI : GamePanel
     /// <summary>The service the board is read from; the login's unless a scene gives another.</summary>
     public IGamesServices? Services;
 
+    /// <summary>The back button, first in the remote's walk down the WATCH buttons.</summary>
+    public MenuSelector? BackSelector;
+
     private int _request;
+    private int _watchRequest;
 
     public override string Key => GamePanelKeys.Leaderboard;
 
@@ -33,10 +39,71 @@ public sealed class LeaderboardUI : GamePanel
 
     public bool IsLoading { get; private set; }
 
+    /// <summary>A record asked for by WATCH has not come yet.</summary>
+    public bool IsFetchingReplay { get; private set; }
+
     public override void Open()
     {
         View.SetActive(true);
         Refresh();
+    }
+
+    public override void Close()
+    {
+        // A record that comes after the board has gone is not played.
+        _watchRequest++;
+        IsFetchingReplay = false;
+        base.Close();
+    }
+
+    /// <summary>WATCH on <paramref name="row"/>: fetches its record and plays it under its name; a clear message when it cannot be had or read.</summary>
+    public void Watch(LeaderboardRow row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        if (row.Entry is not { ReplayId: { } replayId } entry || IsFetchingReplay)
+        {
+            return;
+        }
+
+        var services = Services ?? Manager.Instance!.Login.Services;
+        var request = ++_watchRequest;
+        IsFetchingReplay = true;
+        LocalizedText.Show(Message, "Replay/Loading");
+        services.LoadReplay(replayId, bytes =>
+        {
+            if (request != _watchRequest)
+            {
+                return;
+            }
+
+            IsFetchingReplay = false;
+            LocalizedText.Show(Message, "");
+            if (bytes is null)
+            {
+                Manager.Instance!.Popup.Info.SetTermText("ReplayUnavailable").Show();
+                return;
+            }
+
+            if (!RunRecordFormat.TryRead(bytes, out var record, out var why))
+            {
+                Log.Warning($"The run {replayId} is no record the game can play: {why}");
+                Manager.Instance!.Popup.Info.SetTermText("ReplayUnreadable").Show();
+                return;
+            }
+
+            Screen.ShowOverMenu(Key, false);
+            if (!Screen.Watch(record!, entry.DisplayName, BackHere))
+            {
+                Screen.ShowOverMenu(Key, true);
+            }
+        });
+    }
+
+    /// <summary>Where leaving a record watched from here goes: the menu with the board over it again.</summary>
+    private void BackHere()
+    {
+        Screen.GotoMainMenu();
+        Screen.ShowOverMenu(Key, true);
     }
 
     /// <summary>Reads the board again; an answer to an earlier opening is dropped.</summary>
@@ -81,5 +148,29 @@ public sealed class LeaderboardUI : GamePanel
         }
 
         Own.Show(page?.Player, own: true);
+        LinkWatchButtons();
+    }
+
+    /// <summary>The remote walks down from the back button through the WATCH buttons on show, top to bottom.</summary>
+    private void LinkWatchButtons()
+    {
+        var walk = new List<MenuSelector>();
+        if (BackSelector is { } back)
+        {
+            walk.Add(back);
+        }
+
+        foreach (var row in Rows.Append(Own))
+        {
+            row.WatchSelector.SetLink(Enum.SelectDirection.Up, null);
+            row.WatchSelector.SetLink(Enum.SelectDirection.Down, null);
+            if (row.CanWatch)
+            {
+                walk.Add(row.WatchSelector);
+            }
+        }
+
+        BackSelector?.SetLink(Enum.SelectDirection.Down, null);
+        UiBuild.Chain(Enum.SelectDirection.Down, [.. walk]);
     }
 }

@@ -71,7 +71,7 @@ public sealed class ReplayPanel : GamePanel
         if (RunReplay.EquipmentRefusal(record.Equipment) is { } refusal)
         {
             Log.Warning("The record cannot be shown: " + refusal);
-            Manager.Instance!.Popup.Info.SetTermText("Replay/Unreadable").Show();
+            Manager.Instance!.Popup.Info.SetTermText("ReplayUnreadable").Show();
             return false;
         }
 
