@@ -30,7 +30,14 @@ public sealed class ReplayUploader : Component
     private const string UploadType = "transaction.upload_replay";
 
     private readonly HashSet<long> _sending = [];
+    private int _bestSent;
     private List<UploadReplayRequestData>? _unsent;
+
+    /// <summary>Records the server has taken this session.</summary>
+    public int Taken { get; private set; }
+
+    /// <summary>Whether a record is on its way now.</summary>
+    public bool IsSending => _sending.Count > 0;
 
     /// <summary>The records waiting for the server, oldest first.</summary>
     public IReadOnlyList<UploadReplayRequestData> Unsent => _unsent ??= Load();
@@ -60,12 +67,16 @@ public sealed class ReplayUploader : Component
         return Convert.ToBase64String(bytes);
     }
 
-    /// <summary>After a run's settlement (<paramref name="transactionId"/>): sends its record when the run may enter the board, then any kept before.</summary>
+    /// <summary>
+    /// After a run's settlement (<paramref name="transactionId"/>): sends its record when the run may enter the board
+    /// and beats every record sent this session (the board may not have confirmed those yet), then any kept before.
+    /// </summary>
     public void Offer(long transactionId, int score, long bestBefore, RunRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (MayEnterBoard(score, bestBefore, BoardBest()) && RecordText(record) is { } text)
+        if (score > _bestSent && MayEnterBoard(score, bestBefore, BoardBest()) && RecordText(record) is { } text)
         {
+            _bestSent = score;
             Send(new UploadReplayRequestData { UserId = DataSelf.Instance!.User!.UserId, TransactionId = transactionId, Record = text }, fresh: true);
         }
 
@@ -106,6 +117,7 @@ public sealed class ReplayUploader : Component
             if (answer.Error == 0)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "The record of settlement {0} was taken by the server ({1}).", upload.TransactionId, answer.State));
+                Taken++;
                 Forget(upload.TransactionId);
             }
             else if (IsServerAway(answer.Error))

@@ -117,6 +117,35 @@ public sealed class RealServer : IAsyncDisposable
         return rows;
     }
 
+    /// <summary>The records the server holds of <paramref name="userId"/>'s runs, oldest first: score and state (0 waiting, 1 confirmed, 2 refused).</summary>
+    public List<(long Score, int State)> Replays(string userId)
+    {
+        using var connection = Open(SqliteOpenMode.ReadOnly);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT score, state FROM replays WHERE user_id = $id COLLATE NOCASE ORDER BY id";
+        command.Parameters.AddWithValue("$id", userId);
+        using var reader = command.ExecuteReader();
+        var replays = new List<(long, int)>();
+        while (reader.Read())
+        {
+            replays.Add((reader.GetInt64(0), reader.GetInt32(1)));
+        }
+
+        return replays;
+    }
+
+    /// <summary>The high-score board's row of the games-services account <paramref name="email"/>: its score and the replay behind it; none without a row.</summary>
+    public (long Score, string? ReplayId)? BoardRow(string email)
+    {
+        using var connection = Open(SqliteOpenMode.ReadOnly);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT score, replay_id FROM gs_scores WHERE leaderboard_id = $board AND email = $email COLLATE NOCASE";
+        command.Parameters.AddWithValue("$board", SharedSettings.LeaderboardHighscore.Shipped);
+        command.Parameters.AddWithValue("$email", email);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetString(1)) : null;
+    }
+
     /// <summary>Sets <paramref name="userId"/>'s coins on the server, as if earned there.</summary>
     public void SetCoins(string userId, int coins) =>
         Write("UPDATE players SET coins = $value WHERE user_id = $id COLLATE NOCASE", userId, coins);

@@ -98,14 +98,14 @@ public class ReplayUploaderTests : GameTest
 
         Assert.Equal([3L, 4L, 5L], _uploads.Unsent.Select(u => u.TransactionId));
 
-        // A run that beats nothing is not sent itself, but the kept ones go with its settlement.
+        // A run that beats nothing (here: not the records sent before it) is not sent itself, but the kept ones go with its settlement.
         for (var i = 0; i < 3; i++)
         {
             _http.AnswerGame(0, new { State = UploadReplayReturnData.Queued });
         }
 
         var before = _http.Requests.Count;
-        _uploads.Offer(6, 10, 1000, _record);
+        _uploads.Offer(6, 450, 0, _record);
         Assert.True(Until(() => Request.OpenRequests == 0));
         Assert.Equal([3L, 4L, 5L], Enumerable.Range(before, _http.Requests.Count - before).Select(i => (long)_http.Connection(i)["data"]!["TransactionId"]!).Order());
         Assert.Empty(_uploads.Unsent);
