@@ -30,6 +30,8 @@ public class RequestManager : Component
     private SceneObject? _backLoading;
     private bool _alreadyRefreshToken;
     private readonly StringBuilder _json = new();
+    private StringWriter? _jsonText;
+    private readonly CharsReader _payloadText = new();
     private JsonSerializer? _serializer;
     private string? _keyHex;
     private byte[]? _key;
@@ -209,7 +211,8 @@ public class RequestManager : Component
     private byte[] WriteJson(object record, out int length)
     {
         _json.Clear();
-        using (var writer = new StringWriter(_json, CultureInfo.InvariantCulture))
+        _jsonText ??= new StringWriter(_json, CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(_jsonText) { ArrayPool = PooledChars.Instance, CloseOutput = false })
         {
             (_serializer ??= JsonSerializer.CreateDefault(WireJson.Settings)).Serialize(writer, record);
         }
@@ -396,14 +399,35 @@ public class RequestManager : Component
         }
 
         var plain = EnvelopeCipher.DecryptToRented(envelope, ServerKey, out var length);
+        char[]? chars = null;
         try
         {
-            return (found, message, JToken.Parse(Encoding.UTF8.GetString(plain, 0, length)));
+            chars = ArrayPool<char>.Shared.Rent(Math.Max(1, Encoding.UTF8.GetCharCount(plain, 0, length)));
+            _payloadText.Reset(chars, Encoding.UTF8.GetChars(plain, 0, length, chars, 0));
+            return (found, message, ParsePayload(_payloadText));
         }
         finally
         {
+            _payloadText.Clear();
             ArrayPool<byte>.Shared.Return(plain);
+            if (chars is not null)
+            {
+                ArrayPool<char>.Shared.Return(chars);
+            }
         }
+    }
+
+    /// <summary>The payload's JSON as a tree, read as <see cref="JToken.Parse(string)"/> reads it: one value, then nothing but comments.</summary>
+    private static JToken ParsePayload(TextReader text)
+    {
+        using var reader = new JsonTextReader(text) { ArrayPool = PooledChars.Instance, CloseInput = false };
+        var token = JToken.Load(reader);
+        while (reader.Read())
+        {
+            // Anything past the value other than a comment throws in the reader.
+        }
+
+        return token;
     }
 
     /// <summary>Classifies the answer; true when it went to <see cref="HandleError"/>, which releases the indicator itself.</summary>

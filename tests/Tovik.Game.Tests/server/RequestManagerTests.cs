@@ -116,6 +116,9 @@ public partial class RequestManagerTests : GameTest
         { "http500", 1901, "NoConnection", 0 },
         { "garbage", 1901, "NoConnection", 0 },
         { "wrongKey", 1901, "NoConnection", 0 },
+        // A payload longer than the reader's buffer, with characters of two and three bytes, reads whole.
+        { "long", 0, null, 77 },
+        { "trailing", 1901, "NoConnection", 0 },
     };
 
     [Theory]
@@ -131,6 +134,8 @@ public partial class RequestManagerTests : GameTest
             case "2501": _http.AnswerGame(2501); break;
             case "http500": _http.Answer(ScriptedHttp.Json("{}", HttpStatusCode.InternalServerError)); break;
             case "garbage": _http.Answer(ScriptedHttp.Json("<html>oops</html>")); break;
+            case "long": _http.AnswerGame(0, new { Note = string.Concat(Enumerable.Repeat("Tir réussi ✓ ", 400)), UserTovikCoin = 77 }); break;
+            case "trailing": _http.Answer(ScriptedHttp.Json("{\"error\":0,\"message\":\"\",\"data\":\"" + Tovik.Protocol.EnvelopeCipher.Encrypt("{\"UserTovikCoin\":77} 5", Secrets.ShippedServerKeySecret) + "\"}")); break;
             case "wrongKey": _http.Answer(ScriptedHttp.Json("""{"error":0,"message":"","data":"00112233445566778899aabbccddeeff:00112233445566778899aabbccddeeff"}""")); break;
         }
 
