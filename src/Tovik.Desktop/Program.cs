@@ -75,12 +75,10 @@ public static class Program
 
     private static int Run(DesktopSettings settings, RaylibHostOptions options, FileLog log, RunRecord? replay)
     {
-        // The server starts on the thread pool before the window opens, so its cold start runs beside the window's.
-        EmbeddedServer? server;
         try
         {
             GameSettings.Source = settings.Values.GetString;
-            server = StartServer(settings, log);
+            ConnectionSettings.Check();
         }
         catch (SettingException error)
         {
@@ -97,9 +95,12 @@ public static class Program
         {
             // One plain line: the game cannot run here at all.
             Console.Error.WriteLine(error.Message);
-            server?.Stop(log);
             return Failure;
         }
+
+        // The server starts on the thread pool once the window is open: its cold start would slow the window's
+        // own, and it has the whole splash to get ready.
+        var server = StartServer(settings, log);
 
         using (host)
         {

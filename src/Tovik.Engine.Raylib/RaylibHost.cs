@@ -38,6 +38,7 @@ public sealed class RaylibHost : IDisposable
     private bool _disposed;
     private readonly SystemScreenSaver _screenSaver = new();
     private (int Width, int Height) _windowedSize;
+    private Task<byte[][]?>? _icon;
 
     /// <summary>Opens the window and starts an engine in it; throws <see cref="InvalidOperationException"/> if no window can be opened.</summary>
     public RaylibHost(RaylibHostOptions options)
@@ -45,8 +46,13 @@ public sealed class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         Directory.CreateDirectory(options.DataDir);
-        // Loading the SVG reader and Skia takes as long as opening the window; both happen at once.
-        _ = Task.Run(SvgRasterizer.WarmUp);
+        // Loading the SVG reader and Skia takes as long as opening the window; both happen at once, and the icon
+        // is drawn after them on the pool and set by the first frame that finds it ready.
+        _icon = Task.Run(() =>
+        {
+            SvgRasterizer.WarmUp();
+            return IconLayers(options.IconPath);
+        });
         OpenWindow();
 
         Runtime = new EngineRuntime(new EngineOptions
@@ -68,7 +74,6 @@ public sealed class RaylibHost : IDisposable
             Runtime.Log.AddSink(sink);
         }
 
-        SetIcon();
 
         Canvases = CanvasSystem.Of(Runtime);
         _renderer = new RaylibRenderer(Runtime, keepLastFrame: options.ScreenshotPath is not null);
@@ -120,6 +125,7 @@ public sealed class RaylibHost : IDisposable
             var delta = (float)(ticks / Time.StepGrid);
             last = elapsed > 0.25d ? now : last + (ticks / Time.StepGrid);
 
+            SetIconWhenReady();
             UpdateWindowSize();
             Runtime.Application.IsFocused = IsWindowFocused() && !IsWindowMinimized();
             _input.ReadPresses();
@@ -347,19 +353,36 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>The window's icon in the sizes task bars and window lists ask for most; a missing or broken icon only leaves the default one.</summary>
-    private unsafe void SetIcon()
+    /// <summary>The window's icon in the sizes task bars and window lists ask for most, as RGBA layers; none without an icon file.</summary>
+    private static byte[][]? IconLayers(string? path)
     {
-        if (_options.IconPath is not { } path)
+        if (path is null)
+        {
+            return null;
+        }
+
+        using var picture = new Picture("GameIcon", File.ReadAllText(path));
+        return [.. _iconSizes.Select(size => SvgRasterizer.Rasterize(picture, size, size))];
+    }
+
+    /// <summary>Sets the icon once it is drawn; a missing or broken icon only leaves the default one.</summary>
+    private unsafe void SetIconWhenReady()
+    {
+        if (_icon is not { IsCompleted: true } drawn)
         {
             return;
         }
 
+        _icon = null;
         byte[][] layers;
         try
         {
-            using var picture = new Picture("GameIcon", File.ReadAllText(path));
-            layers = [.. _iconSizes.Select(size => SvgRasterizer.Rasterize(picture, size, size))];
+            if (drawn.GetAwaiter().GetResult() is not { } made)
+            {
+                return;
+            }
+
+            layers = made;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or AssetLoadException)
         {
