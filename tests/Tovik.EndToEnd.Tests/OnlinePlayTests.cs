@@ -57,6 +57,37 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_first_starts_login_is_answered_behind_the_splash_and_its_question_waits_for_the_game_screen()
+    {
+        using var game = new GameClient(_dataDir, _server.Address) { AnswerPopups = false };
+
+        // Frames of no time hold the splash where it is while the login's transfers finish.
+        var deadline = Environment.TickCount64 + 30_000;
+        while (DataSelf.Instance?.Device?.ServerToken is not { Length: > 0 })
+        {
+            Assert.True(Environment.TickCount64 < deadline, "The login did not get its token behind the splash:\n" + game.LogText());
+            game.Host.Step(1, 0f);
+            Assert.Equal((int)Enum.Scene.Splash, Engine.Scenes.ActiveScene.BuildIndex);
+            Assert.False(Manager.Instance?.FrontLoading?.ActiveSelf == true, "a request's indicator showed over the splash");
+            Assert.Null(game.TopPopup);
+            Thread.Sleep(1);
+        }
+
+        // The profile the login made is already on the server, and the player is signed in.
+        Assert.NotNull(_server.Player(game.Data.User.UserId));
+        Assert.True(game.Root.Request.HasToken);
+        game.Step(30);
+        Assert.Null(game.TopPopup);
+
+        Assert.True(game.Until(() => game.TopPopup is PopupConsent), "The data question never came:\n" + game.LogText());
+        Assert.Equal((int)Enum.Scene.Game, Engine.Scenes.ActiveScene.BuildIndex);
+        game.AnswerPopups = true;
+        game.ToMenu();
+        Assert.Equal(["Consent"], game.Popups);
+        Assert.True(game.Data.Device.IsConsentData);
+    }
+
+    [Fact]
     public void The_first_starts_consent_question_shows_over_the_menus_art_dimmed()
     {
         using var game = new GameClient(_dataDir, _server.Address) { AnswerPopups = false };

@@ -24,6 +24,7 @@ public class SplashScreen : Component
     public float FadeOutDuration = 1.0f;
 
     private bool _isDone;
+    private SceneLoadOperation? _game;
 
     /// <summary>True once every start-up load has finished.</summary>
     public bool IsDone => _isDone;
@@ -32,6 +33,8 @@ public class SplashScreen : Component
     protected virtual async Task LoadAsync()
     {
         await LoadStartupAsync();
+        // The first login's requests go while the logo shows; the game screen takes the login over.
+        Manager.Instance?.Login.StartEarly();
         await GameScenePreload.LoadAsync();
     }
 
@@ -103,8 +106,15 @@ public class SplashScreen : Component
             }
         }
 
-        while (Time.RealTimeSinceStartup < holdEnd || !_isDone)
+        // The game scene is built, asleep, while the logo holds still, so the frame it takes is not seen and the
+        // scene only has to wake when the splash has faded.
+        while (Time.RealTimeSinceStartup < holdEnd || !_isDone || _game is not ({ Progress: >= 0.9f } or { IsDone: true }))
         {
+            if (_isDone && _game is null)
+            {
+                _game = Scenes.LoadAsync((int)Enum.Scene.Game, allowActivation: false);
+            }
+
             yield return null;
             if (SkipAsked())
             {
@@ -123,7 +133,20 @@ public class SplashScreen : Component
             yield return null;
         }
 
-        Scenes.Load((int)Enum.Scene.Game);
+        EnterGame();
+    }
+
+    /// <summary>Wakes the game scene built during the hold, or builds it now.</summary>
+    private void EnterGame()
+    {
+        if (_game is { IsDone: false } built)
+        {
+            built.AllowActivation = true;
+        }
+        else
+        {
+            Scenes.Load((int)Enum.Scene.Game);
+        }
     }
 
     /// <summary>After loading, a key or a click leaves the splash at once.</summary>
@@ -134,7 +157,7 @@ public class SplashScreen : Component
             return false;
         }
 
-        Scenes.Load((int)Enum.Scene.Game);
+        EnterGame();
         return true;
     }
 

@@ -10,6 +10,8 @@ namespace Tovik;
 /// next when done: the games-service sign-in, the local tables, the server clock, the game-server
 /// login, the profile (the server's copy wins when it has one), the day's achievements, and the
 /// data-collection consent. Every step falls back to playing on the device when a service fails.
+/// The first login starts behind the splash (<see cref="StartEarly"/>): its requests run while the logo shows,
+/// and a step that has something to show waits until the game screen takes the login over.
 /// </summary>
 public class LoginManager : Component
 {
@@ -23,6 +25,10 @@ public class LoginManager : Component
     private bool _earlySignIn;
     private bool? _earlyResult;
     private Action<bool>? _earlyWaiter;
+    private bool _behindSplash;
+    private bool _earlyDone;
+    private Action? _earlyComplete;
+    private Action? _waitingToShow;
 
     /// <summary>The games service; the server's own one unless a test gives another.</summary>
     public IGamesServices Services { get; set; } = null!;
@@ -44,14 +50,74 @@ public class LoginManager : Component
     /// <summary>True while the local player is signed in to the games service.</summary>
     public bool IsPlatformLogin => Services.IsAuthenticated;
 
-    /// <summary>Runs the seven steps; <paramref name="onComplete"/> fires once after the last.</summary>
+    /// <summary>
+    /// Runs the seven steps; <paramref name="onComplete"/> fires once after the last. A login started behind the
+    /// splash is taken over instead: what it waits to show is shown now, and <paramref name="onComplete"/> fires
+    /// when it ends (at once if it already has).
+    /// </summary>
     public void DoLoginSequence(Action? onComplete, Action? onEverySequence = null)
     {
+        if (_behindSplash)
+        {
+            TakeOver(onComplete);
+            return;
+        }
+
         IsLoginSequence = true;
         _sequence.StartSequence(
             [ActivatePlatform, CheckLocalData, InitializeServer, CheckServerData, PopulateDynamicData, AskConsent, Finish],
             onComplete,
             onEverySequence);
+    }
+
+    /// <summary>
+    /// Starts the first login while the splash shows, so the game screen finds its requests answered. Requests
+    /// show no indicator or popup meanwhile, and a step that shows something waits for <see cref="DoLoginSequence"/>.
+    /// </summary>
+    public void StartEarly()
+    {
+        if (IsLoginSequence || _loggedInOnce)
+        {
+            return;
+        }
+
+        _behindSplash = true;
+        Root.Request.Quiet = true;
+        IsLoginSequence = true;
+        _sequence.StartSequence([ActivatePlatform, CheckLocalData, InitializeServer, CheckServerData, PopulateDynamicData, AskConsent, Finish], () =>
+        {
+            _earlyDone = true;
+            Util.ExecuteCallback(ref _earlyComplete);
+        });
+    }
+
+    /// <summary>The game screen takes over the login started behind the splash.</summary>
+    private void TakeOver(Action? onComplete)
+    {
+        _behindSplash = false;
+        Root.Request.Quiet = false;
+        if (_earlyDone)
+        {
+            onComplete?.Invoke();
+            return;
+        }
+
+        _earlyComplete = onComplete;
+        var show = _waitingToShow;
+        _waitingToShow = null;
+        show?.Invoke();
+    }
+
+    /// <summary>Shows at once, or, behind the splash, once the game screen takes the login over.</summary>
+    private void ShowOnScreen(Action show)
+    {
+        if (_behindSplash)
+        {
+            _waitingToShow = show;
+            return;
+        }
+
+        show();
     }
 
     /// <summary>
@@ -355,13 +421,16 @@ public class LoginManager : Component
             return;
         }
 
-        WaitForPlayer();
-        Root.Popup.Consent.Show(answer =>
+        ShowOnScreen(() =>
         {
-            device.IsConsentData = answer;
-            Root.PlayerPref.SaveTable<DeviceData>(true);
-            SetConsent(answer);
-            Next();
+            WaitForPlayer();
+            Root.Popup.Consent.Show(answer =>
+            {
+                device.IsConsentData = answer;
+                Root.PlayerPref.SaveTable<DeviceData>(true);
+                SetConsent(answer);
+                Next();
+            });
         });
     }
 
@@ -379,11 +448,11 @@ public class LoginManager : Component
         Next();
     }
 
-    private void ShowInfo(string key)
+    private void ShowInfo(string key) => ShowOnScreen(() =>
     {
         WaitForPlayer();
         Root.Popup.Info.SetTermText(key).SetButtonListener(Next).Show();
-    }
+    });
 
     // The loading overlay stands in front of everything, popups too: while the login waits for the player it must
     // go, or a click could never reach the popup's button. The next request shows it again.

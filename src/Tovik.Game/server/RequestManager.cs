@@ -38,6 +38,8 @@ public class RequestManager : Component
     private string? _prefixGameId;
     private byte[]? _prefix;
     private (string User, string Password, string Value) _auth;
+    private bool _quiet;
+    private readonly List<Action> _heldPopups = [];
     private (Uri Base, string Path, Uri Url) _url;
 
     /// <summary>Which indicator a request shows.</summary>
@@ -76,6 +78,44 @@ public class RequestManager : Component
     }
 
     public void SetFrontLoading(SceneObject? loading) => _frontLoading = loading;
+
+    /// <summary>
+    /// True behind the splash: requests show no indicator, and a failure's popup waits. Set back to false, the
+    /// indicators of the requests still open show and the popups that waited open.
+    /// </summary>
+    public bool Quiet
+    {
+        get => _quiet;
+        set
+        {
+            if (_quiet == value)
+            {
+                return;
+            }
+
+            _quiet = value;
+            if (!value)
+            {
+                // Shown only, never hidden here: the game screen may hold the front overlay up for itself.
+                if (FrontCount > 0)
+                {
+                    _frontLoading?.SetActive(true);
+                }
+
+                if (BackCount > 0)
+                {
+                    _backLoading?.SetActive(true);
+                }
+
+                var held = _heldPopups.ToArray();
+                _heldPopups.Clear();
+                foreach (var show in held)
+                {
+                    show();
+                }
+            }
+        }
+    }
 
     protected override void Awake() => ServerBase = ConnectionSettings.ServerBase;
 
@@ -615,9 +655,13 @@ public class RequestManager : Component
                 Error.Scope.Connection => "NoConnection",
                 _ => null,
             };
-            if (key is not null && Manager.Instance?.Popup is { } popup)
+            if (key is not null && _quiet)
             {
-                popup.Info.SetTermText(key).SetButtonListener(action).Show();
+                _heldPopups.Add(() => ShowError(key, action));
+            }
+            else if (key is not null && Manager.Instance?.Popup is not null)
+            {
+                ShowError(key, action);
             }
             else if (key is not null)
             {
@@ -630,6 +674,18 @@ public class RequestManager : Component
         }
 
         Release(open);
+    }
+
+    private static void ShowError(string key, Action action)
+    {
+        if (Manager.Instance?.Popup is { } popup)
+        {
+            popup.Info.SetTermText(key).SetButtonListener(action).Show();
+        }
+        else
+        {
+            action();
+        }
     }
 
     private void Release(OpenRequest open)
@@ -649,7 +705,10 @@ public class RequestManager : Component
         var count = Math.Max(0, _loadingCountDict[type] + (isActive ? 1 : -1));
         _loadingCountDict[type] = count;
         var indicator = type == Loading.Front ? _frontLoading : _backLoading;
-        indicator?.SetActive(count > 0);
+        if (!_quiet)
+        {
+            indicator?.SetActive(count > 0);
+        }
     }
 
     /// <summary>

@@ -47,6 +47,26 @@ public class SplashScreenTests : GameTest
     }
 
     [Fact]
+    public void The_game_scene_is_built_while_the_logo_holds_and_wakes_once_the_splash_has_faded()
+    {
+        var splash = BuildTestSplash(out var loading);
+        float? builtAt = null;
+        Scenes.Register(1, "Timed game", () =>
+        {
+            builtAt = Time.RealTimeSinceStartup;
+            new SceneObject("Nothing");
+        });
+        loading.SetResult();
+
+        var timeline = Record(splash);
+        var awake = Time.RealTimeSinceStartup;
+
+        Assert.NotNull(builtAt);
+        Assert.InRange(builtAt.Value, timeline.LogoFull - 0.05f, timeline.FadeOutStart);
+        Assert.True(awake >= timeline.FadeOutStart + splash.FadeOutDuration - 0.05f, $"The game scene woke at {awake} s, before the fade-out from {timeline.FadeOutStart} s ended.");
+    }
+
+    [Fact]
     public void The_fade_out_ends_as_soon_as_one_image_is_transparent()
     {
         var splash = BuildTestSplash(out var loading);

@@ -271,6 +271,37 @@ public partial class RequestManagerTests : GameTest
     }
 
     [Fact]
+    public void While_quiet_no_indicator_shows_and_a_failures_popup_waits_until_quiet_ends()
+    {
+        var open = _http.Hold();
+        _http.Answer(ScriptedHttp.Json("<html>oops</html>"));
+        var overlay = Manager.Instance!.FrontLoading!;
+        var answers = new List<TimeReturnData>();
+        _request.Quiet = true;
+
+        _request.Post<TimeReturnData>(RequestType.UTILITY_GET_TIME, null, answers.Add);
+        _request.Post<TimeReturnData>(RequestType.UTILITY_GET_TIME, null, answers.Add);
+        Assert.True(Until(() => _request.FrontCount == 1));
+        Host.Step(5);
+        Assert.False(overlay.ActiveSelf);
+        Assert.False(InfoShown);
+        Assert.Empty(answers);
+
+        // Quiet ends with one request still open: its indicator shows, and the failure's popup opens.
+        _request.Quiet = false;
+        Assert.True(overlay.ActiveSelf);
+        Assert.True(InfoShown);
+        Assert.Equal(TermLookup.Translate("Popup/NoConnection"), Info.InfoText!.Content);
+        Info.CloseButton!.Press();
+        Host.Step(2);
+        Assert.Equal(1901, Assert.Single(answers).Error);
+
+        open.SetResult(ScriptedHttp.Game(0));
+        Assert.True(Until(() => answers.Count == 2));
+        Assert.False(overlay.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_a_server_nothing_is_sent_and_the_sender_hears_no_connection()
     {
         _request.ServerBase = null;
