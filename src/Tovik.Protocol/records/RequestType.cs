@@ -19,6 +19,9 @@ public static class RequestType
     /// <summary>Our own: the changes settled on the device while the server was out of reach, sent at the next login.</summary>
     public const string TRANSACTION_SYNC_OFFLINE = "transaction.sync_offline";
 
+    /// <summary>Our own: the record of a settled run, so the server can play it through before its score enters the board.</summary>
+    public const string TRANSACTION_UPLOAD_REPLAY = "transaction.upload_replay";
+
     /// <summary>The content endpoint's privacy-policy request.</summary>
     public const string TOVIK_POLICY = "get_privacy";
 

@@ -13,6 +13,7 @@ using Newtonsoft.Json.Linq;
 using Tovik.Server.Http;
 using Tovik.Server.Identity;
 using Tovik.Server.Metrics;
+using Tovik.Server.Replays;
 using Tovik.Server.Rules;
 using Tovik.Server.Storage;
 
@@ -29,9 +30,12 @@ public sealed class GameServer : IAsyncDisposable
     private readonly SessionPurge _purge;
     private readonly SignInLimits _limits;
     private readonly ServerMetrics _metrics;
+    private readonly ReplayVerifier _replays;
 
-    private GameServer(WebApplication app, IGameStore store, SessionPurge purge, SignInLimits limits, ServerMetrics metrics, ServerSettings settings, IReadOnlyList<Uri> addresses)
+    private GameServer(
+        WebApplication app, IGameStore store, SessionPurge purge, SignInLimits limits, ServerMetrics metrics, ReplayVerifier replays, ServerSettings settings, IReadOnlyList<Uri> addresses)
     {
+        _replays = replays;
         _app = app;
         _metrics = metrics;
         _store = store;
@@ -70,6 +74,11 @@ public sealed class GameServer : IAsyncDisposable
         SettingsSources.Add(builder.Configuration, options, baseDir);
         var settings = ServerSettings.From(builder.Configuration, baseDir);
         var tables = LoadTables(settings.TablesDir);
+        if (!Directory.Exists(Path.Combine(settings.ReplayAssetsDir, "tables")))
+        {
+            throw new InvalidOperationException($"Setting REPLAY_ASSETS_DIR must be the game's assets folder (the one holding tables/); {settings.ReplayAssetsDir} is not.");
+        }
+
         var policy = File.ReadAllText(settings.PrivacyPolicyFile);
 
         // Under systemd: readiness and stop notices, and its console format (unless JSON is asked for, below).
@@ -134,6 +143,7 @@ public sealed class GameServer : IAsyncDisposable
             "database", _ => new DatabaseHealthCheck(store), HealthStatus.Unhealthy, [ReadyTag], TimeSpan.FromSeconds(10)));
         Uri? ownAddress = null;
         WebApplication? app = null;
+        ReplayVerifier? replays = null;
         SessionRules sessions;
         try
         {
@@ -149,11 +159,21 @@ public sealed class GameServer : IAsyncDisposable
             app.Use((context, next) => Count(metrics, context, next));
             // Only endpoints with a budget are limited; the rest skip the limiter's per-request work.
             app.UseWhen(c => c.GetEndpoint()?.Metadata.GetMetadata<SignInBudgetMetadata>() is not null, limited => limited.UseRateLimiter());
-            sessions = MapEndpoints(app, settings, tables, policy, store, limits, metrics, options.Clock, () => settings.PublicUrl ?? ownAddress!);
+            var assets = settings.ReplayAssetsDir;
+            replays = new ReplayVerifier(
+                store, (record, budget) => RunReplay.Play(record, assets, budget), settings.HighScoreBoard, settings.ReplayWorkers, settings.ReplayQueue,
+                settings.ReplayBudget, TimeSpan.FromMinutes(1), options.Clock, metrics, app.Services.GetRequiredService<ILogger<ReplayVerifier>>());
+            sessions = MapEndpoints(app, settings, tables, policy, store, limits, metrics, replays, options.Clock, () => settings.PublicUrl ?? ownAddress!);
             await app.StartAsync(cancellationToken);
+            replays.Start();
         }
         catch
         {
+            if (replays is not null)
+            {
+                await replays.DisposeAsync();
+            }
+
             if (app is not null)
             {
                 await app.DisposeAsync();
@@ -170,7 +190,7 @@ public sealed class GameServer : IAsyncDisposable
             .ToList();
         ownAddress = addresses[0];
         var purge = new SessionPurge(sessions, settings.SessionPurgeInterval, app.Services.GetRequiredService<ILogger<SessionPurge>>());
-        return new GameServer(app, store, purge, limits, metrics, settings, addresses);
+        return new GameServer(app, store, purge, limits, metrics, replays, settings, addresses);
     }
 
     private const string ReadyTag = "ready";
@@ -224,6 +244,7 @@ public sealed class GameServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _purge.DisposeAsync();
+        await _replays.DisposeAsync();
         await _app.DisposeAsync();
         await _store.DisposeAsync();
         _limits.Dispose();
@@ -236,7 +257,8 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>Maps every endpoint; answers the session rules for the purge.</summary>
     private static SessionRules MapEndpoints(
-        WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, SignInLimits limits, ServerMetrics metrics, TimeProvider clock, Func<Uri> linkBase)
+        WebApplication app, ServerSettings settings, GameTables tables, string policy, IGameStore store, SignInLimits limits, ServerMetrics metrics,
+        ReplayVerifier verifier, TimeProvider clock, Func<Uri> linkBase)
     {
         var idTokenKey = settings.IdTokenKey ?? SigningKeyFile.LoadOrCreate(Path.Combine(settings.DataDir, "id-token.key"));
         var idTokens = new IdTokens(idTokenKey, settings.IdTokenIssuer, settings.GameId, settings.IdTokenLifetime, clock);
@@ -244,6 +266,7 @@ public sealed class GameServer : IAsyncDisposable
         var sessions = new SessionRules(store, idTokens, idTokenKey, clock, settings.SessionLifetime, settings.RefreshWindow);
         var settlements = new SettlementRules(store, tables, daily, clock, settings.DoubleCoinWindow, settings.RunPaceCheck);
         var shop = new ShopRules(store, tables);
+        var replays = new ReplayRules(store, verifier, clock, metrics);
         var game = new GameRequestHandler(
             new BasicCredentials(settings.AuthUsername, settings.AuthPassword),
             settings.GameId,
@@ -253,7 +276,8 @@ public sealed class GameServer : IAsyncDisposable
             settlements,
             daily,
             shop,
-            new OfflineSyncRules(store, settlements, shop, daily, clock, app.Services.GetRequiredService<ILogger<OfflineSyncRules>>()),
+            new OfflineSyncRules(store, settlements, shop, daily, clock, app.Services.GetRequiredService<ILogger<OfflineSyncRules>>(), replays),
+            replays,
             clock,
             limits,
             metrics,
@@ -287,6 +311,9 @@ public sealed class GameServer : IAsyncDisposable
             .WithSummary("Submits a score (bearer id token)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status404NotFound);
         app.MapGet("/games/v1/leaderboards/{id}", (HttpContext c, string id) => services.BoardAsync(c, id))
             .WithSummary("The best scores of a leaderboard (?top=N)").Produces(StatusCodes.Status200OK, contentType: Json).Produces(StatusCodes.Status404NotFound);
+        app.MapGet("/games/v1/replays/{id}", (HttpContext c, string id) => services.ReplayAsync(c, id))
+            .WithSummary("A confirmed run's record, to watch it (bearer id token)")
+            .Produces(StatusCodes.Status200OK, contentType: "application/octet-stream").Produces(StatusCodes.Status401Unauthorized).Produces(StatusCodes.Status404NotFound);
         app.MapPost("/games/v1/players/me/data-page", Described(playerData.PageAddressAsync))
             .WithSummary("A one-time link to the player's data page (bearer id token)").Produces(StatusCodes.Status201Created, contentType: Json).Produces(StatusCodes.Status401Unauthorized);
         app.MapGet("/games/v1/players/me", Described(playerData.HeldAsync))

@@ -71,6 +71,21 @@ public sealed class ServerSettings
     /// <summary>Whether the console gets one JSON object per line (setting <c>LOG_FORMAT=json</c>) instead of text.</summary>
     public required bool JsonLogs { get; init; }
 
+    /// <summary>The game's assets folder (setting <c>REPLAY_ASSETS_DIR</c>), which uploaded runs are played through with.</summary>
+    public required string ReplayAssetsDir { get; init; }
+
+    /// <summary>Threads that play uploaded runs through (setting <c>REPLAY_WORKERS</c>); 0 leaves them pending for other nodes.</summary>
+    public required int ReplayWorkers { get; init; }
+
+    /// <summary>Records waiting in memory for a worker (setting <c>REPLAY_QUEUE</c>); more stay pending in the database until there is room.</summary>
+    public required int ReplayQueue { get; init; }
+
+    /// <summary>The longest one replay may take (setting <c>REPLAY_SECONDS</c>); a record still playing then is refused.</summary>
+    public required TimeSpan ReplayBudget { get; init; }
+
+    /// <summary>The leaderboard a confirmed run enters (setting <c>GPGS_LEADERBOARD_HIGHSCORE</c>, shared with the game).</summary>
+    public required string HighScoreBoard { get; init; }
+
     /// <summary>The database file inside <see cref="DataDir"/>.</summary>
     public string DatabasePath => Path.Combine(DataDir, "tovik-server.db");
 
@@ -183,6 +198,11 @@ public sealed class ServerSettings
                 _ => throw Bad(key, "must be text or json"),
             };
 
+        int CountFromZero(string key) =>
+            int.TryParse(Text(key), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n <= 1024
+                ? n
+                : throw Bad(key, "must be a whole number from 0 to 1024");
+
         IReadOnlySet<string> Ids(string prefix)
         {
             var ids = new HashSet<string>(StringComparer.Ordinal);
@@ -241,6 +261,11 @@ public sealed class ServerSettings
             LeaderboardIds = Ids("GPGS_LEADERBOARD_"),
             PostgresConnection = Connection("POSTGRES_CONNECTION"),
             GroupCommit = Flag("GROUP_COMMIT"),
+            ReplayAssetsDir = Path.GetFullPath(Text("REPLAY_ASSETS_DIR"), baseDir),
+            ReplayWorkers = CountFromZero("REPLAY_WORKERS"),
+            ReplayQueue = Count("REPLAY_QUEUE"),
+            ReplayBudget = Span("REPLAY_SECONDS", TimeSpan.FromSeconds),
+            HighScoreBoard = Text(SharedSettings.LeaderboardHighscore.Name),
         };
     }
 

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Tovik.Protocol;
 using Tovik.Server.Metrics;
+using Tovik.Server.Replays;
 using Tovik.Server.Rules;
 using Tovik.Server.Storage;
 
@@ -45,6 +46,7 @@ public sealed class GameRequestHandler
         DailyAchievementRules achievements,
         ShopRules shop,
         OfflineSyncRules offline,
+        ReplayRules replays,
         TimeProvider clock,
         SignInLimits limits,
         ServerMetrics metrics,
@@ -73,6 +75,7 @@ public sealed class GameRequestHandler
             [RequestType.TRANSACTION_BUY_ITEM] = WithSession((user, c) => shop.BuyAsync(user, RecordReader.Read<ShopRequestData>(c.Data))),
             [RequestType.USER_CHANGE_INVENTORY] = WithSession((user, c) => shop.EquipAsync(user, RecordReader.Read<ShopRequestData>(c.Data))),
             [RequestType.TRANSACTION_SYNC_OFFLINE] = WithLogin((login, c) => offline.SyncAsync(login, ReadJournal(c.Data))),
+            [RequestType.TRANSACTION_UPLOAD_REPLAY] = WithSession((user, c) => replays.UploadAsync(user, RecordReader.Read<UploadReplayRequestData>(c.Data))),
         };
 
         _typeNames = [.. _routes.Keys.Select(k => (Encoding.UTF8.GetBytes(k), k))];

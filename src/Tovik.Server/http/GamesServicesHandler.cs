@@ -216,6 +216,30 @@ public sealed partial class GamesServicesHandler(
         });
     }
 
+    /// <summary>The record of a confirmed run (the record format's bytes), for any signed-in player to watch.</summary>
+    public async Task ReplayAsync(HttpContext context, string id)
+    {
+        if (await BearerAsync(context) is not { } _)
+        {
+            return;
+        }
+
+        // Ids are the server's own hex names; anything else is no replay, and reaches no query.
+        if (id.Length is < 1 or > 64 || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+            || await rules.ConfirmedRecordAsync(id) is not { } record)
+        {
+            await FailAsync(context, StatusCodes.Status404NotFound, "no such confirmed replay");
+            return;
+        }
+
+        var response = context.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = "application/octet-stream";
+        response.ContentLength = record.Length;
+        response.Headers.CacheControl = "no-store";
+        await response.Body.WriteAsync(record, context.RequestAborted);
+    }
+
     private static JObject Entry(BoardEntry e) => new()
     {
         ["rank"] = e.Rank,

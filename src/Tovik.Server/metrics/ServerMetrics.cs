@@ -7,7 +7,8 @@ namespace Tovik.Server.Metrics;
 /// The operators' figures, in a registry of this server's own (so two servers in one process
 /// keep theirs apart): every HTTP answer by endpoint and status, every game-server request
 /// by type and answer code, each with its latency and its database time, the writes per
-/// group commit, and the process and .NET runtime series (CPU, memory, GC, thread pool).
+/// group commit, the uploaded runs by outcome with the time their replays took, and the
+/// process and .NET runtime series (CPU, memory, GC, thread pool).
 /// </summary>
 public sealed class ServerMetrics : IDisposable
 {
@@ -23,6 +24,9 @@ public sealed class ServerMetrics : IDisposable
     private readonly Histogram _gameSeconds;
     private readonly Histogram _gameDatabaseSeconds;
     private readonly Histogram _commitBatch;
+    private readonly Counter _replays;
+    private readonly Histogram _replaySeconds;
+    private readonly Gauge _replaysWaiting;
     private readonly IDisposable _runtime;
 
     public ServerMetrics()
@@ -43,6 +47,14 @@ public sealed class ServerMetrics : IDisposable
         _commitBatch = factory.CreateHistogram(
             "tovik_store_commit_writes", "Writes that shared one database commit (the group-commit batch).", new HistogramConfiguration { Buckets = Histogram.ExponentialBuckets(1, 2, 10) });
 
+        _replays = factory.CreateCounter(
+            "tovik_replays_total",
+            "Uploaded run records by outcome: queued (taken), skipped (cannot change the board), confirmed (played to the settled result), refused (did not).",
+            new CounterConfiguration { LabelNames = ["outcome"] });
+        _replaySeconds = factory.CreateHistogram(
+            "tovik_replay_duration_seconds", "Time to play one uploaded run through headless.", new HistogramConfiguration { Buckets = _buckets });
+        _replaysWaiting = factory.CreateGauge("tovik_replays_waiting", "Records waiting in memory for a replay worker (more may wait in the database).");
+
         // Process figures (CPU, memory, GC counts, threads), and the runtime's own meter: GC, heap, thread pool, lock contention.
         DotNetStats.Register(_registry);
         _runtime = MeterAdapter.StartListening(new MeterAdapterOptions
@@ -55,6 +67,15 @@ public sealed class ServerMetrics : IDisposable
 
     /// <summary>For the store: one commit held this many writes.</summary>
     public void Committed(int writes) => _commitBatch.Observe(writes);
+
+    /// <summary>For the replays: a record was taken, skipped, confirmed or refused (see <see cref="ReplayOutcome"/>).</summary>
+    public void Replay(string outcome) => _replays.WithLabels(outcome).Inc();
+
+    /// <summary>For the replay workers: one replay took this long.</summary>
+    public void Replayed(TimeSpan elapsed) => _replaySeconds.Observe(elapsed.TotalSeconds);
+
+    /// <summary>For the replay queue: this many records wait in memory.</summary>
+    public void ReplaysWaiting(int count) => _replaysWaiting.Set(count);
 
     public void Http(string endpoint, int status, TimeSpan elapsed)
     {

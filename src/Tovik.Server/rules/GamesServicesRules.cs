@@ -143,6 +143,9 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
             return ((IReadOnlyList<BoardEntry>)entries, own);
         });
 
+    /// <summary>The bytes of a confirmed run's record, or null for any other id.</summary>
+    public Task<byte[]?> ConfirmedRecordAsync(string replayId) => store.ReadAsync(session => session.FindConfirmedRecord(replayId));
+
     /// <summary>The account's name, or null when the account was deleted.</summary>
     public Task<string?> NameAsync(string email) =>
         store.ReadAsync(session => session.FindAccount(email) is null ? null : session.FindDisplayName(email) ?? DisplayName(email));

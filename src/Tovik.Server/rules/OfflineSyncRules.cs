@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Tovik.Server.Replays;
 using Tovik.Server.Storage;
 
 namespace Tovik.Server.Rules;
@@ -16,7 +17,8 @@ public sealed class OfflineSyncRules(
     ShopRules shop,
     DailyAchievementRules daily,
     TimeProvider clock,
-    ILogger<OfflineSyncRules> logger)
+    ILogger<OfflineSyncRules> logger,
+    ReplayRules? replays = null)
 {
     /// <summary>The most entries one request may carry; the game sends fewer at a time.</summary>
     public const int MostEntries = 2 * SyncOfflineRequestData.MostEntries;
@@ -45,9 +47,15 @@ public sealed class OfflineSyncRules(
         foreach (var entry in entries)
         {
             bool refused;
+            string? recordState = null;
             try
             {
-                refused = await store.WriteAsync(session => Apply(session, login, entry));
+                // A retried transaction takes the record again, so only its last answer counts.
+                refused = await store.WriteAsync(session => Apply(session, login, entry, out recordState));
+                if (recordState is not null)
+                {
+                    replays!.Count(recordState, null);
+                }
             }
             catch (GameRuleException e)
             {
@@ -63,8 +71,9 @@ public sealed class OfflineSyncRules(
     }
 
     /// <summary>The entry's earlier answer, or false once it is applied now.</summary>
-    private bool Apply(IStoreSession session, SessionRecord login, OfflineEntry entry)
+    private bool Apply(IStoreSession session, SessionRecord login, OfflineEntry entry, out string? recordState)
     {
+        recordState = null;
         var userId = login.UserId;
         // Read first: on PostgreSQL this locks the player's row, so two nodes take one entry in turn.
         _ = session.FindPlayer(userId);
@@ -83,7 +92,7 @@ public sealed class OfflineSyncRules(
         switch (entry.Kind)
         {
             case OfflineEntry.RunKind:
-                SettleRun(session, login, entry, at, now);
+                recordState = TakeRecord(session, userId, SettleRun(session, login, entry, at, now), entry.Record);
                 break;
             case OfflineEntry.BuyKind:
                 shop.Buy(session, userId, ShopRules.ParseItem(entry.ShopId));
@@ -115,7 +124,7 @@ public sealed class OfflineSyncRules(
     /// A run fits when it started after the last contact before this login (a run settled from the
     /// journal before it counts as one, so the runs follow each other) and ended by now.
     /// </summary>
-    private void SettleRun(IStoreSession session, SessionRecord login, OfflineEntry entry, DateTimeOffset end, DateTimeOffset now)
+    private long SettleRun(IStoreSession session, SessionRecord login, OfflineEntry entry, DateTimeOffset end, DateTimeOffset now)
     {
         if (entry.DurationMs is not (>= 0 and <= long.MaxValue / TimeSpan.TicksPerMillisecond) || entry.Wave is null || entry.Score is null)
         {
@@ -129,7 +138,30 @@ public sealed class OfflineSyncRules(
             throw new GameRuleException(Error.Type.CheatDetected, "The run does not fit between the last contact and the sync.");
         }
 
-        settlements.Settle(session, login.UserId, entry.ToRun(), new RunTiming(earliest, end, lasted));
+        return settlements.Settle(session, login.UserId, entry.ToRun(), new RunTiming(earliest, end, lasted)).TransactionId;
+    }
+
+    /// <summary>
+    /// Keeps a settled run's record as an upload would; a record that is not taken only keeps the run
+    /// off the board, never the entry from being applied.
+    /// </summary>
+    private string? TakeRecord(IStoreSession session, string userId, long settlementId, string? record)
+    {
+        if (record is null || replays is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var (bytes, run) = ReplayRules.Read(record);
+            return replays.Take(session, userId, settlementId, bytes, run).State;
+        }
+        catch (GameRuleException e)
+        {
+            logger.LogInformation("The record of an offline run was not taken ({Code}): {Reason}", (int)e.Code, e.Message);
+            return null;
+        }
     }
 
     /// <summary>

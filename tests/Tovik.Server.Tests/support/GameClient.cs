@@ -18,7 +18,17 @@ public sealed class GameClient(Uri address, byte[] envelopeKey) : IDisposable
     public HttpClient Http { get; } = new() { BaseAddress = address };
 
     /// <summary>Sends one request as the game does and answers the code and the opened payload.</summary>
-    public async Task<(int Error, JObject Data)> SendAsync(string type, string? userId, string? token, object? data = null)
+    public Task<(int Error, JObject Data)> SendAsync(string type, string? userId, string? token, object? data = null) =>
+        PostGameAsync(Body(type, userId, token, data));
+
+    /// <summary>Sends one request as the game does and answers only the HTTP status (for bodies the server turns away).</summary>
+    public async Task<HttpStatusCode> PostRawGameAsync(string type, string? userId, string? token, object? data = null)
+    {
+        using var response = await PostAsync("/api/v2/request", Body(type, userId, token, data), GameAuth);
+        return response.StatusCode;
+    }
+
+    private byte[] Body(string type, string? userId, string? token, object? data)
     {
         var connection = new JObject { ["req_type"] = type };
         if (userId is not null)
@@ -35,7 +45,7 @@ public sealed class GameClient(Uri address, byte[] envelopeKey) : IDisposable
 
         var plain = connection.ToString(Formatting.None);
         var body = JsonConvert.SerializeObject(new RequestEncryptedData { game_id = "pelloria", data = EnvelopeCipher.Encrypt(plain, envelopeKey) });
-        return await PostGameAsync(Encoding.UTF8.GetBytes(body));
+        return Encoding.UTF8.GetBytes(body);
     }
 
     /// <summary>Posts raw bytes to the game path with the right credentials; the answer must be a 200 envelope.</summary>
