@@ -326,7 +326,7 @@ public class LoginManager : Component
     /// JSON than keeps the request body (its envelope is hex, twice the text) inside the server's 64 KiB; the run
     /// records make up most of it. The first entry always goes, and it fits, since a record is bounded.
     /// </summary>
-    private static List<OfflineEntry> Batch(IReadOnlyList<OfflineEntry> entries)
+    internal static List<OfflineEntry> Batch(IReadOnlyList<OfflineEntry> entries)
     {
         const int mostJson = 24 * 1024;
         var batch = new List<OfflineEntry>();
