@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
+using System.Runtime;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
@@ -16,20 +17,24 @@ namespace Tovik.Benchmarks.Server;
 /// every client sends <see cref="RequestsPerClient"/> requests one after another. The fixed-JSON
 /// health check is the baseline, so the ratio is what a settlement costs beyond HTTP itself.
 /// Requests per second = Clients x RequestsPerClient / mean. Per-request p50/p99 of the measured
-/// batches, and the processor time per request, are printed as "LATENCY ..." lines in the log.
+/// batches, and the processor time per request, are printed as "LATENCY ..." lines in the log,
+/// with the compiler's and the collector's time in those batches: when they are large, the
+/// figures are those of code still being compiled, not of the server as it runs for days.
 /// Each store runs with every write committed alone and with group commit; PostgreSQL joins
 /// when <c>TOVIK_BENCH_POSTGRES</c> (or
 /// <c>TOVIK_TEST_POSTGRES</c>) names a database, in a schema of its own that is dropped afterwards.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: MeasuredBatches)]
+// Enough warm-up batches that the tiered compiler has finished with the request path before the measured ones.
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: WarmupBatches, iterationCount: MeasuredBatches)]
 [GcServer(true)] // as the server program runs (its web project turns server collection on)
 public class ServerLoadBenchmarks
 {
     public const int Clients = 64;
     public const int RequestsPerClient = 16;
     private const int MeasuredBatches = 10;
+    private const int WarmupBatches = 40;
 
-    private readonly Queue<(long[] Latencies, long Elapsed, TimeSpan Processor, long Allocated)> _batches = new();
+    private readonly Queue<Batch> _batches = new();
     private string _name = "";
     private GameServer? _server;
     private HttpClient? _http;
@@ -133,6 +138,8 @@ public class ServerLoadBenchmarks
         var started = Stopwatch.GetTimestamp();
         var processor = Environment.CpuUsage.TotalTime;
         var allocated = GC.GetTotalAllocatedBytes();
+        var compiling = JitInfo.GetCompilationTime();
+        var paused = GC.GetTotalPauseDuration();
         await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
         {
             for (var i = 0; i < RequestsPerClient; i++)
@@ -147,7 +154,9 @@ public class ServerLoadBenchmarks
         }));
 
         // The last batches are the measured ones; warm-up batches fall out of the queue.
-        _batches.Enqueue((latencies, Stopwatch.GetTimestamp() - started, Environment.CpuUsage.TotalTime - processor, GC.GetTotalAllocatedBytes() - allocated));
+        _batches.Enqueue(new Batch(
+            latencies, Stopwatch.GetTimestamp() - started, Environment.CpuUsage.TotalTime - processor, GC.GetTotalAllocatedBytes() - allocated,
+            JitInfo.GetCompilationTime() - compiling, GC.GetTotalPauseDuration() - paused));
         if (_batches.Count > MeasuredBatches)
         {
             _batches.Dequeue();
@@ -168,8 +177,11 @@ public class ServerLoadBenchmarks
         var cpu = _batches.Sum(b => b.Processor.TotalMicroseconds) / all.Length;
         // Bytes allocated by clients and server together, in this process.
         var bytes = _batches.Sum(b => (double)b.Allocated) / all.Length;
+        // Compiling (all threads) and collection pauses in the measured batches, per request.
+        var jit = _batches.Sum(b => b.Compiling.TotalMicroseconds) / all.Length;
+        var paused = _batches.Sum(b => b.Paused.TotalMicroseconds) / all.Length;
         Console.WriteLine(FormattableString.Invariant(
-            $"LATENCY {Store} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms cpu-per-request={cpu:F0}us allocated-per-request={bytes:F0}B"));
+            $"LATENCY {Store} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms cpu-per-request={cpu:F0}us allocated-per-request={bytes:F0}B jit-per-request={jit:F0}us gc-pause-per-request={paused:F0}us"));
     }
 
     private async Task<JObject> SendAsync(string email, string token, string type, object data)
@@ -210,6 +222,8 @@ public class ServerLoadBenchmarks
         await using var command = new NpgsqlCommand(sql, connection);
         await command.ExecuteNonQueryAsync();
     }
+
+    private sealed record Batch(long[] Latencies, long Elapsed, TimeSpan Processor, long Allocated, TimeSpan Compiling, TimeSpan Paused);
 
     private static StringContent Json(JObject body) => new(body.ToString(Formatting.None), Encoding.UTF8, "application/json");
 }

@@ -30,6 +30,13 @@ public sealed class GameRequestHandler
     private readonly SignInLimits _limits;
     private readonly ServerMetrics _metrics;
 
+    // Defined once, so a request with debug logging off allocates nothing for its log lines.
+    private static readonly Action<ILogger, string, Exception?> _answered =
+        LoggerMessage.Define<string>(LogLevel.Debug, default, "{RequestType} answered");
+
+    private static readonly Action<ILogger, string, int, Exception?> _refused =
+        LoggerMessage.Define<string, int>(LogLevel.Debug, default, "{RequestType} refused with {Code}");
+
     // Every request type the server answers, and only these: a type missing here is unknown (1003).
     private readonly Dictionary<string, Route> _routes;
 
@@ -187,12 +194,12 @@ public sealed class GameRequestHandler
             }
 
             var record = await DispatchAsync(connection);
-            _logger.LogDebug("{RequestType} answered", type);
+            _answered(_logger, type, null);
             return (type, Error.Type.NoError, record);
         }
         catch (GameRuleException e)
         {
-            _logger.LogDebug("{RequestType} refused with {Code}", _routes.ContainsKey(type) ? type : "(unknown)", (int)e.Code);
+            _refused(_logger, _routes.ContainsKey(type) ? type : "(unknown)", (int)e.Code, null);
             return (Label(type), e.Code, null);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
