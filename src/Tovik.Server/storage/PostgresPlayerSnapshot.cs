@@ -27,44 +27,46 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
     private const string ReserveId = "SELECT nextval(pg_get_serial_sequence('settlements', 'id'))";
 
-    // Each part runs only once the player's row is written (p), so a lost race stores nothing at all.
-    private const string Store = """
-        WITH upd AS (
-            UPDATE players SET tutorial_status = @t, is_already_rate = @r, last_play_seconds = @l, coins = @c, high_score = @h,
-                total_skeet = @s, total_bomb = @b, current_weapon = @w, current_character = @ch, current_crosshair = @x
-            WHERE user_id = @u AND xmin = @v AND NOT @new RETURNING 1),
-        ins AS (
-            INSERT INTO players (user_id, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, total_bomb,
-                current_weapon, current_character, current_crosshair)
-            SELECT @u, @t, @r, @l, @c, @h, @s, @b, @w, @ch, @x WHERE @new
-            ON CONFLICT (user_id) DO NOTHING RETURNING 1),
-        p AS (SELECT 1 FROM upd UNION ALL SELECT 1 FROM ins),
-        new_items AS (
-            INSERT INTO items (user_id, shop_id, is_purchased, is_used)
-            SELECT @u, i.id, i.p, i.used FROM unnest(@ni::integer[], @np::boolean[], @nu::boolean[]) AS i(id, p, used)
-            WHERE EXISTS (SELECT 1 FROM p)),
-        set_items AS (
-            UPDATE items SET is_purchased = i.p, is_used = i.used
-            FROM unnest(@ui::integer[], @up::boolean[], @uu::boolean[]) AS i(id, p, used)
-            WHERE items.user_id = @u AND items.shop_id = i.id AND EXISTS (SELECT 1 FROM p)),
-        new_daily AS (
-            INSERT INTO daily_achievements (user_id, day, slot, type, progress, claimed)
-            SELECT @u, @d, a.slot, a.type, a.progress, a.claimed
-            FROM unnest(@ns::integer[], @nt::integer[], @npr::integer[], @nc::boolean[]) AS a(slot, type, progress, claimed)
-            WHERE EXISTS (SELECT 1 FROM p)),
-        set_daily AS (
-            UPDATE daily_achievements SET type = a.type, progress = a.progress, claimed = a.claimed
-            FROM unnest(@us::integer[], @ut::integer[], @upr::integer[], @uc::boolean[]) AS a(slot, type, progress, claimed)
-            WHERE daily_achievements.user_id = @u AND daily_achievements.day = @d AND daily_achievements.slot = a.slot
-                AND EXISTS (SELECT 1 FROM p)),
-        settled AS (
-            INSERT INTO settlements (id, user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled,
-                weapon_id, character_id, crosshair_id) OVERRIDING SYSTEM VALUE
-            SELECT @sid, @u, @sat, @sw, @ssc, @ss, @sb, @sc, @sd, @swi, @sci, @sxi WHERE @settles AND EXISTS (SELECT 1 FROM p)),
-        doubled AS (
-            UPDATE settlements SET doubled = TRUE WHERE id = @did AND user_id = @u AND EXISTS (SELECT 1 FROM p))
-        SELECT COUNT(*) FROM p
-        """;
+    // The player's row comes first (p): every other part runs only once it is written, so a lost
+    // race stores nothing at all. Only the parts a write needs are sent, so there are few texts to prepare.
+    private const string UpdatePlayer =
+        "WITH p AS (UPDATE players SET tutorial_status = @t, is_already_rate = @r, last_play_seconds = @l, coins = @c, high_score = @h, " +
+        "total_skeet = @s, total_bomb = @b, current_weapon = @w, current_character = @ch, current_crosshair = @x " +
+        "WHERE user_id = @u AND xmin = @v RETURNING 1)";
+
+    private const string InsertPlayer =
+        "WITH p AS (INSERT INTO players (user_id, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, " +
+        "total_bomb, current_weapon, current_character, current_crosshair) VALUES (@u, @t, @r, @l, @c, @h, @s, @b, @w, @ch, @x) " +
+        "ON CONFLICT (user_id) DO NOTHING RETURNING 1)";
+
+    private const string NewItems =
+        ", new_items AS (INSERT INTO items (user_id, shop_id, is_purchased, is_used) " +
+        "SELECT @u, i.id, i.p, i.used FROM unnest(@ni::integer[], @np::boolean[], @nu::boolean[]) AS i(id, p, used) WHERE EXISTS (SELECT 1 FROM p))";
+
+    private const string SetItems =
+        ", set_items AS (UPDATE items SET is_purchased = i.p, is_used = i.used " +
+        "FROM unnest(@ui::integer[], @up::boolean[], @uu::boolean[]) AS i(id, p, used) " +
+        "WHERE items.user_id = @u AND items.shop_id = i.id AND EXISTS (SELECT 1 FROM p))";
+
+    private const string NewDaily =
+        ", new_daily AS (INSERT INTO daily_achievements (user_id, day, slot, type, progress, claimed) " +
+        "SELECT @u, @d, a.slot, a.type, a.progress, a.claimed " +
+        "FROM unnest(@ns::integer[], @nt::integer[], @npr::integer[], @nc::boolean[]) AS a(slot, type, progress, claimed) WHERE EXISTS (SELECT 1 FROM p))";
+
+    private const string SetDaily =
+        ", set_daily AS (UPDATE daily_achievements SET type = a.type, progress = a.progress, claimed = a.claimed " +
+        "FROM unnest(@us::integer[], @ut::integer[], @upr::integer[], @uc::boolean[]) AS a(slot, type, progress, claimed) " +
+        "WHERE daily_achievements.user_id = @u AND daily_achievements.day = @d AND daily_achievements.slot = a.slot AND EXISTS (SELECT 1 FROM p))";
+
+    private const string Settle =
+        ", settled AS (INSERT INTO settlements (id, user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled, " +
+        "weapon_id, character_id, crosshair_id) OVERRIDING SYSTEM VALUE " +
+        "SELECT @sid, @u, @sat, @sw, @ssc, @ss, @sb, @sc, @sd, @swi, @sci, @sxi WHERE EXISTS (SELECT 1 FROM p))";
+
+    private const string Double =
+        ", doubled AS (UPDATE settlements SET doubled = TRUE WHERE id = @did AND user_id = @u AND EXISTS (SELECT 1 FROM p))";
+
+    private const string Stored = " SELECT COUNT(*) FROM p";
 
     private readonly PlayerScope _scope;
     private readonly bool _forWrite;
@@ -197,13 +199,16 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
             .Where(d => d.Slot >= _loadedDaily.Count || _loadedDaily[d.Slot] != (d.Entry.Type, d.Entry.Progress, d.Entry.Claimed)).ToList();
         var newDaily = daily.Where(d => d.Slot >= _loadedDaily.Count).ToList();
         var setDaily = daily.Where(d => d.Slot < _loadedDaily.Count).ToList();
-        var settled = _added;
 
-        await using var command = source.CreateCommand(Store);
+        var sql = new System.Text.StringBuilder(isNew ? InsertPlayer : UpdatePlayer);
+        await using var command = source.CreateCommand();
         var parameters = command.Parameters;
         parameters.AddWithValue("u", player.UserId);
-        parameters.Add(new NpgsqlParameter("v", NpgsqlDbType.Xid) { Value = _version ?? 0u });
-        parameters.AddWithValue("new", isNew);
+        if (!isNew)
+        {
+            parameters.Add(new NpgsqlParameter("v", NpgsqlDbType.Xid) { Value = _version!.Value });
+        }
+
         parameters.AddWithValue("t", player.TutorialStatus);
         parameters.AddWithValue("r", player.IsAlreadyRate);
         parameters.AddWithValue("l", player.LastPlaySeconds);
@@ -214,34 +219,68 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         parameters.AddWithValue("w", (int)player.CurrentWeapon);
         parameters.AddWithValue("ch", (int)player.CurrentCharacter);
         parameters.AddWithValue("x", (int)player.CurrentCrosshair);
-        parameters.AddWithValue("ni", newItems.Select(i => (int)i.ShopId).ToArray());
-        parameters.AddWithValue("np", newItems.Select(i => i.IsPurchased).ToArray());
-        parameters.AddWithValue("nu", newItems.Select(i => i.IsUsed).ToArray());
-        parameters.AddWithValue("ui", setItems.Select(i => (int)i.ShopId).ToArray());
-        parameters.AddWithValue("up", setItems.Select(i => i.IsPurchased).ToArray());
-        parameters.AddWithValue("uu", setItems.Select(i => i.IsUsed).ToArray());
-        parameters.AddWithValue("d", _scope.Day ?? 0);
-        parameters.AddWithValue("ns", newDaily.Select(d => d.Slot).ToArray());
-        parameters.AddWithValue("nt", newDaily.Select(d => (int)d.Entry.Type).ToArray());
-        parameters.AddWithValue("npr", newDaily.Select(d => d.Entry.Progress).ToArray());
-        parameters.AddWithValue("nc", newDaily.Select(d => d.Entry.Claimed).ToArray());
-        parameters.AddWithValue("us", setDaily.Select(d => d.Slot).ToArray());
-        parameters.AddWithValue("ut", setDaily.Select(d => (int)d.Entry.Type).ToArray());
-        parameters.AddWithValue("upr", setDaily.Select(d => d.Entry.Progress).ToArray());
-        parameters.AddWithValue("uc", setDaily.Select(d => d.Entry.Claimed).ToArray());
-        parameters.AddWithValue("settles", settled is not null);
-        parameters.AddWithValue("sid", settled?.Id ?? 0L);
-        parameters.AddWithValue("sat", settled?.CreatedAt.ToUnixTimeMilliseconds() ?? 0L);
-        parameters.AddWithValue("sw", settled?.Wave ?? 0);
-        parameters.AddWithValue("ssc", settled?.Score ?? 0);
-        parameters.AddWithValue("ss", settled?.TotalSkeet ?? 0);
-        parameters.AddWithValue("sb", settled?.TotalBomb ?? 0);
-        parameters.AddWithValue("sc", settled?.Coins ?? 0);
-        parameters.AddWithValue("sd", settled?.Doubled ?? false);
-        parameters.Add(new NpgsqlParameter("swi", NpgsqlDbType.Integer) { Value = (object?)(int?)settled?.Equipment?.Weapon ?? DBNull.Value });
-        parameters.Add(new NpgsqlParameter("sci", NpgsqlDbType.Integer) { Value = (object?)(int?)settled?.Equipment?.Character ?? DBNull.Value });
-        parameters.Add(new NpgsqlParameter("sxi", NpgsqlDbType.Integer) { Value = (object?)(int?)settled?.Equipment?.Crosshair ?? DBNull.Value });
-        parameters.AddWithValue("did", _doubled ?? 0L);
+        if (newItems.Count > 0)
+        {
+            sql.Append(NewItems);
+            parameters.AddWithValue("ni", newItems.Select(i => (int)i.ShopId).ToArray());
+            parameters.AddWithValue("np", newItems.Select(i => i.IsPurchased).ToArray());
+            parameters.AddWithValue("nu", newItems.Select(i => i.IsUsed).ToArray());
+        }
+
+        if (setItems.Count > 0)
+        {
+            sql.Append(SetItems);
+            parameters.AddWithValue("ui", setItems.Select(i => (int)i.ShopId).ToArray());
+            parameters.AddWithValue("up", setItems.Select(i => i.IsPurchased).ToArray());
+            parameters.AddWithValue("uu", setItems.Select(i => i.IsUsed).ToArray());
+        }
+
+        if (daily.Count > 0)
+        {
+            parameters.AddWithValue("d", _scope.Day!.Value);
+        }
+
+        if (newDaily.Count > 0)
+        {
+            sql.Append(NewDaily);
+            parameters.AddWithValue("ns", newDaily.Select(d => d.Slot).ToArray());
+            parameters.AddWithValue("nt", newDaily.Select(d => (int)d.Entry.Type).ToArray());
+            parameters.AddWithValue("npr", newDaily.Select(d => d.Entry.Progress).ToArray());
+            parameters.AddWithValue("nc", newDaily.Select(d => d.Entry.Claimed).ToArray());
+        }
+
+        if (setDaily.Count > 0)
+        {
+            sql.Append(SetDaily);
+            parameters.AddWithValue("us", setDaily.Select(d => d.Slot).ToArray());
+            parameters.AddWithValue("ut", setDaily.Select(d => (int)d.Entry.Type).ToArray());
+            parameters.AddWithValue("upr", setDaily.Select(d => d.Entry.Progress).ToArray());
+            parameters.AddWithValue("uc", setDaily.Select(d => d.Entry.Claimed).ToArray());
+        }
+
+        if (_added is { } settled)
+        {
+            sql.Append(Settle);
+            parameters.AddWithValue("sid", settled.Id);
+            parameters.AddWithValue("sat", settled.CreatedAt.ToUnixTimeMilliseconds());
+            parameters.AddWithValue("sw", settled.Wave);
+            parameters.AddWithValue("ssc", settled.Score);
+            parameters.AddWithValue("ss", settled.TotalSkeet);
+            parameters.AddWithValue("sb", settled.TotalBomb);
+            parameters.AddWithValue("sc", settled.Coins);
+            parameters.AddWithValue("sd", settled.Doubled);
+            parameters.Add(new NpgsqlParameter("swi", NpgsqlDbType.Integer) { Value = (object?)(int?)settled.Equipment?.Weapon ?? DBNull.Value });
+            parameters.Add(new NpgsqlParameter("sci", NpgsqlDbType.Integer) { Value = (object?)(int?)settled.Equipment?.Character ?? DBNull.Value });
+            parameters.Add(new NpgsqlParameter("sxi", NpgsqlDbType.Integer) { Value = (object?)(int?)settled.Equipment?.Crosshair ?? DBNull.Value });
+        }
+
+        if (_doubled is { } doubled)
+        {
+            sql.Append(Double);
+            parameters.AddWithValue("did", doubled);
+        }
+
+        command.CommandText = sql.Append(Stored).ToString();
 
         // Not cancelled once sent: the caller must learn whether it was stored.
         return (long)(await command.ExecuteScalarAsync(CancellationToken.None))! == 1;
