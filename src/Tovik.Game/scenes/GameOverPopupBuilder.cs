@@ -11,7 +11,7 @@ namespace Tovik;
 public static class GameOverPopupBuilder
 {
     private static readonly Vector2 _cardSize = new(900, 800);
-    private static readonly Vector2 _buttonSize = new(260, 110);
+    private static readonly Vector2 _buttonSize = new(250, 110);
     private static readonly Vector2 _buttonRow = new(0, -275);
 
     public static PopupGameOver Build(SceneObject canvas, GameScreen screen)
@@ -35,13 +35,13 @@ public static class GameOverPopupBuilder
         bomb.SetActive(false);
 
         var result = UiBuild.Stretch("Result", card.Transform);
-        var retry = PopupLayout.TermButton(result, "Retry", _buttonRow - new Vector2(280, 0), _buttonSize, "PopupButtonGreen", "GameOver/Retry", () =>
+        var retry = PopupLayout.TermButton(result, "Retry", _buttonRow - new Vector2(270, 0), _buttonSize, "PopupButtonGreen", "GameOver/Retry", () =>
         {
             popup.Close();
             screen.RetryGame();
         }, out var retrySelector);
         var watch = PopupLayout.TermButton(result, "Watch", _buttonRow, _buttonSize, "PopupButtonBlue", "GameOver/Watch", screen.WatchLastRun, out var watchSelector);
-        var menu = PopupLayout.TermButton(result, "Menu", _buttonRow + new Vector2(280, 0), _buttonSize, "PopupButtonBlue", "GameOver/Menu", () =>
+        var menu = PopupLayout.TermButton(result, "Menu", _buttonRow + new Vector2(270, 0), _buttonSize, "PopupButtonBlue", "GameOver/Menu", () =>
         {
             popup.Close();
             screen.GotoMainMenu();

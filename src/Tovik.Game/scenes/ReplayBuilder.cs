@@ -6,7 +6,7 @@ namespace Tovik;
 
 /// <summary>
 /// The replay panel over the run view: whose run it is in the top-right corner (where the pause button is in a
-/// run), a row of pause, 1x, 2x, 4x and leave along the foot of the field that the pointer clicks and the keys
+/// run), a row of pause, 1x, 2x, 4x and leave along the foot of the window that the pointer clicks and the keys
 /// walk, and the end card with the score, the wave, again and leave.
 /// </summary>
 public static class ReplayBuilder
@@ -31,15 +31,18 @@ public static class ReplayBuilder
         panel.PlayerName = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect("Name", plate.Transform, new Vector2(1, 1), new Vector2(0, -50), new Vector2(620, 90), new Vector2(1, 1)), "", 64, Theme.Sun, TextAlignment.MiddleRight), 0.5f);
         panel.PlayerName.Outline = Theme.SkyTextRim;
 
-        BuildControls(field, panel);
+        BuildControls(view, panel);
         BuildEndCard(view, panel);
         view.SetActive(false);
         return panel;
     }
 
-    private static void BuildControls(SceneObject field, ReplayPanel panel)
+    private static void BuildControls(SceneObject view, ReplayPanel panel)
     {
-        var row = UiBuild.Rect("Controls", field.Transform, new Vector2(0.5f, 0), new Vector2(0, 40 + (RowHeight / 2)), new Vector2(1060, RowHeight));
+        // Along the foot of the window, drawn larger in an upright one, where the field is a strip in the middle.
+        var bar = UiBuild.Stretch("Bar", view.Transform);
+        TallWindowZoom.Add(bar, 1160);
+        var row = UiBuild.Rect("Controls", bar.Transform, new Vector2(0.5f, 0), new Vector2(0, 40 + (RowHeight / 2)), new Vector2(1060, RowHeight));
         (string Name, float X, float Width, string Term, ButtonStyle Style, Action Click)[] buttons =
         [
             ("Pause", -395, 250, "Replay/Pause", Theme.Go, panel.TogglePause),

@@ -213,7 +213,8 @@ public sealed class ReplayPanel : GamePanel
             End();
         }
 
-        if (!IsEnded && !PopupBase.BlocksScreen && (Input.GetKeyDown(Engine.Key.Space) || Input.GetKeyDown(Engine.Key.P)))
+        // P pauses as in a run; Space and Enter press the lit button, the pause button unless the keys moved the frame.
+        if (!IsEnded && !PopupBase.BlocksScreen && Input.GetKeyDown(Engine.Key.P))
         {
             TogglePause();
         }
