@@ -75,10 +75,12 @@ public static class Program
 
     private static int Run(DesktopSettings settings, RaylibHostOptions options, FileLog log, RunRecord? replay)
     {
+        bool embedded;
         try
         {
+            // Read before the window: the engine that opens with it reads its settings afresh.
             GameSettings.Source = settings.Values.GetString;
-            ConnectionSettings.Check();
+            embedded = WantsEmbeddedServer(log);
         }
         catch (SettingException error)
         {
@@ -100,7 +102,7 @@ public static class Program
 
         // The server starts on the thread pool once the window is open: its cold start would slow the window's
         // own, and it has the whole splash to get ready.
-        var server = StartServer(settings, log);
+        var server = embedded ? EmbeddedServer.Start(settings.DataDir, settings.Values, log) : null;
 
         using (host)
         {
@@ -150,21 +152,21 @@ public static class Program
         }
     }
 
-    /// <summary>The server inside the game, unless the player plays offline or names a remote server.</summary>
-    private static EmbeddedServer? StartServer(DesktopSettings settings, FileLog log)
+    /// <summary>Whether the game hosts its own server: not when the player plays offline or names a remote server.</summary>
+    private static bool WantsEmbeddedServer(FileLog log)
     {
         if (ConnectionSettings.Offline)
         {
             log.Write(LogLevel.Info, "Playing offline: no game server, every run is settled on this machine.");
-            return null;
+            return false;
         }
 
         if (ConnectionSettings.ServerBase is { } remote)
         {
             log.Write(LogLevel.Info, $"Playing against the game server at {remote}.");
-            return null;
+            return false;
         }
 
-        return EmbeddedServer.Start(settings.DataDir, settings.Values, log);
+        return true;
     }
 }
