@@ -60,7 +60,7 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         {
             EnsureTarget(width, height);
             BeginTextureMode(_target);
-            DrawScene(width, height);
+            DrawSceneWhole(width, height);
             EndTextureMode();
             TakeRequestedScreenshot();
             BeginDrawing();
@@ -71,7 +71,7 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         else
         {
             BeginDrawing();
-            DrawScene(width, height);
+            DrawSceneWhole(width, height);
             _drawnToWindow = true;
 
             // The frame is still in the back buffer until the swap, so a screenshot reads it from there.
@@ -80,6 +80,29 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         }
 
         _textures.Sweep();
+    }
+
+    /// <summary>
+    /// Draws the frame; a frame that met pictures not yet rasterised has them rasterised side by side and is drawn
+    /// again over the first try, so it shows whole, as if each had been rasterised where it was met.
+    /// </summary>
+    private void DrawSceneWhole(int width, int height)
+    {
+        _textures.Deferring = true;
+        try
+        {
+            DrawScene(width, height);
+        }
+        finally
+        {
+            _textures.Deferring = false;
+        }
+
+        if (_textures.HasMisses)
+        {
+            _textures.RasteriseMisses();
+            DrawScene(width, height);
+        }
     }
 
     private void DrawScene(int width, int height)

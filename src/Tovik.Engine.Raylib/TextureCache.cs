@@ -5,15 +5,26 @@ using static Raylib_cs.Raylib;
 
 namespace Tovik.Engine.Raylib;
 
-/// <summary>Textures rasterised from pictures, sized by <see cref="RasterSize"/>; dropped when the picture is freed.</summary>
+/// <summary>
+/// Textures rasterised from pictures, sized by <see cref="RasterSize"/>; dropped when the picture is freed. While
+/// <see cref="Deferring"/>, a picture to rasterise is only noted, so that a frame that meets many new pictures (a
+/// scene's first) rasterises them side by side on the pool in <see cref="RasteriseMisses"/> and draws again.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> _gone = [];
+    private readonly List<(Picture Picture, int Width, int Height)> _misses = [];
     private readonly Logger _log;
     private int _frames;
 
     public TextureCache(Logger log) => _log = log;
+
+    /// <summary>True while a draw only notes the pictures it lacks (it draws what it has, or nothing, for them).</summary>
+    public bool Deferring { get; set; }
+
+    /// <summary>Pictures noted while <see cref="Deferring"/> and not yet rasterised.</summary>
+    public bool HasMisses => _misses.Count > 0;
 
     /// <summary>The texture for <paramref name="picture"/> drawn at <paramref name="pixels"/>, or null if it cannot be drawn.</summary>
     public Texture2D? Get(Picture picture, Vector2 pixels)
@@ -25,6 +36,12 @@ internal sealed class TextureCache : IDisposable
         }
 
         var size = RasterSize.Choose(picture.Size, pixels, entry is null ? null : (entry.Texture.Width, entry.Texture.Height));
+        if (size is { } wanted && Deferring)
+        {
+            Note(picture, wanted);
+            return entry?.Texture;
+        }
+
         if (size is { } make)
         {
             try
@@ -51,6 +68,66 @@ internal sealed class TextureCache : IDisposable
         }
 
         return entry?.Texture;
+    }
+
+    /// <summary>Rasterises the noted pictures at once on the pool, then uploads them here (the window's thread).</summary>
+    public void RasteriseMisses()
+    {
+        var misses = _misses.ToArray();
+        _misses.Clear();
+        var pixels = new byte[]?[misses.Length];
+        var errors = new Exception?[misses.Length];
+        Parallel.For(0, misses.Length, i =>
+        {
+            try
+            {
+                pixels[i] = SvgRasterizer.Rasterize(misses[i].Picture, misses[i].Width, misses[i].Height);
+            }
+            catch (Exception error) when (error is not OutOfMemoryException)
+            {
+                errors[i] = error;
+            }
+        });
+
+        for (var i = 0; i < misses.Length; i++)
+        {
+            var (picture, width, height) = misses[i];
+            _entries.TryGetValue(picture, out var entry);
+            if (pixels[i] is not { } rgba)
+            {
+                _log.Write(LogLevel.Error, $"The picture '{picture.Key}' could not be rasterised: {errors[i]?.Message}");
+                if (entry is null)
+                {
+                    _entries[picture] = new Entry(default) { Failed = true };
+                }
+
+                continue;
+            }
+
+            var texture = Upload(rgba, width, height);
+            if (entry is { Failed: false })
+            {
+                UnloadTexture(entry.Texture);
+            }
+
+            _entries[picture] = new Entry(texture) { Opaque = IsOpaque(rgba) };
+        }
+    }
+
+    /// <summary>Notes a picture to rasterise, once per frame, at the largest size it was asked for.</summary>
+    private void Note(Picture picture, (int Width, int Height) size)
+    {
+        for (var i = 0; i < _misses.Count; i++)
+        {
+            if (ReferenceEquals(_misses[i].Picture, picture))
+            {
+                var known = _misses[i];
+                _misses[i] = (picture, Math.Max(known.Width, size.Width), Math.Max(known.Height, size.Height));
+                return;
+            }
+        }
+
+        _misses.Add((picture, size.Width, size.Height));
     }
 
     /// <summary>Frees the textures of pictures the asset store has released; cheap enough to call every frame.</summary>

@@ -61,12 +61,13 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     {
         using var game = new GameClient(_dataDir, _server.Address) { AnswerPopups = false };
 
-        // Frames of no time hold the splash where it is while the login's transfers finish.
+        // The login starts while the logo holds; from then on frames of no time hold the splash where it is while
+        // the login's transfers finish.
         var deadline = Environment.TickCount64 + 30_000;
         while (DataSelf.Instance?.Device?.ServerToken is not { Length: > 0 })
         {
             Assert.True(Environment.TickCount64 < deadline, "The login did not get its token behind the splash:\n" + game.LogText());
-            game.Host.Step(1, 0f);
+            game.Host.Step(1, Manager.Instance?.Login.IsLoginSequence == true ? 0f : 1f / 60f);
             Assert.Equal((int)Enum.Scene.Splash, Engine.Scenes.ActiveScene.BuildIndex);
             Assert.False(Manager.Instance?.FrontLoading?.ActiveSelf == true, "a request's indicator showed over the splash");
             Assert.Null(game.TopPopup);

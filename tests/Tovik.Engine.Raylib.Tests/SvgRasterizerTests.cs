@@ -37,5 +37,25 @@ public sealed class SvgRasterizerTests
         }
     }
 
+    [Fact]
+    public void The_shipped_art_rasterised_side_by_side_comes_out_as_one_at_a_time()
+    {
+        // A scene's first frame rasterises its new pictures on the pool at once.
+        var assets = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Tovik.Game", "assets");
+        var pictures = Directory.GetFiles(assets, "*.svg", SearchOption.AllDirectories)
+            .Select(file => new Picture(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)))
+            .ToArray();
+        var alone = pictures.Select(p => SvgRasterizer.Rasterize(p, 96, 64)).ToArray();
+
+        var together = new byte[pictures.Length][];
+        Parallel.For(0, pictures.Length * 4, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+            together[i % pictures.Length] = SvgRasterizer.Rasterize(pictures[i % pictures.Length], 96, 64));
+
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            Assert.True(alone[i].AsSpan().SequenceEqual(together[i]), $"{pictures[i].Key} came out differently beside the others");
+        }
+    }
+
     private static byte[] Pixel(byte[] pixels, int width, int x, int y) => pixels.AsSpan(((y * width) + x) * 4, 4).ToArray();
 }

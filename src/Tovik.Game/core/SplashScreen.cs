@@ -25,6 +25,7 @@ public class SplashScreen : Component
 
     private bool _isDone;
     private SceneLoadOperation? _game;
+    private bool _loginWaits;
 
     /// <summary>True once every start-up load has finished.</summary>
     public bool IsDone => _isDone;
@@ -33,8 +34,7 @@ public class SplashScreen : Component
     protected virtual async Task LoadAsync()
     {
         await LoadStartupAsync();
-        // The first login's requests go while the logo shows; the game screen takes the login over.
-        Manager.Instance?.Login.StartEarly();
+        _loginWaits = true;
         await GameScenePreload.LoadAsync();
     }
 
@@ -106,10 +106,17 @@ public class SplashScreen : Component
             }
         }
 
-        // The game scene is built, asleep, while the logo holds still, so the frame it takes is not seen and the
-        // scene only has to wake when the splash has faded.
+        // While the logo holds still, the first login starts (the game screen takes it over) and the game scene is
+        // built, asleep: the frames their work takes are not seen, and the scene only has to wake once the splash
+        // has faded.
         while (Time.RealTimeSinceStartup < holdEnd || !_isDone || _game is not ({ Progress: >= 0.9f } or { IsDone: true }))
         {
+            if (_loginWaits)
+            {
+                _loginWaits = false;
+                Manager.Instance?.Login.StartEarly();
+            }
+
             if (_isDone && _game is null)
             {
                 _game = Scenes.LoadAsync((int)Enum.Scene.Game, allowActivation: false);
