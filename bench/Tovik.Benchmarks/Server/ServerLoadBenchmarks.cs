@@ -23,6 +23,9 @@ namespace Tovik.Benchmarks.Server;
 /// Each store runs with every write committed alone and with group commit; PostgreSQL joins
 /// when <c>TOVIK_BENCH_POSTGRES</c> (or
 /// <c>TOVIK_TEST_POSTGRES</c>) names a database, in a schema of its own that is dropped afterwards.
+/// <see cref="Replays"/> <c>queued</c> gives the server a backlog of uploaded runs to play through
+/// beside the settlements (its shipped single replay worker busy all along), <c>none</c> leaves the
+/// worker idle: the settlement rate with replays queued beside the rate without, in one run.
 /// </summary>
 // Enough warm-up batches that the tiered compiler has finished with the request path before the measured ones.
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: WarmupBatches, iterationCount: MeasuredBatches)]
@@ -46,6 +49,13 @@ public class ServerLoadBenchmarks
     [ParamsSource(nameof(Stores))]
     public string Store { get; set; } = "";
 
+    /// <summary><c>none</c>, or <c>queued</c>: a backlog of uploaded runs waits for the replay worker throughout.</summary>
+    [Params("none", "queued")]
+    public string Replays { get; set; } = "";
+
+    private const int Backlog = 4000;
+    private long _replayed;
+
     /// <summary>Every store, or those that <c>TOVIK_BENCH_STORES</c> lists (comma-separated).</summary>
     public static IEnumerable<string> Stores() =>
         Environment.GetEnvironmentVariable("TOVIK_BENCH_STORES") is { Length: > 0 } only ? only.Split(',')
@@ -63,6 +73,12 @@ public class ServerLoadBenchmarks
     public void Cleanup()
     {
         Report();
+        if (Replays == "queued")
+        {
+            var left = _server!.Store.ReadAsync(session => session.PendingReplays(0, Backlog).Count).GetAwaiter().GetResult();
+            Console.WriteLine(FormattableString.Invariant($"REPLAYS {Store} played={Backlog - left - _replayed} during the benchmark, {left} still waiting"));
+        }
+
         _http!.Dispose();
         _server!.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_dataDir!, recursive: true);
@@ -129,6 +145,39 @@ public class ServerLoadBenchmarks
             var error = (int)JObject.Parse(await check.Content.ReadAsStringAsync())["error"]!;
             return error == 0 ? body : throw new InvalidOperationException("Settlement refused with " + error);
         }));
+
+        if (Replays == "queued")
+        {
+            await QueueReplaysAsync();
+        }
+    }
+
+    /// <summary>Stores a backlog of pending records of a real run (each with a settlement it confirms) and hands it to the worker.</summary>
+    private async Task QueueReplaysAsync()
+    {
+        var (record, run) = ReplayBenchmarks.RecordedRun(3);
+        var bytes = RunRecordFormat.Write(record);
+        await _server!.Store.WriteAsync(session =>
+        {
+            for (var i = 0; i < Backlog; i++)
+            {
+                var settled = session.AddSettlement(run with { Id = 0, UserId = "replayer@example.com", CreatedAt = DateTimeOffset.UtcNow });
+                session.AddReplay(new Tovik.Server.Storage.ReplayRecord(
+                    0, "bench-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "replayer@example.com", settled, run.Score,
+                    Tovik.Server.Storage.ReplayState.Pending, bytes, DateTimeOffset.UtcNow));
+            }
+
+            return true;
+        });
+        _server.Replays.Wake();
+
+        // Wait until the worker is at it, and count what it played before the batches start.
+        while (await _server.Store.ReadAsync(session => session.PendingReplays(0, Backlog).Count) == Backlog)
+        {
+            await Task.Delay(100);
+        }
+
+        _replayed = Backlog - await _server.Store.ReadAsync(session => session.PendingReplays(0, Backlog).Count);
     }
 
     private async Task BatchAsync(string name, Func<int, HttpRequestMessage> request)

@@ -53,6 +53,9 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The server's store, for tools and tests that look inside.</summary>
     public IGameStore Store => _store;
 
+    /// <summary>The replay workers, for tools and benchmarks that hand them work.</summary>
+    public ReplayVerifier Replays => _replays;
+
     /// <summary>The server's logs, for the host's own lines.</summary>
     public ILoggerFactory Logs => _app.Services.GetRequiredService<ILoggerFactory>();
 
