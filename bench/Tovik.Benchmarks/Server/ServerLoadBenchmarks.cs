@@ -230,7 +230,7 @@ public class ServerLoadBenchmarks
         var jit = _batches.Sum(b => b.Compiling.TotalMicroseconds) / all.Length;
         var paused = _batches.Sum(b => b.Paused.TotalMicroseconds) / all.Length;
         Console.WriteLine(FormattableString.Invariant(
-            $"LATENCY {Store} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms cpu-per-request={cpu:F0}us allocated-per-request={bytes:F0}B jit-per-request={jit:F0}us gc-pause-per-request={paused:F0}us"));
+            $"LATENCY {Store} replays={Replays} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms cpu-per-request={cpu:F0}us allocated-per-request={bytes:F0}B jit-per-request={jit:F0}us gc-pause-per-request={paused:F0}us"));
     }
 
     private async Task<JObject> SendAsync(string email, string token, string type, object data)

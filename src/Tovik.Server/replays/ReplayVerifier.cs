@@ -34,6 +34,9 @@ public sealed class ReplayVerifier : IAsyncDisposable
     // Set when pending rows may be in the database but not in the queue.
     private int _sweep = 1;
 
+    // Completed by Wake, so an idle worker sweeps at once instead of at its next interval.
+    private TaskCompletionSource _woken = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <param name="play">Plays a record headless (the game's <see cref="RunReplay"/> on the server).</param>
     /// <param name="workers">Threads that replay; 0 takes records and leaves them pending for another node.</param>
     /// <param name="capacity">Records the in-memory queue holds.</param>
@@ -89,7 +92,11 @@ public sealed class ReplayVerifier : IAsyncDisposable
     }
 
     /// <summary>Has the workers look for pending records (ones stored without being queued, such as an offline sync's).</summary>
-    public void Wake() => Volatile.Write(ref _sweep, 1);
+    public void Wake()
+    {
+        Volatile.Write(ref _sweep, 1);
+        Interlocked.Exchange(ref _woken, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+    }
 
     public async ValueTask DisposeAsync()
     {
@@ -138,23 +145,32 @@ public sealed class ReplayVerifier : IAsyncDisposable
         }
     }
 
-    /// <summary>Waits for a queued record; false when the sweep interval passed first (the same wait goes on next time).</summary>
+    /// <summary>
+    /// Waits for a queued record or a wake; false when the sweep interval passed first. An unfinished wait
+    /// for the queue goes on next time, so waits do not pile up on it.
+    /// </summary>
     private bool WaitForWork(ref Task<bool>? wait)
     {
         wait ??= _queue.Reader.WaitToReadAsync(_stop.Token).AsTask();
-        try
+        // Taken before the flag is read, so a wake between the two is not missed.
+        var woken = Volatile.Read(ref _woken).Task;
+        if (Volatile.Read(ref _sweep) == 1)
         {
-            if (!wait.Wait(_sweepEvery))
-            {
-                return false;
-            }
-        }
-        catch (AggregateException e) when (e.InnerException is OperationCanceledException or ChannelClosedException)
-        {
-            _stop.Token.ThrowIfCancellationRequested();
+            return true;
         }
 
-        wait = null;
+        if (Task.WaitAny([wait, woken], _sweepEvery) < 0)
+        {
+            return false;
+        }
+
+        if (wait.IsCompleted)
+        {
+            // Cancelled when the server stops, completed when the queue closes: the loop sees either.
+            _stop.Token.ThrowIfCancellationRequested();
+            wait = null;
+        }
+
         return true;
     }
 

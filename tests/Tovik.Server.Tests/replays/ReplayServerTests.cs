@@ -183,6 +183,31 @@ public class ReplayServerTests
         Assert.NotNull(best.ReplayId);
     }
 
+    [Fact]
+    public async Task A_run_settled_offline_brings_its_record_along_and_is_played_through_at_once()
+    {
+        var run = RecordedRun.OfSeed(2);
+        await using var server = await TestServer.StartAsync(settings: Settings(workers: 1));
+        var player = await Player.LoginAsync(server.Client);
+        // The runs follow each other and end by now on the server's clock.
+        var now = server.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var entry = OfflineEntry.Run(run.Run, now - 10_000, (long)(run.Record.Seconds * 1000));
+        entry.Record = run.Base64;
+        var broken = OfflineEntry.Run(run.Run, now, 5_000);
+        broken.Record = Convert.ToBase64String(run.Bytes[..^2]);
+
+        var (error, answer) = await player.SendAsync(RequestType.TRANSACTION_SYNC_OFFLINE, new SyncOfflineRequestData { Entries = [entry, broken] });
+
+        // A record that cannot be read keeps only its own run off the board; both runs are paid.
+        Assert.Equal(0, error);
+        Assert.Equal([entry.Id, broken.Id], answer["Applied"]!.Select(id => (string)id!));
+        var settled = await server.Server.Store.ReadAsync(session => session.RecentSettlements(player.Email, DateTimeOffset.UnixEpoch, 10));
+        Assert.Equal(2, settled.Count);
+        // Nothing queued it in memory: the sync wakes the worker, which must not wait for its next sweep.
+        Assert.Equal(ReplayState.Confirmed, await VerdictAsync(server, settled[^1].Id, TimeSpan.FromSeconds(30)));
+        Assert.Null(await server.Server.Store.ReadAsync(session => session.FindReplayOfSettlement(settled[0].Id)));
+    }
+
     private static async Task<long> SettleAsync(Player player, RecordedRun run)
     {
         var (error, data) = await player.SendAsync(RequestType.TRANSACTION_CALCULATE_GAME, run.Run);
@@ -199,9 +224,9 @@ public class ReplayServerTests
     }
 
     /// <summary>The settled state of the settlement's record, once the workers are done with it.</summary>
-    private static async Task<ReplayState> VerdictAsync(TestServer server, long settlement)
+    private static async Task<ReplayState> VerdictAsync(TestServer server, long settlement, TimeSpan? within = null)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(120);
+        var deadline = DateTime.UtcNow + (within ?? TimeSpan.FromSeconds(120));
         while (true)
         {
             var state = await server.Server.Store.ReadAsync(session => session.FindReplayOfSettlement(settlement));
