@@ -119,7 +119,11 @@ public sealed class SqliteGameStore : IGameStore
     ];
 
     private readonly string _connectionString;
+    private readonly string _logPath;
     private readonly WriteQueue _writes;
+
+    // FULL: a commit returns once it is on the disk. NORMAL: the store's sync stage puts it there.
+    private readonly string _synchronous;
 
     // Writes are serial (one lane), so one connection serves them all and keeps its statements prepared.
     private readonly Dictionary<string, SqliteCommand> _prepared = [];
@@ -159,7 +163,13 @@ public sealed class SqliteGameStore : IGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        _writes = new WriteQueue(Begin, _ => false, lanes: 1, batchLimit: groupCommit ? 512 : 1, committed);
+        _logPath = Path.GetFullPath(databasePath) + "-wal";
+
+        // With group commit the writer's commits do not wait for the disk: the queue syncs the log
+        // on a thread of its own while the writer runs the next batch, and answers a batch's writes
+        // only after a sync that began once their commit was made.
+        _synchronous = groupCommit ? "NORMAL" : "FULL";
+        _writes = new WriteQueue(Begin, _ => false, lanes: 1, batchLimit: groupCommit ? 512 : 1, committed, groupCommit ? SyncLog : null);
         _checkpoints = new Timer(_ => Checkpoint(), null, _checkpointEvery, _checkpointEvery);
     }
 
@@ -280,7 +290,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             _writer = Open();
             // Every commit reaches the disk before its writers are answered; checkpoints run on the timer.
-            Execute(_writer, null, "PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0;");
+            Execute(_writer, null, $"PRAGMA synchronous={_synchronous}; PRAGMA wal_autocheckpoint=0;");
         }
 
         try
@@ -291,6 +301,30 @@ public sealed class SqliteGameStore : IGameStore
         {
             CloseWriter();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Puts the write-ahead log's pages on the disk, which makes every commit made before durable:
+    /// with synchronous=NORMAL a commit writes them to the log without syncing it. The file is opened
+    /// for each sync, so a log that SQLite removed and made again is the one synced.
+    /// </summary>
+    private void SyncLog()
+    {
+        FileStream log;
+        try
+        {
+            log = new FileStream(_logPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        }
+        catch (FileNotFoundException)
+        {
+            // SQLite removes the log only after copying it into the database and syncing that.
+            return;
+        }
+
+        using (log)
+        {
+            log.Flush(flushToDisk: true);
         }
     }
 

@@ -6,7 +6,9 @@ namespace Tovik.Server.Storage;
 /// only after the commit that holds its write. A write that throws is undone alone: under a
 /// savepoint of its own, or, where the transaction cannot go on, by running the others again
 /// together and that write alone. Several lanes run transactions side by side for a database
-/// that takes concurrent writers.
+/// that takes concurrent writers. Where a commit only hands its pages to the system, a stage of
+/// its own makes them durable while the lane runs the next transaction, and answers the writes
+/// after that: one sync then covers every commit made before it began.
 /// </summary>
 internal sealed class WriteQueue : IDisposable
 {
@@ -18,14 +20,21 @@ internal sealed class WriteQueue : IDisposable
     private readonly int _batchLimit;
     private readonly Action<int>? _committed;
     private readonly Lane[] _lanes;
+    private readonly Syncer? _syncer;
 
     /// <param name="begin">Opens one transaction.</param>
     /// <param name="isTransient">Whether a failure came from a concurrent writer, so running the write again may succeed.</param>
     /// <param name="lanes">Transactions that may run at once.</param>
     /// <param name="batchLimit">The most writes in one transaction; 1 gives each write a transaction of its own.</param>
     /// <param name="committed">Told how many writes each commit held, for the figures.</param>
-    public WriteQueue(Func<IWriteTransaction> begin, Func<Exception, bool> isTransient, int lanes, int batchLimit, Action<int>? committed = null)
+    /// <param name="durable">
+    /// Makes every commit made so far durable, for a store whose commits do not wait for the disk; null when they do.
+    /// No write is answered before a call to it that began after its transaction ended.
+    /// </param>
+    public WriteQueue(
+        Func<IWriteTransaction> begin, Func<Exception, bool> isTransient, int lanes, int batchLimit, Action<int>? committed = null, Action? durable = null)
     {
+        _syncer = durable is null ? null : new Syncer(durable);
         _committed = committed;
         _begin = begin;
         _isTransient = isTransient;
@@ -47,6 +56,8 @@ internal sealed class WriteQueue : IDisposable
         {
             lane.Stop();
         }
+
+        _syncer?.Stop();
     }
 
     // An idle lane takes a write at once; when all are busy, writes gather where the fewest wait.
@@ -74,6 +85,7 @@ internal sealed class WriteQueue : IDisposable
 
         InTransactions(batch);
 
+        var done = new List<Write>(batch.Count);
         foreach (var write in batch)
         {
             if (write.Error is { } error && _isTransient(error) && ++write.Attempts < MaxAttempts)
@@ -82,8 +94,18 @@ internal sealed class WriteQueue : IDisposable
             }
             else
             {
-                write.Answer();
+                done.Add(write);
             }
+        }
+
+        if (_syncer is null)
+        {
+            done.ForEach(write => write.Answer());
+        }
+        else
+        {
+            // A write without an error was committed. Refused ones wait too: what they read may not be durable yet.
+            _syncer.Hand(done, committed: done.Exists(write => write.Error is null));
         }
     }
 
@@ -231,6 +253,94 @@ internal sealed class WriteQueue : IDisposable
                 lock (_gate)
                 {
                     _load -= taken;
+                }
+            }
+        }
+    }
+
+    /// <summary>The thread that makes commits durable and then answers their writes, in the order they were committed.</summary>
+    private sealed class Syncer
+    {
+        private readonly Action _durable;
+        private readonly Thread _thread;
+        private readonly object _gate = new();
+        private List<Write> _waiting = [];
+        private bool _unsynced;
+        private bool _stopping;
+
+        public Syncer(Action durable)
+        {
+            _durable = durable;
+            _thread = new Thread(Run) { IsBackground = true, Name = "store sync" };
+            _thread.Start();
+        }
+
+        public void Hand(List<Write> done, bool committed)
+        {
+            lock (_gate)
+            {
+                _waiting.AddRange(done);
+                _unsynced |= committed;
+                Monitor.Pulse(_gate);
+            }
+        }
+
+        /// <summary>Answers what was handed over and stops; called once the lanes have stopped.</summary>
+        public void Stop()
+        {
+            lock (_gate)
+            {
+                _stopping = true;
+                Monitor.Pulse(_gate);
+            }
+
+            _thread.Join();
+        }
+
+        private void Run()
+        {
+            while (true)
+            {
+                List<Write> answering;
+                bool sync;
+                lock (_gate)
+                {
+                    while (_waiting.Count == 0)
+                    {
+                        if (_stopping)
+                        {
+                            return;
+                        }
+
+                        Monitor.Wait(_gate);
+                    }
+
+                    (answering, _waiting) = (_waiting, []);
+                    (sync, _unsynced) = (_unsynced, false);
+                }
+
+                Exception? failed = null;
+                if (sync)
+                {
+                    try
+                    {
+                        _durable();
+                    }
+                    catch (Exception e)
+                    {
+                        failed = e;
+                    }
+                }
+
+                foreach (var write in answering)
+                {
+                    // Committed, but not known to have reached the disk: answered as a failed commit is.
+                    if (failed is not null && write.Error is null)
+                    {
+                        write.Error = failed;
+                    }
+
+                    write.Answer();
                 }
             }
         }

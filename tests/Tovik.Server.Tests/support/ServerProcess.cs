@@ -9,13 +9,13 @@ public sealed class ServerProcess : IAsyncDisposable
     private static readonly byte[] _shippedEnvelopeKey = Convert.FromHexString("0f9e2d4c6b8a1735e0d2c4b6a8f19375d2e4f6a8c0b1d3e5f7a9c2e4b6d8f0a1");
 
     private readonly Process _process;
-    private readonly string _dataDir;
+    private readonly string? _ownDataDir;
 
-    private ServerProcess(Process process, string dataDir, Uri address, List<string> output)
+    private ServerProcess(Process process, string? ownDataDir, Uri address, List<string> output)
     {
         Output = output;
         _process = process;
-        _dataDir = dataDir;
+        _ownDataDir = ownDataDir;
         Client = new GameClient(address, _shippedEnvelopeKey);
     }
 
@@ -24,10 +24,14 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>Every line the process wrote to its standard output so far (lock it to read).</summary>
     public List<string> Output { get; }
 
-    /// <summary>Starts a node on a free loopback port with the given settings (as <c>TOVIK_</c> variables).</summary>
-    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
+    /// <summary>
+    /// Starts a node on a free loopback port with the given settings (as <c>TOVIK_</c> variables), in a
+    /// data folder of its own that goes with it, or in <paramref name="dataDir"/>, which is left alone.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings, string? dataDir = null)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"));
+        var ownDataDir = dataDir is null ? Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N")) : null;
+        dataDir ??= ownDataDir!;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -82,7 +86,7 @@ public sealed class ServerProcess : IAsyncDisposable
         process.BeginErrorReadLine();
         try
         {
-            return new ServerProcess(process, dataDir, await address.Task.WaitAsync(TimeSpan.FromSeconds(60)), output);
+            return new ServerProcess(process, ownDataDir, await address.Task.WaitAsync(TimeSpan.FromSeconds(60)), output);
         }
         catch
         {
@@ -91,15 +95,27 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>Ends the process at once, as a crash would: nothing is flushed or closed.</summary>
+    public async Task KillAsync()
+    {
+        Stop(_process);
+        await _process.WaitForExitAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
         Stop(_process);
         await _process.WaitForExitAsync();
         _process.Dispose();
+        if (_ownDataDir is null)
+        {
+            return;
+        }
+
         try
         {
-            Directory.Delete(_dataDir, recursive: true);
+            Directory.Delete(_ownDataDir, recursive: true);
         }
         catch (DirectoryNotFoundException)
         {
