@@ -29,11 +29,12 @@ public static class BoardSeeder
           --seed N         the first player's random seed (default 1); the players after it take the next ones
           --miss P         the automatic player's chance of wasting a shot, 0 to 1 (default 0.3)
           --delay MS       its reaction time, 0 to 2000 (default 150)
-          --wait S         seconds to wait at the end for the server to confirm the runs (default 60)
+          --wait S         seconds to wait, after each player, for the server to confirm its best (default 60)
 
         The runs are played much faster than real time, so the server must be started with its pace
         check off (TOVIK_RUN_PACE_CHECK=false); otherwise it refuses them and this says so. Exit code 0 when
-        every player settled its runs, 1 when the server could not be reached or refused runs, 2 on bad usage.
+        every player settled its runs and its best is on the board, 1 when the server could not be reached,
+        refused runs or did not confirm a best in time, 2 on bad usage.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -59,7 +60,12 @@ public static class BoardSeeder
         }
 
         var players = Seed(options, output, error);
-        return players.Count == options.Players && players.All(p => p.Runs == options.Runs && p.Refused == 0) ? 0 : 1;
+        if (players.Any(p => p.OnBoard < p.Best))
+        {
+            error.WriteLine("Some bests are not on the board yet: the server has not confirmed their runs (is REPLAY_WORKERS 0, or --wait too short?).");
+        }
+
+        return players.Count == options.Players && players.All(p => p.Runs == options.Runs && p.Refused == 0 && p.OnBoard >= p.Best) ? 0 : 1;
     }
 
     /// <summary>Plays every player's runs, telling progress on <paramref name="output"/>; the players that signed in.</summary>
@@ -84,12 +90,13 @@ public static class BoardSeeder
                 players.Add(player);
                 output.WriteLine(string.Format(
                     CultureInfo.InvariantCulture,
-                    "player {0} {1}: {2} runs, {3} paid, best {4}, {5} records taken{6}",
+                    "player {0} {1}: {2} runs, {3} paid, best {4}, on the board {5}, {6} records taken{7}",
                     i,
                     player.Email,
                     player.Runs,
                     player.Paid,
                     player.Best,
+                    player.OnBoard,
                     player.RecordsTaken,
                     player.Refused > 0 ? $", {player.Refused} refused" : ""));
                 if (player.Refused > 0 && player.Paid == 0)
@@ -178,39 +185,41 @@ public static class BoardSeeder
         }
 
         Until(host, () => root.Request.OpenRequests == 0 && !root.Replays.IsSending, WaitRealSeconds);
-        var player = new SeededPlayer(DataSelf.Instance!.User.UserId ?? "", runs, paid, refused, DataSelf.Instance.User.HighScore, root.Replays.Taken);
+        var best = DataSelf.Instance!.User.HighScore;
+
+        // The server plays the records through in the background; the best is on the board once it confirmed it.
+        var page = ReadBoard(host);
+        var deadline = Environment.TickCount64 + (options.WaitSeconds * 1000L);
+        while ((page?.Player?.Score ?? 0) < best && Environment.TickCount64 < deadline)
+        {
+            Until(host, () => false, 1);
+            page = ReadBoard(host);
+        }
+
         if (board is not null)
         {
-            PrintBoard(host, options, board);
+            PrintBoard(page, board);
         }
 
-        return player;
+        return new SeededPlayer(DataSelf.Instance.User.UserId ?? "", runs, paid, refused, best, page?.Player?.Score ?? 0, root.Replays.Taken);
     }
 
-    /// <summary>Waits for the server to confirm the runs, then prints the top ten as this player reads them.</summary>
-    private static void PrintBoard(HeadlessHost host, SeedOptions options, TextWriter output)
+    private static LeaderboardPage? ReadBoard(HeadlessHost host)
     {
-        var services = Manager.Instance!.Login.Services;
         LeaderboardPage? page = null;
-        var deadline = Environment.TickCount64 + (options.WaitSeconds * 1000L);
-        do
+        var asked = false;
+        Manager.Instance!.Login.Services.LoadBoard(GPGSIds.leaderboard_highscore, LeaderboardUI.Top, answer =>
         {
-            var asked = false;
-            services.LoadBoard(GPGSIds.leaderboard_highscore, LeaderboardUI.Top, answer =>
-            {
-                page = answer;
-                asked = true;
-            });
-            Until(host, () => asked, WaitRealSeconds);
-            if (page is { Top.Count: var count } && count >= Math.Min(LeaderboardUI.Top, options.Players))
-            {
-                break;
-            }
+            page = answer;
+            asked = true;
+        });
+        Until(host, () => asked, WaitRealSeconds);
+        return page;
+    }
 
-            Until(host, () => false, 2);
-        }
-        while (Environment.TickCount64 < deadline);
-
+    /// <summary>The top ten as the last player reads them.</summary>
+    private static void PrintBoard(LeaderboardPage? page, TextWriter output)
+    {
         if (page is null)
         {
             output.WriteLine("The board cannot be read.");

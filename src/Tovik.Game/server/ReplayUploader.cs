@@ -26,14 +26,11 @@ public sealed class ReplayUploader : Component
     /// <summary>How many undelivered records are kept; each new best supersedes the ones before it.</summary>
     public const int MostKept = 3;
 
-    // Until the server's request type lands in the shared records.
-    private const string UploadType = "transaction.upload_replay";
-
     private readonly HashSet<long> _sending = [];
     private int _bestSent;
     private List<UploadReplayRequestData>? _unsent;
 
-    /// <summary>Records the server has taken this session.</summary>
+    /// <summary>Records the server has taken this session to play through (or already had).</summary>
     public int Taken { get; private set; }
 
     /// <summary>Whether a record is on its way now.</summary>
@@ -111,13 +108,14 @@ public sealed class ReplayUploader : Component
             return;
         }
 
-        Manager.Instance!.Request.Post<UploadReplayReturnData>(UploadType, upload, answer =>
+        Manager.Instance!.Request.Post<UploadReplayReturnData>(RequestType.TRANSACTION_UPLOAD_REPLAY, upload, answer =>
         {
             _sending.Remove(upload.TransactionId);
             if (answer.Error == 0)
             {
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "The record of settlement {0} was taken by the server ({1}).", upload.TransactionId, answer.State));
-                Taken++;
+                // "skipped": the board already holds a confirmed run at least as good, so the server kept nothing.
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "The record of settlement {0} reached the server ({1}).", upload.TransactionId, answer.State));
+                Taken += answer.State == UploadReplayReturnData.Skipped ? 0 : 1;
                 Forget(upload.TransactionId);
             }
             else if (IsServerAway(answer.Error))
