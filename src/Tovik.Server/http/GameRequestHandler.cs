@@ -73,27 +73,34 @@ public sealed class GameRequestHandler
             [RequestType.AUTH_LOGIN] = WithoutSession(c => sessions.LoginAsync(c.UserId, RecordReader.Read<TokenRequestData>(c.Data))),
             [RequestType.AUTH_REFRESH_TOKEN] = WithoutSession(c => sessions.RefreshAsync(c.UserId, RecordReader.Read<TokenRequestData>(c.Data))),
             [RequestType.USER_GET_PROFILE] = WithSession((user, _) => profiles.GetAsync(user)),
-            [RequestType.USER_SET_PROFILE] = WithSession((user, c) => profiles.SetAsync(user, RecordReader.Read<UserRequestData>(c.Data))),
-            [RequestType.USER_FINISH_TUTORIAL] = WithSession((user, _) => profiles.FinishTutorialAsync(user)),
-            [RequestType.TRANSACTION_CALCULATE_GAME] = WithLogin((login, c) => settlements.CalculateAsync(login.UserId, RecordReader.Read<CalculateRequestData>(c.Data), login.IssuedAt)),
-            [RequestType.TRANSACTION_DOUBLE_COIN] = WithSession((user, c) => settlements.DoubleAsync(user, RecordReader.Read<TransactionRequestData>(c.Data))),
-            [RequestType.USER_GET_ACHIEVEMENT] = WithSession((user, _) => achievements.GetAsync(user)),
-            [RequestType.TRANSACTION_CLAIM_ACHIEVEMENT] = WithSession((user, c) => achievements.ClaimAsync(user, RecordReader.Read<RedeemAchievementRequestData>(c.Data))),
-            [RequestType.TRANSACTION_BUY_ITEM] = WithSession((user, c) => shop.BuyAsync(user, RecordReader.Read<ShopRequestData>(c.Data))),
-            [RequestType.USER_CHANGE_INVENTORY] = WithSession((user, c) => shop.EquipAsync(user, RecordReader.Read<ShopRequestData>(c.Data))),
+            [RequestType.USER_SET_PROFILE] = WithSession((user, c) => profiles.SetAsync(user, RecordReader.Read<UserRequestData>(c.Data)), Player()),
+            [RequestType.USER_FINISH_TUTORIAL] = WithSession((user, _) => profiles.FinishTutorialAsync(user), Player()),
+            [RequestType.TRANSACTION_CALCULATE_GAME] = WithLogin(
+                (login, c) => settlements.CalculateAsync(login.UserId, RecordReader.Read<CalculateRequestData>(c.Data), login.IssuedAt), Player(today: true, settles: true)),
+            [RequestType.TRANSACTION_DOUBLE_COIN] = WithSession((user, c) => settlements.DoubleAsync(user, RecordReader.Read<TransactionRequestData>(c.Data)), Player(today: true)),
+            [RequestType.USER_GET_ACHIEVEMENT] = WithSession((user, _) => achievements.GetAsync(user), Player(today: true)),
+            [RequestType.TRANSACTION_CLAIM_ACHIEVEMENT] = WithSession(
+                (user, c) => achievements.ClaimAsync(user, RecordReader.Read<RedeemAchievementRequestData>(c.Data)), Player(today: true)),
+            [RequestType.TRANSACTION_BUY_ITEM] = WithSession((user, c) => shop.BuyAsync(user, RecordReader.Read<ShopRequestData>(c.Data)), Player()),
+            [RequestType.USER_CHANGE_INVENTORY] = WithSession((user, c) => shop.EquipAsync(user, RecordReader.Read<ShopRequestData>(c.Data)), Player()),
             [RequestType.TRANSACTION_SYNC_OFFLINE] = WithLogin((login, c) => offline.SyncAsync(login, ReadJournal(c.Data))),
             [RequestType.TRANSACTION_UPLOAD_REPLAY] = WithSession((user, c) => replays.UploadAsync(user, RecordReader.Read<UploadReplayRequestData>(c.Data))),
         };
 
         _typeNames = [.. _routes.Keys.Select(k => (Encoding.UTF8.GetBytes(k), k))];
 
-        // Every type but these three needs the session token of the connection's user.
-        Route WithSession<T>(Func<string, Connection, Task<T>> answer)
-            where T : ReturnData => async c => await answer(await sessions.AuthenticateAsync(c.UserId, c.Token), c);
+        // Every type but these three needs the session token of the connection's user. A type that
+        // goes on to write the player names what it reads, so the store may read it with the session.
+        Route WithSession<T>(Func<string, Connection, Task<T>> answer, Func<PlayerScope>? next = null)
+            where T : ReturnData => async c => await answer(await sessions.AuthenticateAsync(c.UserId, c.Token, next?.Invoke()), c);
 
         // The same, for the rules that need to know when the session logged in.
-        Route WithLogin<T>(Func<SessionRecord, Connection, Task<T>> answer)
-            where T : ReturnData => async c => await answer(await sessions.AuthenticateSessionAsync(c.UserId, c.Token), c);
+        Route WithLogin<T>(Func<SessionRecord, Connection, Task<T>> answer, Func<PlayerScope>? next = null)
+            where T : ReturnData => async c => await answer(await sessions.AuthenticateSessionAsync(c.UserId, c.Token, next?.Invoke()), c);
+
+        // The user is the session's; the day is today's, as the rules will take it.
+        Func<PlayerScope> Player(bool today = false, bool settles = false) =>
+            () => new PlayerScope("", today ? DailyAchievements.DayOf(clock.GetUtcNow()) : null, settles);
     }
 
     private delegate Task<ReturnData> Route(Connection connection);

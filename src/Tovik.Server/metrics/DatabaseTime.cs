@@ -36,6 +36,12 @@ public sealed class DatabaseTime(IGameStore inner) : IGameStore
         return TimedAsync(inner.FindSessionAsync(tokenHash, cancellationToken), started);
     }
 
+    public Task<SessionRecord?> FindSessionAsync(string tokenHash, PlayerScope next, CancellationToken cancellationToken = default)
+    {
+        var started = Stopwatch.GetTimestamp();
+        return TimedAsync(inner.FindSessionAsync(tokenHash, next, cancellationToken), started);
+    }
+
     public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
         var started = Stopwatch.GetTimestamp();

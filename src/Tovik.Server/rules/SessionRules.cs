@@ -73,21 +73,23 @@ public sealed class SessionRules(
     }
 
     /// <summary>The user of a live session token that belongs to the connection's user.</summary>
-    public async Task<string> AuthenticateAsync(string? connectionUserId, string? token) =>
-        (await AuthenticateSessionAsync(connectionUserId, token)).UserId;
+    /// <param name="next">What the request goes on to read or write of the player, so the store may read it with the session.</param>
+    public async Task<string> AuthenticateAsync(string? connectionUserId, string? token, PlayerScope? next = null) =>
+        (await AuthenticateSessionAsync(connectionUserId, token, next)).UserId;
 
     /// <summary>
     /// The live session of a token that belongs to the connection's user; its
     /// <see cref="SessionRecord.IssuedAt"/> is when the session logged in, renewals kept.
     /// </summary>
-    public async Task<SessionRecord> AuthenticateSessionAsync(string? connectionUserId, string? token)
+    public async Task<SessionRecord> AuthenticateSessionAsync(string? connectionUserId, string? token, PlayerScope? next = null)
     {
         if (string.IsNullOrEmpty(token))
         {
             throw new GameRuleException(Error.Type.TokenExpired, "No session token.");
         }
 
-        var found = await store.FindSessionAsync(SessionTokens.HashOf(token));
+        var hash = SessionTokens.HashOf(token);
+        var found = await (next is null ? store.FindSessionAsync(hash) : store.FindSessionAsync(hash, next));
         if (found is null || found.ExpiresAt <= clock.GetUtcNow() || found.ReplacedAt is not null)
         {
             throw new GameRuleException(Error.Type.TokenExpired, "Unknown or expired session token.");

@@ -21,6 +21,14 @@ public interface IGameStore : IAsyncDisposable
     Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken cancellationToken = default) =>
         ReadAsync(session => session.FindSession(tokenHash), cancellationToken);
 
+    /// <summary>
+    /// The same, for a request that goes on to a player write or read of <paramref name="next"/> (its user is
+    /// taken from the session): a provider may read that player's rows in the same round trip, for the
+    /// next <see cref="WritePlayerAsync"/> or <see cref="ReadPlayerAsync"/> of that scope to start from.
+    /// </summary>
+    Task<SessionRecord?> FindSessionAsync(string tokenHash, PlayerScope next, CancellationToken cancellationToken = default) =>
+        FindSessionAsync(tokenHash, cancellationToken);
+
     /// <summary>Runs work in one transaction; an exception rolls everything back.</summary>
     Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default);
 

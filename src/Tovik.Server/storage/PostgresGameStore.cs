@@ -30,6 +30,11 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
     // Optimistic tries of a player's write before it takes the locks instead.
     private const int OptimisticAttempts = 3;
 
+    // Snapshots read with a session wait this long, and this many at most, for their request's write.
+    private const long PrefetchedMilliseconds = 5_000;
+    private const int PrefetchedLimit = 4_096;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (PostgresPlayerSnapshot Snapshot, long At)> _prefetched = new(StringComparer.Ordinal);
+
     // Every node that starts takes this lock before it touches the schema ("Tovik schema").
     private const long SchemaLock = 0x546f76696b5f5363;
 
@@ -296,26 +301,81 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
         return await reader.ReadAsync(cancellationToken) ? PostgresStoreSession.Session(reader, tokenHash) : null;
     }
 
+    /// <summary>
+    /// The session and the rows its user's next player write will read, in one round trip. They are
+    /// kept for that write to start from, briefly: being old costs only a second try, since a write
+    /// on a snapshot that has changed meanwhile stores nothing.
+    /// </summary>
+    public async Task<SessionRecord?> FindSessionAsync(string tokenHash, PlayerScope next, CancellationToken cancellationToken = default)
+    {
+        var (session, snapshot) = await PostgresPlayerSnapshot.ReadWithSessionAsync(_dataSource, tokenHash, next, cancellationToken);
+        if (snapshot is not null)
+        {
+            KeepPrefetched(snapshot);
+        }
+
+        return session;
+    }
+
+    private void KeepPrefetched(PostgresPlayerSnapshot snapshot)
+    {
+        var now = Environment.TickCount64;
+        if (_prefetched.Count >= PrefetchedLimit)
+        {
+            // Left by requests that ended before their write (a refused token or run): dropped once stale.
+            foreach (var (user, kept) in _prefetched)
+            {
+                if (now - kept.At > PrefetchedMilliseconds)
+                {
+                    _prefetched.TryRemove(user, out _);
+                }
+            }
+
+            if (_prefetched.Count >= PrefetchedLimit)
+            {
+                return;
+            }
+        }
+
+        _prefetched[snapshot.Scope.UserId] = (snapshot, now);
+    }
+
+    // A snapshot is used once, by the first write or read of its user and scope.
+    private PostgresPlayerSnapshot? TakePrefetched(PlayerScope scope) =>
+        _prefetched.TryRemove(scope.UserId, out var kept) && kept.Snapshot.Scope == scope
+            && Environment.TickCount64 - kept.At <= PrefetchedMilliseconds
+            ? kept.Snapshot
+            : null;
+
     public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
         _writes.WriteAsync(work, cancellationToken);
 
     /// <summary>
-    /// Two round trips, neither in an explicit transaction: the player's rows are read, work runs on
-    /// them, and one statement stores its changes if the player is still as read. A write that keeps
-    /// losing the race to others of the same player runs as a locked write, which queues behind them.
+    /// Two round trips, neither in an explicit transaction (one, when the session read brought the
+    /// player's rows): the rows are read, work runs on them, and one statement stores its changes if
+    /// the player is still as read. A write that keeps losing the race to others of the same player
+    /// runs as a locked write, which queues behind them.
     /// </summary>
     public async Task<T> WritePlayerAsync<T>(PlayerScope scope, Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
+        var prefetched = TakePrefetched(scope);
         for (var attempt = 0; attempt < OptimisticAttempts; attempt++)
         {
-            var snapshot = await PostgresPlayerSnapshot.ReadAsync(_dataSource, scope, forWrite: true, cancellationToken);
+            var snapshot = prefetched ?? await PostgresPlayerSnapshot.ReadAsync(_dataSource, scope, forWrite: true, cancellationToken);
+            var early = prefetched is not null;
+            prefetched = null;
             try
             {
                 var result = work(snapshot);
-                if (!snapshot.Changed || await snapshot.StoreAsync(_dataSource))
+                if (snapshot.Changed ? await snapshot.StoreAsync(_dataSource) : !early)
                 {
                     return result;
                 }
+
+                // Stored, the snapshot was current at the commit. An answer that stores nothing (a
+                // refusal, a list) must come from rows read within this call: a snapshot read with the
+                // session may have been another request's, and older than this one.
+                attempt -= early ? 1 : 0;
             }
             catch (PostgresPlayerSnapshot.OutsideException)
             {
@@ -324,6 +384,10 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
             catch (Exception e) when (IsConcurrentWrite(e))
             {
                 // A row created meanwhile: nothing of this statement stayed; read again.
+            }
+            catch (Exception) when (early)
+            {
+                attempt--;
             }
         }
 

@@ -92,28 +92,68 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
     /// <summary>Whether the work changed anything that must be stored.</summary>
     public bool Changed => _playerSaved || _dailySaved || _added is not null || _doubled is not null;
 
+    /// <summary>The scope this snapshot was read for.</summary>
+    public PlayerScope Scope => _scope;
+
     /// <summary>Reads the scope's rows in one round trip; the player's row first.</summary>
     public static async Task<PostgresPlayerSnapshot> ReadAsync(
         NpgsqlDataSource source, PlayerScope scope, bool forWrite, CancellationToken cancellationToken)
     {
-        var snapshot = new PostgresPlayerSnapshot(scope, forWrite);
         await using var batch = source.CreateBatch();
-        batch.BatchCommands.Add(Statement(PlayerQuery, ("u", scope.UserId)));
-        batch.BatchCommands.Add(Statement(ItemsQuery, ("u", scope.UserId)));
-        batch.BatchCommands.Add(Statement(PostgresStoreSession.LatestSettlementQuery, ("u", scope.UserId)));
-        batch.BatchCommands.Add(Statement(AccountQuery, ("u", scope.UserId)));
-        if (scope.Day is { } day)
+        AddReads(batch, scope, forWrite, ("u", scope.UserId));
+        await using var reader = await batch.ExecuteReaderAsync(cancellationToken);
+        return await ReadRowsAsync(reader, new PostgresPlayerSnapshot(scope, forWrite), cancellationToken);
+    }
+
+    /// <summary>
+    /// A session and, in the same round trip, the rows of <paramref name="scope"/> for the session's
+    /// user (the scope's own user is not used); no snapshot when there is no such session.
+    /// </summary>
+    public static async Task<(SessionRecord? Session, PostgresPlayerSnapshot? Snapshot)> ReadWithSessionAsync(
+        NpgsqlDataSource source, string tokenHash, PlayerScope scope, CancellationToken cancellationToken)
+    {
+        await using var batch = source.CreateBatch();
+        batch.BatchCommands.Add(Statement(PostgresStoreSession.SessionQuery, ("h", tokenHash)));
+        AddReads(batch, scope, forWrite: true, ("h", tokenHash));
+        await using var reader = await batch.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
         {
-            batch.BatchCommands.Add(Statement(DailyQuery, ("u", scope.UserId), ("d", day)));
+            return (null, null);
         }
 
-        var reserve = forWrite && scope.Settles;
-        if (reserve)
+        var session = PostgresStoreSession.Session(reader, tokenHash);
+        await reader.NextResultAsync(cancellationToken);
+        var snapshot = new PostgresPlayerSnapshot(scope with { UserId = session.UserId }, forWrite: true);
+        return (session, await ReadRowsAsync(reader, snapshot, cancellationToken));
+    }
+
+    // The reads in the order they are answered: by the user's id (@u), or by the user of a session (@h).
+    private static readonly string[] _byUser = [PlayerQuery, ItemsQuery, PostgresStoreSession.LatestSettlementQuery, AccountQuery, DailyQuery];
+    private static readonly string[] _bySession =
+        [.. _byUser.Select(sql => sql.Replace("@u", "(SELECT user_id FROM sessions WHERE token_hash = @h)", StringComparison.Ordinal))];
+
+    private static void AddReads(NpgsqlBatch batch, PlayerScope scope, bool forWrite, (string Name, object Value) user)
+    {
+        var queries = user.Name == "u" ? _byUser : _bySession;
+        for (var i = 0; i < 4; i++)
+        {
+            batch.BatchCommands.Add(Statement(queries[i], user));
+        }
+
+        if (scope.Day is { } day)
+        {
+            batch.BatchCommands.Add(Statement(queries[4], user, ("d", day)));
+        }
+
+        if (forWrite && scope.Settles)
         {
             batch.BatchCommands.Add(Statement(ReserveId));
         }
+    }
 
-        await using var reader = await batch.ExecuteReaderAsync(cancellationToken);
+    private static async Task<PostgresPlayerSnapshot> ReadRowsAsync(NpgsqlDataReader reader, PostgresPlayerSnapshot snapshot, CancellationToken cancellationToken)
+    {
+        var scope = snapshot._scope;
         if (await reader.ReadAsync(cancellationToken))
         {
             snapshot._version = reader.GetFieldValue<uint>(0);
@@ -175,7 +215,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
                 : [.. snapshot._loadedDaily.Select(d => new DailyEntry { Type = d.Type, Progress = d.Progress, Claimed = d.Claimed })];
         }
 
-        if (reserve)
+        if (snapshot._forWrite && scope.Settles)
         {
             await reader.NextResultAsync(cancellationToken);
             await reader.ReadAsync(cancellationToken);

@@ -148,6 +148,52 @@ public class PostgresGameStoreTests
         Assert.Equal(1, stored.Item4.Settlements);
     }
 
+    /// <summary>
+    /// The rows read with a session are kept for the request's write; when the player changed since
+    /// (another node's write), neither a refusal nor a payment may be decided on them.
+    /// </summary>
+    [PostgresFact]
+    public async Task Rows_read_with_the_session_that_went_stale_decide_nothing()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await using var otherNode = new PostgresGameStore(schema.ConnectionString);
+        await store.InitializeAsync();
+        const string user = "stale@example.com";
+        var now = DateTimeOffset.UtcNow;
+        await store.WriteAsync(session =>
+        {
+            session.SavePlayer(PlayerRecord.NewPlayer(user));
+            session.AddSession(new SessionRecord("hash", user, now, now.AddHours(1)));
+            return true;
+        });
+        var pay = (IStoreSession session) =>
+        {
+            var player = session.FindPlayer(user)!;
+            player.Coins += 100;
+            session.SavePlayer(player);
+            return player.Coins;
+        };
+        var buy = (IStoreSession session) =>
+        {
+            var player = session.FindPlayer(user)!;
+            return player.Coins >= 100 ? "bought" : throw new InvalidOperationException("refused at " + player.Coins);
+        };
+
+        Assert.Equal(user, (await store.FindSessionAsync("hash", new PlayerScope("")))!.UserId);
+        await otherNode.WriteAsync(pay);
+        Assert.Equal("bought", await store.WritePlayerAsync(new PlayerScope(user), buy));
+
+        await store.FindSessionAsync("hash", new PlayerScope(""));
+        await otherNode.WriteAsync(pay);
+        Assert.Equal(300, await store.WritePlayerAsync(new PlayerScope(user), pay));
+        Assert.Equal(300, (await store.ReadAsync(session => session.FindPlayer(user)))!.Coins);
+
+        await store.FindSessionAsync("hash", new PlayerScope(""));
+        await otherNode.WriteAsync(pay);
+        Assert.Equal(400, await store.WritePlayerAsync(new PlayerScope(user), session => session.FindPlayer(user)!.Coins));
+    }
+
     [Fact]
     public async Task An_unreachable_database_stops_the_start_without_showing_the_password()
     {
