@@ -83,12 +83,15 @@ public sealed partial class DataDeletionTests : IAsyncLifetime
         Assert.All(deleted.Properties(), p => Assert.Equal(0, (int)p.Value));
     }
 
-    private static void Settle(GameClient game)
+    private void Settle(GameClient game)
     {
         var tables = DataStatic.Instance!.Tables;
         var clays = (int)tables.MostClaysOfWave(1);
         var popup = game.EndRun(wave: 1, score: clays * tables.Wave(1).Point, totalSkeet: clays);
         Assert.True(game.Until(() => popup.GameOverObject.ActiveInHierarchy || popup.IsOffering), game.LogText());
+
+        // The run has no record to play through; confirmed by hand, it enters the board.
+        _server.ConfirmLatestRun(game.Data.User.UserId);
     }
 
     /// <summary>Waits for the score the game reports on its own after a settlement.</summary>

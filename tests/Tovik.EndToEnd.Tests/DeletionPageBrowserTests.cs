@@ -33,6 +33,9 @@ public sealed class DeletionPageBrowserTests : IAsyncLifetime
             Assert.True(game.Until(() => popup.GameOverObject.ActiveInHierarchy || popup.IsOffering), game.LogText());
             email = game.Data.User.UserId;
             idToken = game.Root.Login.Services.IdToken;
+
+            // The run has no record to play through; confirmed by hand, it is on the board with its replay.
+            _server.ConfirmLatestRun(email);
         }
         var expiring = PageAddress(idToken);
         _server.Clock.Advance(TimeSpan.FromMinutes(3));
@@ -53,6 +56,7 @@ public sealed class DeletionPageBrowserTests : IAsyncLifetime
         Assert.Equal("1", Count(browser, "deleted", "profile"));
         Assert.Equal("1", Count(browser, "deleted", "settlements"));
         Assert.Equal("1", Count(browser, "deleted", "leaderboard_entries"));
+        Assert.Equal("1", Count(browser, "deleted", "replays"));
         Assert.All(_server.RowsOf(email), r => Assert.Equal(0, r.Value));
 
         // Back to the form and sending it again: the code is spent.

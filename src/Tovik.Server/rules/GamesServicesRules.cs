@@ -104,7 +104,8 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
 
     /// <summary>
     /// Keeps the player's best score and answers it with its rank. Scores come from runs the server
-    /// played through itself: a score above the player's best confirmed run counts as that run's score.
+    /// played through itself: a score above the player's best confirmed run counts as that run's score,
+    /// and a player with no confirmed run gets no row (the answer is a score of 0, unranked on the board).
     /// </summary>
     /// <returns>Null when the account was deleted since its id token was issued.</returns>
     public Task<BoardEntry?> SubmitScoreAsync(string email, string leaderboardId, long score) =>
@@ -121,6 +122,13 @@ public sealed class GamesServicesRules(IGameStore store, IdTokens idTokens, Time
             var replayId = confirmed is not null && score == confirmed.Score ? confirmed.ReplayId : null;
 
             var best = session.FindScore(leaderboardId, email);
+
+            // With nothing confirmed the player has no run on the board yet, and gets no row of 0 either.
+            if (best is null && confirmed is null)
+            {
+                return new BoardEntry(session.CountScoresAbove(leaderboardId, 0) + 1, BoardName(session, email), 0);
+            }
+
             if (best is null || score > best.Score)
             {
                 session.SaveScore(leaderboardId, email, score, clock.GetUtcNow(), replayId);

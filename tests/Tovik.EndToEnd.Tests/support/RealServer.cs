@@ -107,7 +107,7 @@ public sealed class RealServer : IAsyncDisposable
         connection.Open();
         var rows = new Dictionary<string, long>();
         foreach (var (table, column) in (ReadOnlySpan<(string, string)>)[("players", "user_id"), ("items", "user_id"), ("sessions", "user_id"), ("settlements", "user_id"),
-            ("daily_achievements", "user_id"), ("deletion_codes", "user_id"), ("gs_accounts", "email"), ("gs_achievements", "email"), ("gs_scores", "email")])
+            ("daily_achievements", "user_id"), ("deletion_codes", "user_id"), ("gs_accounts", "email"), ("gs_achievements", "email"), ("gs_scores", "email"), ("replays", "user_id")])
         {
             using var command = connection.CreateCommand();
             command.CommandText = $"SELECT COUNT(*) FROM {table} WHERE {column} = $id COLLATE NOCASE";

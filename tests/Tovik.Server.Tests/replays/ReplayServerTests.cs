@@ -16,8 +16,9 @@ public class ReplayServerTests
 {
     private const string Board = "/games/v1/leaderboards/TvkPelloriaLdb0001";
 
-    private static Dictionary<string, string?> Settings(int workers, int queue = 256) => new()
+    private static Dictionary<string, string?> Settings(int workers, int queue = 256, string postgres = "") => new()
     {
+        ["POSTGRES_CONNECTION"] = postgres,
         // The game's own tables: the server settles exactly what the game played.
         ["TABLES_DIR"] = RecordedRun.TablesDir,
         ["RUN_PACE_CHECK"] = "false",
@@ -26,12 +27,21 @@ public class ReplayServerTests
     };
 
     [Fact]
-    public async Task A_confirmed_run_enters_the_board_with_its_replay_which_players_may_watch_until_its_player_is_deleted()
+    public Task A_confirmed_run_enters_the_board_with_its_replay_which_players_may_watch_until_its_player_is_deleted() => ConfirmedRunAsync("");
+
+    [PostgresFact]
+    public async Task On_PostgreSQL_a_confirmed_run_enters_the_board_with_its_replay_which_players_may_watch_until_its_player_is_deleted()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await ConfirmedRunAsync(schema.ConnectionString);
+    }
+
+    private static async Task ConfirmedRunAsync(string postgres)
     {
         // The lower run first, so the higher settlement's upload beats the confirmed best and is queued.
         var (low, high) = new[] { RecordedRun.OfSeed(1), RecordedRun.OfSeed(2) }.OrderBy(r => r.Score).ToArray() switch { var r => (r[0], r[1]) };
         Assert.True(high.Score > low.Score);
-        await using var server = await TestServer.StartAsync(settings: Settings(workers: 1));
+        await using var server = await TestServer.StartAsync(settings: Settings(workers: 1, postgres: postgres));
         var client = server.Client;
         var (account, idToken) = await client.NewIdTokenAsync();
         var player = await Player.LoginAsync(client, account);

@@ -82,6 +82,7 @@ public static class StoreCases
         // The board counts no more than the best run the server played through itself.
         var services = new GamesServicesRules(store, idTokens, clock);
         Assert.Equal(0, (await services.SubmitScoreAsync(email, "board", 9_000_000_000_000))!.Score);
+        Assert.Null(await store.ReadAsync(session => session.FindScore("board", email)));
         var latest = await store.ReadAsync(session => session.LatestSettlement(email));
         await store.WriteAsync(session =>
         {
