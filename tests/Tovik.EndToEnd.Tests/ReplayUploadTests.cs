@@ -1,5 +1,7 @@
+using Newtonsoft.Json;
 using Tovik.BoardSeeder;
 using Tovik.EndToEnd.Tests.Support;
+using Tovik.Engine;
 
 namespace Tovik.EndToEnd.Tests;
 
@@ -75,6 +77,32 @@ public sealed class ReplayUploadTests : IAsyncLifetime
         game.Root.Login.Services.LoadBoard(GPGSIds.leaderboard_highscore, 10, answer => page = answer);
         Assert.True(game.Until(() => page is not null), game.LogText());
         Assert.Equal(scores.Max(), page!.Player?.Score);
+    }
+
+    [Fact]
+    public void A_record_kept_while_the_server_was_away_goes_at_the_next_start_and_enters_the_board()
+    {
+        string email;
+        int score;
+        using (var game = new GameClient(_dataDir, _server.Address, 9, _autoplay).ToMenu())
+        {
+            email = game.Data.User.UserId;
+            score = PlayRuns(game, 1)[0];
+            Assert.True(game.Until(() => game.Root.Request.OpenRequests == 0 && !game.Root.Replays.IsSending), game.LogText());
+        }
+
+        // As if the server had been away when the record went: it holds none, and the device kept it.
+        var settlement = _server.ForgetRecords(email);
+        var kept = new UploadReplayRequestData { UserId = email, TransactionId = settlement, Record = Convert.ToBase64String(File.ReadAllBytes(RunRecorder.LastRunPath(_dataDir))) };
+        var store = KeyValueStore.Open(Path.Combine(_dataDir, "store.json"));
+        store.SetString(ReplayUploader.Key, Encryption.Encrypt(JsonConvert.SerializeObject(new[] { kept })));
+        store.Commit();
+
+        using var next = new GameClient(_dataDir, _server.Address, 9, ("ADS_GAME_ID", "")).ToMenu();
+        Assert.True(next.Until(() => _server.BoardRow(email) is { ReplayId: not null }, 60), next.LogText());
+        Assert.Equal(score, _server.BoardRow(email)!.Value.Score);
+        Assert.Empty(next.Root.Replays.Unsent);
+        Assert.False(KeyValueStore.Open(Path.Combine(_dataDir, "store.json")).HasKey(ReplayUploader.Key));
     }
 
     [Fact]

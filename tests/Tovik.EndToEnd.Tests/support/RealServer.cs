@@ -146,6 +146,20 @@ public sealed class RealServer : IAsyncDisposable
         return reader.Read() ? (reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetString(1)) : null;
     }
 
+    /// <summary>
+    /// Forgets every record of <paramref name="userId"/>'s runs and takes the player off the board, as if the records had
+    /// never arrived; the latest settlement's id.
+    /// </summary>
+    public long ForgetRecords(string userId)
+    {
+        Write("DELETE FROM replays WHERE user_id = $id COLLATE NOCASE; DELETE FROM gs_scores WHERE email = $id COLLATE NOCASE", userId, 0);
+        using var connection = Open(SqliteOpenMode.ReadOnly);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT MAX(id) FROM settlements WHERE user_id = $id COLLATE NOCASE";
+        command.Parameters.AddWithValue("$id", userId);
+        return (long)command.ExecuteScalar()!;
+    }
+
     /// <summary>Sets <paramref name="userId"/>'s coins on the server, as if earned there.</summary>
     public void SetCoins(string userId, int coins) =>
         Write("UPDATE players SET coins = $value WHERE user_id = $id COLLATE NOCASE", userId, coins);
