@@ -52,7 +52,7 @@ public static class LeaderboardBuilder
         row.Rank = Column(obj, "Rank", "", Theme.Ink);
         row.PlayerName = Column(obj, "Name", "", Theme.Ink);
         row.Score = Column(obj, "Score", "", Theme.Ink);
-        row.Watch = UiBuild.Button("Watch", obj.Transform, new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(170, 52), "Leaderboard/Watch", Theme.Go, () => panel.Watch(row));
+        row.Watch = UiBuild.Button("Watch", obj.Transform, new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(170, 52), "Leaderboard/Watch", Theme.Go with { LabelShare = 0.6f }, () => panel.Watch(row));
         row.WatchSelector = UiBuild.Selector(row.Watch, inPopup: false);
         row.Watch.SceneObject.SetActive(false);
         obj.SetActive(false);
