@@ -34,6 +34,9 @@ public sealed class ShowStage : Component
 
     protected override void Start() => StartRoutine(ShowRoutine());
 
+    // A run view opened from what is shown (a run watched from the leaderboard) shows its world, not the plain background.
+    protected override void Update() => Backdrop?.SetActive(!(IsShown && Screen.IsInRun));
+
     private IEnumerator ShowRoutine()
     {
         var loading = SplashScreen.LoadStartupAsync();
