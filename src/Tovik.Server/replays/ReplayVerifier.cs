@@ -18,6 +18,9 @@ public sealed class ReplayVerifier : IAsyncDisposable
 {
     private const int SweepBatch = 64;
 
+    /// <summary>Plays a record that made the game fail this often before refusing it: the failure may be the server's (a starved boot), not the record's.</summary>
+    public const int GameFailureTries = 3;
+
     private readonly IGameStore _store;
     private readonly Func<RunRecord, CancellationToken, RunReplayResult> _play;
     private readonly string _board;
@@ -28,6 +31,7 @@ public sealed class ReplayVerifier : IAsyncDisposable
     private readonly ILogger _logger;
     private readonly Channel<long> _queue;
     private readonly ConcurrentDictionary<long, byte> _inFlight = new();
+    private readonly ConcurrentDictionary<long, int> _gameFailures = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Thread[] _workers;
 
@@ -227,6 +231,14 @@ public sealed class ReplayVerifier : IAsyncDisposable
             }
 
             _metrics.Replayed(Stopwatch.GetElapsedTime(started));
+            if (refusal == ReplayCheck.GameFailed && _gameFailures.AddOrUpdate(id, 1, (_, tries) => tries + 1) < GameFailureTries)
+            {
+                // Left pending: a later sweep plays it again.
+                _logger.LogWarning("The game failed playing the run record of settlement {SettlementId}; it stays pending for another try", replay.SettlementId);
+                return;
+            }
+
+            _gameFailures.TryRemove(id, out _);
             var state = refusal is null ? ReplayState.Confirmed : ReplayState.Refused;
             var settled = _store.WriteAsync(session =>
             {
