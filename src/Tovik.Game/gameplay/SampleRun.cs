@@ -8,7 +8,7 @@ namespace Tovik;
 /// </summary>
 public static class SampleRun
 {
-    /// <summary>The host seed of the sample; the automatic player then misses often enough that the run lasts about a minute.</summary>
+    /// <summary>The host seed of the sample; the automatic player then misses often enough that the run ends in wave 4, after about 100 s.</summary>
     public const int Seed = 11;
 
     private const float MissChance = 0.45f;
