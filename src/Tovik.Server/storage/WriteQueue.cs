@@ -7,8 +7,8 @@ namespace Tovik.Server.Storage;
 /// savepoint of its own, or, where the transaction cannot go on, by running the others again
 /// together and that write alone. Several lanes run transactions side by side for a database
 /// that takes concurrent writers. Where a commit only hands its pages to the system, a stage of
-/// its own makes them durable while the lane runs the next transaction, and answers the writes
-/// after that: one sync then covers every commit made before it began.
+/// its own makes them durable while the lane runs the next transactions, and answers the writes
+/// after that: a sync covers every commit made before it began.
 /// </summary>
 internal sealed class WriteQueue : IDisposable
 {
@@ -29,7 +29,7 @@ internal sealed class WriteQueue : IDisposable
     /// <param name="committed">Told how many writes each commit held, for the figures.</param>
     /// <param name="durable">
     /// Makes every commit made so far durable, for a store whose commits do not wait for the disk; null when they do.
-    /// No write is answered before a call to it that began after its transaction ended.
+    /// No write is answered before a call to it that began after its transaction ended. Two calls may run at once.
     /// </param>
     public WriteQueue(
         Func<IWriteTransaction> begin, Func<Exception, bool> isTransient, int lanes, int batchLimit, Action<int>? committed = null, Action? durable = null)
@@ -258,21 +258,31 @@ internal sealed class WriteQueue : IDisposable
         }
     }
 
-    /// <summary>The thread that makes commits durable and then answers their writes, in the order they were committed.</summary>
+    /// <summary>
+    /// The threads that make commits durable and then answer their writes. Two, so a sync can begin
+    /// while the one before it is still on its way to the disk: a write committed meanwhile waits
+    /// for one sync, not for the rest of another first.
+    /// </summary>
     private sealed class Syncer
     {
         private readonly Action _durable;
-        private readonly Thread _thread;
+        private readonly Thread[] _threads;
         private readonly object _gate = new();
         private List<Write> _waiting = [];
-        private bool _unsynced;
+
+        // Commits handed over so far, and how many of them a finished sync covered.
+        private long _commits;
+        private long _durableCommits;
         private bool _stopping;
 
         public Syncer(Action durable)
         {
             _durable = durable;
-            _thread = new Thread(Run) { IsBackground = true, Name = "store sync" };
-            _thread.Start();
+            _threads = [.. Enumerable.Range(0, 2).Select(i => new Thread(Run) { IsBackground = true, Name = "store sync " + i })];
+            foreach (var thread in _threads)
+            {
+                thread.Start();
+            }
         }
 
         public void Hand(List<Write> done, bool committed)
@@ -280,7 +290,11 @@ internal sealed class WriteQueue : IDisposable
             lock (_gate)
             {
                 _waiting.AddRange(done);
-                _unsynced |= committed;
+                if (committed)
+                {
+                    _commits++;
+                }
+
                 Monitor.Pulse(_gate);
             }
         }
@@ -291,10 +305,13 @@ internal sealed class WriteQueue : IDisposable
             lock (_gate)
             {
                 _stopping = true;
-                Monitor.Pulse(_gate);
+                Monitor.PulseAll(_gate);
             }
 
-            _thread.Join();
+            foreach (var thread in _threads)
+            {
+                thread.Join();
+            }
         }
 
         private void Run()
@@ -302,6 +319,7 @@ internal sealed class WriteQueue : IDisposable
             while (true)
             {
                 List<Write> answering;
+                long covering;
                 bool sync;
                 lock (_gate)
                 {
@@ -315,8 +333,11 @@ internal sealed class WriteQueue : IDisposable
                         Monitor.Wait(_gate);
                     }
 
+                    // Every commit handed over so far was made before this sync begins, so it covers them all;
+                    // refused writes wait for it too, as what they read may not be durable yet.
                     (answering, _waiting) = (_waiting, []);
-                    (sync, _unsynced) = (_unsynced, false);
+                    covering = _commits;
+                    sync = covering > _durableCommits;
                 }
 
                 Exception? failed = null;
@@ -325,6 +346,10 @@ internal sealed class WriteQueue : IDisposable
                     try
                     {
                         _durable();
+                        lock (_gate)
+                        {
+                            _durableCommits = Math.Max(_durableCommits, covering);
+                        }
                     }
                     catch (Exception e)
                     {

@@ -11,7 +11,7 @@ public class WriteQueueTests
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public async Task A_write_is_answered_after_a_sync_that_began_after_its_commit_and_the_next_batch_runs_meanwhile()
+    public async Task A_write_is_answered_after_a_sync_that_began_after_its_commit_and_later_writes_need_not_wait_for_it()
     {
         var log = new ConcurrentQueue<string>();
         using var firstSyncBegan = new SemaphoreSlim(0);
@@ -29,20 +29,15 @@ public class WriteQueueTests
 
         var first = queue.WriteAsync(_ => "first", CancellationToken.None);
         Assert.True(await firstSyncBegan.WaitAsync(_patience));
-        var second = queue.WriteAsync(_ => "second", CancellationToken.None);
 
-        // The second write commits while the first one's sync is still on its way to the disk.
-        while (log.Count(e => e == "commit") < 2)
-        {
-            await Task.Delay(5);
-        }
-
+        // The next write commits and is synced and answered while the first one's sync is still on its way to the disk.
+        Assert.Equal("second", await queue.WriteAsync(_ => "second", CancellationToken.None).WaitAsync(_patience));
+        Assert.Equal(["commit", "sync", "commit", "sync"], log);
+        await Task.Delay(50);
         Assert.False(first.IsCompleted);
-        Assert.False(second.IsCompleted);
+
         releaseFirstSync.Set();
         Assert.Equal("first", await first);
-        Assert.Equal("second", await second);
-        Assert.Equal(["commit", "sync", "commit", "sync"], log);
     }
 
     [Fact]
