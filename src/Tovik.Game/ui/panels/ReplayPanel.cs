@@ -120,6 +120,17 @@ public sealed class ReplayPanel : GamePanel
         ShowPaused(false);
     }
 
+    /// <summary>Hidden with the run view by anything else (the menu called up), the record stops too: the clock must not stay the record's.</summary>
+    public override void Close()
+    {
+        if (IsWatching)
+        {
+            Stop();
+        }
+
+        base.Close();
+    }
+
     /// <summary>The record from its first frame again.</summary>
     public void Again()
     {

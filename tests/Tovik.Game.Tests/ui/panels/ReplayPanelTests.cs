@@ -98,6 +98,22 @@ public class ReplayPanelTests : RunTest
         Assert.Null(Screen.CharacterController.Replay);
     }
 
+    [Fact]
+    public void A_record_whose_run_view_is_called_away_hands_the_clock_and_the_player_back()
+    {
+        Boot();
+        Assert.True(Screen.Watch(_sample.Value, "Ann"));
+        Assert.True(Host.RunUntil(() => Screen.ReplayView!.Steps!.FramesPlayed > 60, 600));
+
+        Screen.GotoMainMenu();
+        Host.Step(2);
+
+        Assert.False(Screen.IsWatching);
+        Assert.Null(Host.Runtime.StepSource);
+        Assert.True(Screen.ScoreCountSetting.CountsForPlayer);
+        Assert.Null(Screen.CharacterController.Replay);
+    }
+
     private static Engine.UI.Button PopupButton(PopupGameOver popup, string name) =>
         popup.ButtonList.Single(b => b.SceneObject.Name == name);
 
