@@ -76,7 +76,9 @@ public class ServerLoadBenchmarks
         if (Replays == "queued")
         {
             var left = _server!.Store.ReadAsync(session => session.PendingReplays(0, Backlog).Count).GetAwaiter().GetResult();
-            Console.WriteLine(FormattableString.Invariant($"REPLAYS {Store} played={Backlog - left - _replayed} during the benchmark, {left} still waiting"));
+            var refused = _server.Store.ReadAsync(session => Enumerable.Range(0, Backlog + Clients + 10)
+                .Count(id => session.FindReplay(id) is { State: Tovik.Server.Storage.ReplayState.Refused })).GetAwaiter().GetResult();
+            Console.WriteLine(FormattableString.Invariant($"REPLAYS {Store} played={Backlog - left - _replayed} during the benchmark, {refused} of all refused, {left} still waiting"));
         }
 
         _http!.Dispose();
