@@ -122,7 +122,7 @@ public sealed class ReplayUploadTests : IAsyncLifetime
         var email = online.Data.User.UserId;
         Assert.DoesNotContain(online.Root.PlayerPref.Journal.Entries, e => e.Kind == OfflineEntry.RunKind);
         Assert.True(
-            online.Until(() => _server.BoardRow(email) is { ReplayId: not null }, 120),
+            online.Until(() => _server.BoardRow(email) is { ReplayId: not null }, 60),
             $"the server holds {string.Join(",", _server.Replays(email))}:\n" + online.LogText());
         Assert.Equal([((long)score, 1)], _server.Replays(email));
         Assert.Equal(score, _server.BoardRow(email)!.Value.Score);

@@ -17,12 +17,6 @@ public sealed class ReplayUploader : Component
     /// <summary>The storage key of the records not delivered yet.</summary>
     public const string Key = "Replays";
 
-    /// <summary>
-    /// The largest record sent or journalled. A request body may hold 64 KiB and the record travels as base64 inside
-    /// hex, so this keeps one record (and a sync batch around it) well inside; a run's record is a few hundred bytes.
-    /// </summary>
-    public const int MostRecordBytes = 16 * 1024;
-
     /// <summary>How many undelivered records are kept; each new best supersedes the ones before it.</summary>
     public const int MostKept = 3;
 
@@ -55,9 +49,9 @@ public sealed class ReplayUploader : Component
     {
         ArgumentNullException.ThrowIfNull(record);
         var bytes = RunRecordFormat.Write(record);
-        if (bytes.Length > MostRecordBytes)
+        if (bytes.Length > UploadReplayRequestData.MostRecordBytes)
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "The run's record takes {0} bytes, more than the {1} that can be sent; the run stays off the board.", bytes.Length, MostRecordBytes));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "The run's record takes {0} bytes, more than the {1} that can be sent; the run stays off the board.", bytes.Length, UploadReplayRequestData.MostRecordBytes));
             return null;
         }
 

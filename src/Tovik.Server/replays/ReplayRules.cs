@@ -17,7 +17,7 @@ public sealed class ReplayRules(IGameStore store, ReplayVerifier verifier, TimeP
     /// In base64 and then the hex envelope a record grows about 2.7 times, so this one still fits the
     /// request body limit (<see cref="Http.BodyReader.Limit"/>) with room to spare.
     /// </summary>
-    public const int MaxRecordBytes = 16 * 1024;
+    public const int MaxRecordBytes = UploadReplayRequestData.MostRecordBytes;
 
     public async Task<UploadReplayReturnData> UploadAsync(string userId, UploadReplayRequestData request)
     {

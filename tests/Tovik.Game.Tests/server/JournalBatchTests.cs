@@ -15,7 +15,7 @@ public class JournalBatchTests
     {
         static OfflineEntry Run(string? record) =>
             new() { Id = Guid.NewGuid().ToString("N"), Kind = OfflineEntry.RunKind, At = 1_766_700_000_000, DurationMs = 180_000, Wave = 12, Score = 45_000, TotalSkeet = 300, WeaponUsed = "Weapon5", CharacterUsed = "Character3", CrosshairUsed = "Crosshair5", Record = record };
-        var largest = Convert.ToBase64String(new byte[ReplayUploader.MostRecordBytes]);
+        var largest = Convert.ToBase64String(new byte[UploadReplayRequestData.MostRecordBytes]);
         var journal = Enumerable.Range(0, 10).Select(_ => Run(null))
             .Concat(Enumerable.Range(0, 4).Select(_ => Run(largest)))
             .Concat(Enumerable.Range(0, 70).Select(_ => Run(null)))
