@@ -67,10 +67,21 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        foreach (var sound in System.Enum.GetValues<Enum.Sound>())
+        var sounds = System.Enum.GetValues<Enum.Sound>();
+        foreach (var sound in sounds)
         {
             Assets.Register(sound.ToString(), () => SoundSynthesizer.Create(sound));
         }
+
+        // Composing the music takes a few hundred milliseconds: started now on the pool, it is ready when the
+        // loading asks for it, instead of stopping a frame of the splash's fade-in (the composer keeps one copy).
+        _ = Task.Run(() =>
+        {
+            foreach (var sound in sounds)
+            {
+                SoundSynthesizer.Create(sound);
+            }
+        });
         AudioController = new SceneObject("Audio Controller");
         AudioController.Transform.SetParent(Transform, false);
         foreach (var type in System.Enum.GetValues<Enum.AudioSource>())
