@@ -19,11 +19,15 @@ trap 'rm -rf "$work"' EXIT
 echo "program $exe, window ${WINDOW:-1280x720}, load average $(cut -d' ' -f1-3 /proc/loadavg)"
 totals=()
 for run in $(seq 1 "$runs"); do
-    data="$work/run$run"
-    # shellcheck disable=SC2086 # EXTRA is a list of arguments
-    xvfb-run -a -s "-screen 0 1920x1080x24" "$exe" --data-dir "$data" --mute --exit-after 9 \
-        --window "${WINDOW:-1280x720}" ${EXTRA:-} >/dev/null 2>&1 || true
-    log="$data/logs/pelloria.log"
+    # On a shared machine the virtual display sometimes fails to come up; such a start is tried again.
+    for try in 1 2 3; do
+        data="$work/run$run-$try"
+        # shellcheck disable=SC2086 # EXTRA is a list of arguments
+        xvfb-run -a -s "-screen 0 1920x1080x24" "$exe" --data-dir "$data" --mute --exit-after 9 \
+            --window "${WINDOW:-1280x720}" ${EXTRA:-} >/dev/null 2>&1 || true
+        log="$data/logs/pelloria.log"
+        grep -q "First frame" "$log" 2>/dev/null && break
+    done
     first=$(sed -n 's/.*First frame \([0-9.]*\) s after the process started.*/\1/p' "$log" 2>/dev/null | head -1)
     asked=$(sed -n 's/.*Data question shown \([0-9.]*\) s after the first frame.*/\1/p' "$log" 2>/dev/null | head -1)
     if [ -z "$first" ] || [ -z "$asked" ]; then
