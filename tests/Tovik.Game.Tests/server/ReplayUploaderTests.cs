@@ -123,6 +123,28 @@ public class ReplayUploaderTests : GameTest
     }
 
     [Fact]
+    public void An_expired_token_is_renewed_behind_the_player_too_and_the_record_then_delivered()
+    {
+        _http.AnswerGame((int)Error.Type.TokenExpired);
+        _http.AnswerGame(0, new { token = "NEW-token" });
+        _http.AnswerGame(0, new { State = UploadReplayReturnData.Queued });
+        var front = 0;
+
+        _uploads.Offer(12, 500, 0, _record);
+        Assert.True(Until(() =>
+        {
+            front = Math.Max(front, Request.FrontCount);
+            return _http.Requests.Count == 3 && Request.OpenRequests == 0;
+        }));
+
+        Assert.Equal(["transaction.upload_replay", "auth.refresh_token", "transaction.upload_replay"], Enumerable.Range(0, 3).Select(i => (string?)_http.Connection(i)["req_type"]));
+        Assert.Equal(0, front);
+        Assert.Empty(PopupBase.PopupStack);
+        Assert.Equal(1, _uploads.Taken);
+        Assert.Empty(_uploads.Unsent);
+    }
+
+    [Fact]
     public void A_record_too_large_to_send_is_not_sent_and_the_run_keeps_its_settlement()
     {
         // Every frame a step off the grid that no two frames share: far past any run's record.
