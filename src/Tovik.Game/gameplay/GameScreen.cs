@@ -294,8 +294,24 @@ public class GameScreen : ScreenBase, ITelevisionScreen
             return;
         }
 
+        // The run's HUD as it ended, to stand behind the result again once the record has been watched.
+        var (score, ammo, clays) = (ScoreCountSetting.Score.Shown, CharacterController.SlidingNumberAmmo.Shown, ObstacleSetting.SkeetCountText.Shown);
+        var lives = Array.ConvertAll(HealthBarSettings.HealthBar, life => life.ActiveSelf);
+        void BackToResult()
+        {
+            ScoreCountSetting.Score.ShowAt(score);
+            CharacterController.SlidingNumberAmmo.ShowAt(ammo);
+            ObstacleSetting.SkeetCountText.ShowAt(clays);
+            for (var i = 0; i < lives.Length; i++)
+            {
+                HealthBarSettings.HealthBar[i].SetActive(lives[i]);
+            }
+
+            PopupGameOver.Reopen();
+        }
+
         PopupGameOver.DeactivatePopup();
-        if (!replay.Play(record, null, PopupGameOver.Reopen))
+        if (!replay.Play(record, null, BackToResult))
         {
             PopupGameOver.Reopen();
             return;

@@ -74,6 +74,7 @@ public class ReplayPanelTests : RunTest
         var popup = Screen.PopupGameOver;
         Assert.True(Host.RunUntil(() => popup.IsPopupActive && popup.GameOverObject.ActiveInHierarchy, 600));
         var live = Screen.ScoreCountSetting.GetScore();
+        var hearts = Screen.HealthBarSettings.HealthBar.Select(h => h.ActiveSelf).ToArray();
         var kept = File.ReadAllBytes(RunRecorder.LastRunPath(Host.DataDir));
         var before = Figures();
 
@@ -84,8 +85,13 @@ public class ReplayPanelTests : RunTest
         Assert.True(Host.RunUntil(() => Screen.ReplayView!.IsEnded, 60 * 60 * 10));
         Assert.Equal(live, Screen.ScoreCountSetting.GetScore());
 
+        // Left part-way, behind the result the HUD shows the run's end again, not the replay's moment.
+        Screen.ReplayView!.Again();
+        Host.Step(200);
         Host.Tap(Key.Back);
         Host.Step(30);
+        Assert.Equal(live, Screen.ScoreCountSetting.Score.Shown);
+        Assert.Equal(hearts, Screen.HealthBarSettings.HealthBar.Select(h => h.ActiveSelf));
         Assert.False(Screen.IsWatching);
         Assert.True(popup.IsPopupActive && popup.GameOverObject.ActiveInHierarchy, "back to the result");
         Assert.Equal(before, Figures());
