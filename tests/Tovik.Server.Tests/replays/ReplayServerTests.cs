@@ -71,6 +71,12 @@ public class ReplayServerTests
         Assert.Equal(low.Score, (long)(await GetJsonAsync(client, Board, idToken))["player"]!["score"]!);
         var (_, submitted) = await client.PostJsonAsync(Board + "/scores", new { score = high.Score }, idToken);
         Assert.Equal((low.Score, replayId), ((long)submitted["best"]!["score"]!, (string)submitted["best"]!["replay_id"]!));
+        // The worker counts and logs a verdict just after storing it, so the line may come a moment after the state.
+        for (var waited = 0; waited < 200 && !server.Log.Lines.Any(line => line.Contains("was refused", StringComparison.Ordinal)); waited++)
+        {
+            await Task.Delay(50);
+        }
+
         var refusal = Assert.Single(server.Log.Lines, line => line.Contains("was refused", StringComparison.Ordinal));
         Assert.Contains(ReplayCheck.OtherResult, refusal, StringComparison.Ordinal);
         Assert.DoesNotContain(low.Base64[..16], string.Concat(server.Log.Lines), StringComparison.Ordinal);
