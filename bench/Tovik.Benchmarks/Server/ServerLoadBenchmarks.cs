@@ -16,7 +16,10 @@ namespace Tovik.Benchmarks.Server;
 /// The game server under 64 concurrent loopback clients: one invocation is a batch in which
 /// every client sends <see cref="RequestsPerClient"/> requests one after another. The fixed-JSON
 /// health check is the baseline, so the ratio is what a settlement costs beyond HTTP itself.
-/// Requests per second = Clients x RequestsPerClient / mean. Per-request p50/p99 of the measured
+/// Requests per second = Clients x RequestsPerClient / mean. After each settlement batch, outside
+/// the measured time, a fixed-JSON batch runs in the same process, and the "PAIRED ..." line
+/// compares the two under the same load, which a shared machine otherwise changes between the
+/// two benchmarks' processes. Per-request p50/p99 of the measured
 /// batches, and the processor time per request, are printed as "LATENCY ..." lines in the log,
 /// with the compiler's and the collector's time in those batches: when they are large, the
 /// figures are those of code still being compiled, not of the server as it runs for days.
@@ -38,6 +41,9 @@ public class ServerLoadBenchmarks
     private const int WarmupBatches = 40;
 
     private readonly Queue<Batch> _batches = new();
+
+    // A fixed-JSON batch after each settlement batch, in the same process: the two rates side by side under the same load.
+    private readonly Queue<Batch> _paired = new();
     private string _name = "";
     private GameServer? _server;
     private HttpClient? _http;
@@ -92,7 +98,7 @@ public class ServerLoadBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public Task FixedJson() => BatchAsync(nameof(FixedJson), _ => new HttpRequestMessage(HttpMethod.Get, "/healthz"));
+    public Task FixedJson() => BatchAsync(nameof(FixedJson), Fixed, _batches);
 
     [Benchmark]
     public Task CalculateGame() => BatchAsync(nameof(CalculateGame), client =>
@@ -100,7 +106,13 @@ public class ServerLoadBenchmarks
         var request = new HttpRequestMessage(HttpMethod.Post, "/api/v2/request") { Content = new ByteArrayContent(_settlements[client]) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         return request;
-    });
+    }, _batches);
+
+    /// <summary>Outside the measured time: the fixed-JSON batch that the settlement batch before it is compared with.</summary>
+    [IterationCleanup(Target = nameof(CalculateGame))]
+    public void PairedFixedJson() => BatchAsync(nameof(CalculateGame), Fixed, _paired).GetAwaiter().GetResult();
+
+    private static HttpRequestMessage Fixed(int client) => new(HttpMethod.Get, "/healthz");
 
     private async Task SetupAsync()
     {
@@ -182,7 +194,7 @@ public class ServerLoadBenchmarks
         _replayed = Backlog - await _server.Store.ReadAsync(session => session.PendingReplays(0, Backlog).Count);
     }
 
-    private async Task BatchAsync(string name, Func<int, HttpRequestMessage> request)
+    private async Task BatchAsync(string name, Func<int, HttpRequestMessage> request, Queue<Batch> batches)
     {
         _name = name;
         var latencies = new long[Clients * RequestsPerClient];
@@ -205,12 +217,12 @@ public class ServerLoadBenchmarks
         }));
 
         // The last batches are the measured ones; warm-up batches fall out of the queue.
-        _batches.Enqueue(new Batch(
+        batches.Enqueue(new Batch(
             latencies, Stopwatch.GetTimestamp() - started, Environment.CpuUsage.TotalTime - processor, GC.GetTotalAllocatedBytes() - allocated,
             JitInfo.GetCompilationTime() - compiling, GC.GetTotalPauseDuration() - paused));
-        if (_batches.Count > MeasuredBatches)
+        if (batches.Count > MeasuredBatches)
         {
-            _batches.Dequeue();
+            batches.Dequeue();
         }
     }
 
@@ -233,6 +245,14 @@ public class ServerLoadBenchmarks
         var paused = _batches.Sum(b => b.Paused.TotalMicroseconds) / all.Length;
         Console.WriteLine(FormattableString.Invariant(
             $"LATENCY {Store} replays={Replays} {_name} requests={all.Length} per-second={perSecond:F0} p50={Ms(0.50):F3}ms p99={Ms(0.99):F3}ms max={Ms(1.0):F3}ms cpu-per-request={cpu:F0}us allocated-per-request={bytes:F0}B jit-per-request={jit:F0}us gc-pause-per-request={paused:F0}us"));
+        if (_paired.Count > 0)
+        {
+            var fixedRequests = _paired.Sum(b => b.Latencies.Length);
+            var fixedPerSecond = fixedRequests * (double)Stopwatch.Frequency / _paired.Sum(b => b.Elapsed);
+            var fixedCpu = _paired.Sum(b => b.Processor.TotalMicroseconds) / fixedRequests;
+            Console.WriteLine(FormattableString.Invariant(
+                $"PAIRED {Store} replays={Replays} {_name} fixed-json-per-second={fixedPerSecond:F0} fixed-json-cpu-per-request={fixedCpu:F0}us rate=1/{fixedPerSecond / perSecond:F2} cpu={cpu / fixedCpu:F2}x"));
+        }
     }
 
     private async Task<JObject> SendAsync(string email, string token, string type, object data)
