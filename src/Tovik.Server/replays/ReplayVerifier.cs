@@ -139,10 +139,11 @@ public sealed class ReplayVerifier : IAsyncDisposable
             {
                 return;
             }
-            catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+            catch (Exception e)
             {
-                // The store failed; the record stays pending and a later sweep takes it again.
-                _logger.LogWarning("A replay worker could not reach the store: {Reason}", e.Message);
+                // Whatever failed (mostly the store), the record stays pending and a later sweep takes it again;
+                // a worker thread that let it out would take the whole server down.
+                _logger.LogWarning("A replay worker failed ({Kind}): {Reason}", e.GetType().Name, e.Message);
                 Volatile.Write(ref _sweep, 1);
                 _stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(1));
             }
