@@ -68,6 +68,9 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
     private const string Stored = " SELECT COUNT(*) FROM p";
 
+    // The statement of each set of parts, made once (bit 0: a new player; then the parts in order).
+    private static readonly string?[] _texts = new string?[128];
+
     private readonly PlayerScope _scope;
     private readonly bool _forWrite;
     private readonly Dictionary<ShopId, (bool Purchased, bool Used)> _loadedItems = [];
@@ -240,7 +243,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         var newDaily = daily.Where(d => d.Slot >= _loadedDaily.Count).ToList();
         var setDaily = daily.Where(d => d.Slot < _loadedDaily.Count).ToList();
 
-        var sql = new System.Text.StringBuilder(isNew ? InsertPlayer : UpdatePlayer);
+        var parts = isNew ? 1 : 0;
         await using var command = source.CreateCommand();
         var parameters = command.Parameters;
         parameters.AddWithValue("u", player.UserId);
@@ -261,7 +264,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         parameters.AddWithValue("x", (int)player.CurrentCrosshair);
         if (newItems.Count > 0)
         {
-            sql.Append(NewItems);
+            parts |= 2;
             parameters.AddWithValue("ni", newItems.Select(i => (int)i.ShopId).ToArray());
             parameters.AddWithValue("np", newItems.Select(i => i.IsPurchased).ToArray());
             parameters.AddWithValue("nu", newItems.Select(i => i.IsUsed).ToArray());
@@ -269,7 +272,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
         if (setItems.Count > 0)
         {
-            sql.Append(SetItems);
+            parts |= 4;
             parameters.AddWithValue("ui", setItems.Select(i => (int)i.ShopId).ToArray());
             parameters.AddWithValue("up", setItems.Select(i => i.IsPurchased).ToArray());
             parameters.AddWithValue("uu", setItems.Select(i => i.IsUsed).ToArray());
@@ -282,7 +285,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
         if (newDaily.Count > 0)
         {
-            sql.Append(NewDaily);
+            parts |= 8;
             parameters.AddWithValue("ns", newDaily.Select(d => d.Slot).ToArray());
             parameters.AddWithValue("nt", newDaily.Select(d => (int)d.Entry.Type).ToArray());
             parameters.AddWithValue("npr", newDaily.Select(d => d.Entry.Progress).ToArray());
@@ -291,7 +294,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
         if (setDaily.Count > 0)
         {
-            sql.Append(SetDaily);
+            parts |= 16;
             parameters.AddWithValue("us", setDaily.Select(d => d.Slot).ToArray());
             parameters.AddWithValue("ut", setDaily.Select(d => (int)d.Entry.Type).ToArray());
             parameters.AddWithValue("upr", setDaily.Select(d => d.Entry.Progress).ToArray());
@@ -300,7 +303,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
         if (_added is { } settled)
         {
-            sql.Append(Settle);
+            parts |= 32;
             parameters.AddWithValue("sid", settled.Id);
             parameters.AddWithValue("sat", settled.CreatedAt.ToUnixTimeMilliseconds());
             parameters.AddWithValue("sw", settled.Wave);
@@ -316,14 +319,29 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
         if (_doubled is { } doubled)
         {
-            sql.Append(Double);
+            parts |= 64;
             parameters.AddWithValue("did", doubled);
         }
 
-        command.CommandText = sql.Append(Stored).ToString();
+        command.CommandText = _texts[parts] ??= Text(parts);
 
         // Not cancelled once sent: the caller must learn whether it was stored.
         return (long)(await command.ExecuteScalarAsync(CancellationToken.None))! == 1;
+    }
+
+    private static string Text(int parts)
+    {
+        var sql = new System.Text.StringBuilder((parts & 1) != 0 ? InsertPlayer : UpdatePlayer);
+        string[] optional = [NewItems, SetItems, NewDaily, SetDaily, Settle, Double];
+        for (var i = 0; i < optional.Length; i++)
+        {
+            if ((parts & (2 << i)) != 0)
+            {
+                sql.Append(optional[i]);
+            }
+        }
+
+        return sql.Append(Stored).ToString();
     }
 
     public PlayerRecord? FindPlayer(string userId) => Copy(Own(userId) ? _player : throw new OutsideException());
