@@ -107,7 +107,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         _clock.Start();
-        var last = 0d;
+        var steps = new FrameStepClock();
         var deadline = 0d;
         var screenshotTaken = false;
         var rest = Runtime.Loop.Rest;
@@ -119,11 +119,7 @@ public sealed class RaylibHost : IDisposable
         while (!Runtime.Application.HasQuit)
         {
             var now = _clock.Elapsed.TotalSeconds;
-            // The step is whole grid ticks; what is left of the frame goes to the next one, so game time keeps up.
-            var elapsed = now - last;
-            var ticks = Math.Floor(Math.Clamp(elapsed, 0d, 0.25d) * Time.StepGrid);
-            var delta = (float)(ticks / Time.StepGrid);
-            last = elapsed > 0.25d ? now : last + (ticks / Time.StepGrid);
+            var delta = steps.Next(now, FramePeriod());
 
             SetIconWhenReady();
             UpdateWindowSize();
@@ -248,6 +244,15 @@ public sealed class RaylibHost : IDisposable
                 // Not every system delivers every signal; the window's close button still works.
             }
         }
+    }
+
+    /// <summary>The seconds between frames as they are paced: the monitor's refresh with vertical sync, else the target frame rate; 0 when frames are not paced.</summary>
+    private double FramePeriod()
+    {
+        var rate = Runtime.Time.VSyncCount > 0
+            ? GetMonitorRefreshRate(GetCurrentMonitor())
+            : Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : _options.TargetFrameRate;
+        return rate > 0 ? 1d / rate : 0d;
     }
 
     /// <summary>Sleeps until the frame after <paramref name="deadline"/> is due at the target frame rate; a late frame starts the schedule afresh.</summary>
