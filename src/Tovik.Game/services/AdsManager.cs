@@ -116,17 +116,16 @@ public sealed class AdsManager : Component, IAdvertising, IAdInitializationListe
             });
             return;
         }
-        if (state == AdShowCompletionState.Completed && placementId == REWARDED_VIDEO)
+        // One job for both, so the close never lands a frame after the reward.
+        var rewarded = state == AdShowCompletionState.Completed && placementId == REWARDED_VIDEO;
+        Job(() =>
         {
-            Job(() =>
+            if (rewarded)
             {
                 var reward = _onReward;
                 _onReward = null;
                 reward?.Invoke();
-            });
-        }
-        Job(() =>
-        {
+            }
             Audio()?.SyncVolume();
             TakeClose()?.Invoke();
             SetIndicator(false);

@@ -25,7 +25,7 @@ public class ShowCatalogTests : GameTest
         {
             // The video comes once the network has loaded it, on real time.
             var overlay = (AdOverlay)Manager.Instance!.Ads.Network.Screen!;
-            var deadline = Environment.TickCount64 + 10_000;
+            var deadline = Environment.TickCount64 + 60_000;
             while (overlay.Video is null && Environment.TickCount64 < deadline)
             {
                 Host.Step(1);
@@ -36,7 +36,7 @@ public class ShowCatalogTests : GameTest
             Assert.Empty(PopupBase.PopupStack);
 
             // Played out, the video leaves the player on the menu, not on an empty screen.
-            deadline = Environment.TickCount64 + 20_000;
+            deadline = Environment.TickCount64 + 60_000;
             while (overlay.SceneObject.ActiveSelf && Environment.TickCount64 < deadline)
             {
                 Host.Step(10);

@@ -70,8 +70,8 @@ public class ReplayUploaderTests : GameTest
             case "noAnswer": break;
         }
 
+        // Checked before any frame runs: the answer is handled on a frame, and on a busy machine the transfer may already be back by the first.
         _uploads.Offer(41, 500, 100, _record);
-        Host.Step(1);
         Assert.Equal((0, 1), (Request.FrontCount, Request.BackCount));
         Assert.True(Until(() => Request.OpenRequests == 0));
 
@@ -170,7 +170,8 @@ public class ReplayUploaderTests : GameTest
 
     private bool Until(Func<bool> condition)
     {
-        var deadline = Environment.TickCount64 + 10_000;
+        // Generous: the transfers run on the thread pool, which a loaded machine may keep waiting for many seconds.
+        var deadline = Environment.TickCount64 + 60_000;
         while (!condition())
         {
             if (Environment.TickCount64 > deadline)

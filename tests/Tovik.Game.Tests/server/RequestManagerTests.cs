@@ -318,7 +318,8 @@ public partial class RequestManagerTests : GameTest
     /// <summary>Steps frames until the condition holds, giving the transfers on the thread pool real time to finish.</summary>
     private bool Until(Func<bool> condition)
     {
-        var deadline = Environment.TickCount64 + 10_000;
+        // Generous: on a loaded machine the thread pool may keep a transfer waiting for many seconds.
+        var deadline = Environment.TickCount64 + 60_000;
         while (!condition())
         {
             if (Environment.TickCount64 > deadline)

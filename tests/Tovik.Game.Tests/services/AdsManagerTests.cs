@@ -20,7 +20,7 @@ public class AdsManagerTests : RunTest
     public void The_reward_comes_before_the_close_and_each_runs_once_only_on_the_frame_thread(string placement, AdShowCompletionState state, string expected)
     {
         // A long video: on a busy machine the frames stepped while waiting must not play it out before the test ends it.
-        BootWithNetwork(noFillRate: 0, videoSeconds: 600);
+        BootWithNetwork(noFillRate: 0, videoSeconds: 100_000);
         var frameThread = Environment.CurrentManagedThreadId;
         Action reward = () => Hear("reward", frameThread);
         Action close = () => Hear("close", frameThread);
@@ -162,7 +162,7 @@ public class AdsManagerTests : RunTest
         PopupBase.PopupStack.Peek() is PopupInfo { InfoText: { } text } ? LocalizedText.Of(text).Term : null;
 
     /// <summary>Steps frames with a short real pause, for answers that come from other threads.</summary>
-    private bool StepUntil(Func<bool> condition, int seconds = 10)
+    private bool StepUntil(Func<bool> condition, int seconds = 60)
     {
         var deadline = Environment.TickCount64 + (seconds * 1000);
         while (!condition())

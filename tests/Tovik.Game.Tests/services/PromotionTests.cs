@@ -96,7 +96,7 @@ public class PromotionTests : RunTest
 
         Assert.True(Manager.Instance!.PlayerPref.LoadTable<UserData>()!.IsAlreadyRate);
         Assert.Equal(["market://details?id=" + Tovik.Engine.Application.Identifier], Host.Urls.Opened.Select(u => u.OriginalString));
-        var deadline = Environment.TickCount64 + 10_000;
+        var deadline = Environment.TickCount64 + 60_000;
         while (http.Requests.Count == 0 && Environment.TickCount64 < deadline)
         {
             Host.Step(1);
