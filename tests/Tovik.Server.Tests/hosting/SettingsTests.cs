@@ -1,8 +1,10 @@
 using Microsoft.Extensions.Configuration;
 using Tovik.Server.Hosting;
+using Tovik.Server.Tests.Support;
 
 namespace Tovik.Server.Tests.Hosting;
 
+[Collection(SharedProcessEnvironment.Name)]
 public class SettingsTests
 {
     [Fact]
