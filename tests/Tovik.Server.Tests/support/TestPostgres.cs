@@ -11,6 +11,9 @@ public static class TestPostgres
 {
     public const string Variable = "TOVIK_TEST_POSTGRES";
 
+    /// <summary>The pool size of each store or node of the tests.</summary>
+    private const int MostConnections = 6;
+
     private static readonly Lazy<string?> _unavailable = new(Probe);
 
     private static string Setting => Environment.GetEnvironmentVariable(Variable) ?? "";
@@ -30,7 +33,9 @@ public static class TestPostgres
 
         var name = "test_" + Guid.NewGuid().ToString("N")[..16];
         await ExecuteAsync(Setting, $"CREATE SCHEMA {name}");
-        return new Schema(name, new NpgsqlConnectionStringBuilder(Setting) { SearchPath = name }.ToString());
+        // Each store or node keeps to a few connections (and waits for one rather than failing), so the whole suite
+        // stays within a modest share of a default server's 100, which other users of the server need too.
+        return new Schema(name, new NpgsqlConnectionStringBuilder(Setting) { SearchPath = name, MaxPoolSize = MostConnections, Timeout = 60 }.ToString());
     }
 
     private static async Task ExecuteAsync(string connectionString, string sql)
