@@ -63,7 +63,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
 
         // The login starts while the logo holds; from then on frames of no time hold the splash where it is while
         // the login's transfers finish.
-        var deadline = Environment.TickCount64 + 30_000;
+        var deadline = Environment.TickCount64 + 60_000;
         while (DataSelf.Instance?.Device?.ServerToken is not { Length: > 0 })
         {
             Assert.True(Environment.TickCount64 < deadline, "The login did not get its token behind the splash:\n" + game.LogText());

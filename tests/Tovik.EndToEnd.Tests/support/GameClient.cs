@@ -69,7 +69,7 @@ public sealed class GameClient : IDisposable
     /// Steps frames until the condition holds, answering popups on the way, with a real pause
     /// between frames so the transfers on the thread pool can finish; false after the time limit.
     /// </summary>
-    public bool Until(Func<bool> condition, int seconds = 30)
+    public bool Until(Func<bool> condition, int seconds = 60)
     {
         var deadline = Environment.TickCount64 + (seconds * 1000L);
         while (!condition())

@@ -254,7 +254,8 @@ public partial class RequestManagerTests : GameTest
     public void A_hanging_server_leaves_the_frames_running_under_the_overlay_until_the_time_out()
     {
         _ = _http.Hold();
-        _request.Timeout = TimeSpan.FromMilliseconds(300);
+        // Long enough that a loaded machine cannot lose it in the 20 frames checked before it.
+        _request.Timeout = TimeSpan.FromSeconds(3);
         var answers = new List<TimeReturnData>();
         var frame = Host.Runtime.Time.FrameCount;
 

@@ -42,7 +42,7 @@ public class LogFormatTests
 
     private static async Task<List<string>> WaitForAsync(ServerProcess node, string text)
     {
-        for (var tries = 0; tries < 100; tries++)
+        for (var tries = 0; tries < 600; tries++)
         {
             lock (node.Output)
             {

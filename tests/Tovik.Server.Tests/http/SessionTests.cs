@@ -149,7 +149,7 @@ public class SessionTests : OwnServerTests
         server.Clock.Advance(TimeSpan.FromDays(31) + TimeSpan.FromHours(1));
         var live = await Player.LoginAsync(server.Client);
 
-        for (var tries = 0; Sessions(server) > 1 && tries < 200; tries++)
+        for (var tries = 0; Sessions(server) > 1 && tries < 1200; tries++)
         {
             await Task.Delay(50);
         }

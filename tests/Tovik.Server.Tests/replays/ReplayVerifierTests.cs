@@ -33,8 +33,9 @@ public class ReplayVerifierTests
             verifier.Enqueue(id);
         }
 
-        // The worker is held on its first record; the queue is full; nobody waited.
-        Assert.True(taking.Elapsed < TimeSpan.FromSeconds(1), taking.Elapsed.ToString());
+        // The worker is held on its first record; the queue is full; nobody waited (a caller held for room would wait
+        // for the held worker, 30 s; the bound leaves a loaded machine its pauses).
+        Assert.True(taking.Elapsed < TimeSpan.FromSeconds(10), taking.Elapsed.ToString());
         Assert.True(verifier.Waiting <= 2);
         hold.Set();
         await UntilAsync(async () => (await store.ReadAsync(session => session.PendingReplays(0, 10))).Count == 0);
