@@ -30,7 +30,7 @@ public class ReplayBenchmarks
     {
         var (record, settlement) = RecordedRun(3);
         _record = RunRecordFormat.Write(record);
-        _oneFrame = RunRecordFormat.Write(new RunRecord(record.Seed, record.Equipment, record.FacingLeft, [new StepRun(1, 1f / 60f)], []));
+        _oneFrame = RunRecordFormat.Write(new RunRecord(record.Seed, record.Equipment, record.FacingLeft, [new StepRun(1, 1f / 60f)], [], record.Outcome));
         _settlement = settlement;
         if (Verify() is { } refusal)
         {

@@ -49,6 +49,7 @@ public sealed class HealthBarSettings : Component
     public void GetDamage()
     {
         _health--;
+        GameScreen.Recorder?.LifeLost(_health);
         SetHealthBar(_health);
     }
 

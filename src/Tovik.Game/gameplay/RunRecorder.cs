@@ -10,6 +10,8 @@ namespace Tovik;
 /// </summary>
 public sealed class RunRecorder : Component
 {
+    private const ulong OutcomeBasis = 14695981039346656037;
+    private const ulong OutcomePrime = 1099511628211;
     private StepRun[] _steps = new StepRun[64];
     private RunShot[] _shots = new RunShot[256];
     private int _stepCount;
@@ -19,12 +21,16 @@ public sealed class RunRecorder : Component
     private int _seed;
     private Equipment _equipment;
     private bool _facingLeft;
+    private ulong _outcome;
 
     /// <summary>A run is being recorded.</summary>
     public bool IsRecording { get; private set; }
 
     /// <summary>False while a record is played again: its run is not the player's and leaves <see cref="LastRecord"/> alone.</summary>
     public bool KeepsRecord { get; set; } = true;
+
+    /// <summary>What the run has played to so far (see <see cref="RunRecord.Outcome"/>); the same in a replay of its record.</summary>
+    public ulong Outcome => _outcome;
 
     /// <summary>The record of the last run that ended; null before the first.</summary>
     public RunRecord? LastRecord { get; private set; }
@@ -38,6 +44,7 @@ public sealed class RunRecorder : Component
         _stepCount = 0;
         _shotCount = 0;
         _frames = 0;
+        _outcome = OutcomeBasis;
         _lastFrame = Time.FrameCount;
         IsRecording = true;
     }
@@ -57,7 +64,7 @@ public sealed class RunRecorder : Component
             return;
         }
 
-        LastRecord = new RunRecord(_seed, _equipment, _facingLeft, _steps[.._stepCount], _shots[.._shotCount]);
+        LastRecord = new RunRecord(_seed, _equipment, _facingLeft, _steps[.._stepCount], _shots[.._shotCount], _outcome);
     }
 
     /// <summary>Where the last run that ended in a game over is kept, under the data folder.</summary>
@@ -94,6 +101,15 @@ public sealed class RunRecorder : Component
     }
 
     /// <summary>Notes a shot taken in this frame.</summary>
+    /// <summary>The run scored a clay worth <paramref name="points"/>, in this frame.</summary>
+    public void Point(int points) => Count(1, points);
+
+    /// <summary>The run shot a bomb, in this frame.</summary>
+    public void Bomb() => Count(2, 0);
+
+    /// <summary>The run lost a life, in this frame, leaving <paramref name="lives"/>.</summary>
+    public void LifeLost(int lives) => Count(3, lives);
+
     public void Shot(bool left)
     {
         var frame = CurrentFrame();
@@ -108,6 +124,7 @@ public sealed class RunRecorder : Component
         }
 
         _shots[_shotCount++] = new RunShot(frame, left);
+        Count(4, left ? 1 : 0);
     }
 
     /// <summary>The run frame this engine frame is (0 the first), recording its step if not yet done; -1 outside a recorded frame.</summary>
@@ -147,4 +164,18 @@ public sealed class RunRecorder : Component
     }
 
     protected override void Update() => CurrentFrame();
+
+    // Folds what counted (a shot taken too) and the frame it counted in, so a shot or a clay a frame later makes another outcome.
+    private void Count(int what, int value)
+    {
+        var frame = CurrentFrame();
+        if (frame < 0)
+        {
+            return;
+        }
+
+        _outcome = (_outcome ^ (uint)frame) * OutcomePrime;
+        _outcome = (_outcome ^ (uint)what) * OutcomePrime;
+        _outcome = (_outcome ^ (uint)value) * OutcomePrime;
+    }
 }

@@ -52,7 +52,10 @@ public static class RunReplay
         screen.CharacterController.Replay = null;
         log.EndWave();
         var score = screen.ScoreCountSetting;
-        return new RunReplayResult(score.GetScore(), score.GetTotalSkeet(), score.GetTotalBomb(), screen.WaveSettings.GetWaveNow(), screen.CheckGameOver(), played, log.Waves);
+        return new RunReplayResult(score.GetScore(), score.GetTotalSkeet(), score.GetTotalBomb(), screen.WaveSettings.GetWaveNow(), screen.CheckGameOver(), played, log.Waves)
+        {
+            Outcome = recorder.Outcome,
+        };
     }
 
     /// <summary>Boots to the menu as a player who has seen the how-to-play pages.</summary>

@@ -6,6 +6,9 @@ namespace Tovik;
 /// </summary>
 public sealed record RunReplayResult(int Score, int Clays, int Bombs, int Wave, bool Ended, int FramesPlayed, IReadOnlyList<WaveSummary> Waves)
 {
+    /// <summary>What the replayed run played to (<see cref="RunRecord.Outcome"/>).</summary>
+    public ulong Outcome { get; init; }
+
     /// <summary>Why the record was not played; null when it was.</summary>
     public string? Refusal { get; init; }
 

@@ -13,6 +13,9 @@ public sealed class ScoreCountSetting : Component
 
     public SlidingNumber Score { get; set; } = null!;
 
+    /// <summary>Keeps what the run counted, and when, in its record.</summary>
+    public RunRecorder? Recorder { get; set; }
+
     /// <summary>Where the games-service achievements go; none until that service exists.</summary>
     public IPlayGamesReports? Achievements { get; set; }
 
@@ -34,6 +37,7 @@ public sealed class ScoreCountSetting : Component
     {
         _scoreCount += score;
         _totalSkeet++;
+        Recorder?.Point(score);
         Score.SetNumber(_scoreCount);
         if (!CountsForPlayer)
         {
@@ -50,6 +54,7 @@ public sealed class ScoreCountSetting : Component
     public void AddBomb()
     {
         _totalBomb = 1;
+        Recorder?.Bomb();
         if (!CountsForPlayer)
         {
             return;

@@ -92,6 +92,7 @@ public static class GameSceneBuilder
         screen.Recorder = recorder;
         character.Recorder = recorder;
         waves.Recorder = recorder;
+        scoreCount.Recorder = recorder;
         screen.ObstacleSetting = obstacles;
         screen.WaveSettings = waves;
         screen.HealthBarSettings = health;

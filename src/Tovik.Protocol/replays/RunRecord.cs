@@ -6,9 +6,10 @@ namespace Tovik;
 /// </summary>
 public sealed class RunRecord
 {
-    public RunRecord(int seed, Equipment equipment, bool facingLeft, IReadOnlyList<StepRun> steps, IReadOnlyList<RunShot> shots)
+    public RunRecord(int seed, Equipment equipment, bool facingLeft, IReadOnlyList<StepRun> steps, IReadOnlyList<RunShot> shots, ulong? outcome = null)
     {
         Seed = seed;
+        Outcome = outcome;
         Equipment = equipment;
         FacingLeft = facingLeft;
         Steps = steps;
@@ -32,6 +33,13 @@ public sealed class RunRecord
     public IReadOnlyList<RunShot> Shots { get; }
 
     public int FrameCount { get; }
+
+    /// <summary>
+    /// What the run played to, as the game saw it: a hash of the frame of every shot taken, clay, bomb and lost life.
+    /// Playing the record again must give the same; a record changed by even one frame gives another. Null in a
+    /// record made before it was kept.
+    /// </summary>
+    public ulong? Outcome { get; }
 
     /// <summary>Game time the run lasted.</summary>
     public double Seconds { get; }

@@ -30,6 +30,9 @@ public static class RunRecordFormat
     /// <summary>The grid the desktop host puts frame steps on (1/8192 s, about 0.12 ms), so steps are small whole numbers.</summary>
     public const int StepQuanta = 8192;
 
+    private const byte FacingLeftFlag = 1;
+    private const byte OutcomeFlag = 2;
+
     private static ReadOnlySpan<byte> Magic => "PRUN"u8;
 
     public static byte[] Write(RunRecord record)
@@ -42,7 +45,13 @@ public static class RunRecordFormat
         WriteVarint(body, (uint)record.Equipment.Weapon);
         WriteVarint(body, (uint)record.Equipment.Character);
         WriteVarint(body, (uint)record.Equipment.Crosshair);
-        body.WriteByte(record.FacingLeft ? (byte)1 : (byte)0);
+        body.WriteByte((byte)((record.FacingLeft ? FacingLeftFlag : 0) | (record.Outcome is null ? 0 : OutcomeFlag)));
+        if (record.Outcome is { } outcome)
+        {
+            Span<byte> hash = stackalloc byte[8];
+            BinaryPrimitives.WriteUInt64LittleEndian(hash, outcome);
+            body.Write(hash);
+        }
 
         WriteVarint(body, (uint)record.Steps.Count);
         var previous = 0;
@@ -202,9 +211,21 @@ public static class RunRecordFormat
             }
 
             var flags = _body[_at++];
-            if (flags > 1)
+            if ((flags & ~(FacingLeftFlag | OutcomeFlag)) != 0)
             {
                 return Fail($"The record has unknown flags {flags}.", out error);
+            }
+
+            ulong? outcome = null;
+            if ((flags & OutcomeFlag) != 0)
+            {
+                if (_body.Length - _at < 8)
+                {
+                    return Fail("The record ends inside its outcome.", out error);
+                }
+
+                outcome = BinaryPrimitives.ReadUInt64LittleEndian(_body[_at..]);
+                _at += 8;
             }
 
             if (!TryCount("step runs", 2, out var runCount, out error))
@@ -302,7 +323,7 @@ public static class RunRecordFormat
                 return Fail($"The record has {_body.Length - _at} bytes after its last shot.", out error);
             }
 
-            record = new RunRecord(seed, new Equipment(weapon, character, crosshair), flags == 1, steps, shots);
+            record = new RunRecord(seed, new Equipment(weapon, character, crosshair), (flags & FacingLeftFlag) != 0, steps, shots, outcome);
             error = "";
             return true;
         }

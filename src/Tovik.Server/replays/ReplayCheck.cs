@@ -15,6 +15,8 @@ public static class ReplayCheck
     public const string GameRefused = "the game does not take the record's equipment";
     public const string OtherEnd = "the run does not end where the record ends";
     public const string OtherResult = "plays to another result than the settlement";
+    public const string NoOutcome = "does not say what the game saw it play to";
+    public const string OtherOutcome = "plays otherwise than the game saw it play";
     public const string OverBudget = "took longer than a replay may";
     public const string GameFailed = "the game failed playing it";
 
@@ -39,6 +41,11 @@ public static class ReplayCheck
         if (record!.Equipment != equipment)
         {
             return OtherEquipment;
+        }
+
+        if (record.Outcome is null)
+        {
+            return NoOutcome;
         }
 
         RunReplayResult result;
@@ -70,8 +77,12 @@ public static class ReplayCheck
             return OtherEnd;
         }
 
-        return (result.Score, result.Clays, result.Bombs, result.Wave) == (settlement.Score, settlement.TotalSkeet, settlement.TotalBomb, settlement.Wave)
-            ? null
-            : OtherResult;
+        if ((result.Score, result.Clays, result.Bombs, result.Wave) != (settlement.Score, settlement.TotalSkeet, settlement.TotalBomb, settlement.Wave))
+        {
+            return OtherResult;
+        }
+
+        // The settlement holds only the totals; the outcome tells a record changed by a frame that happens to end on them.
+        return result.Outcome == record.Outcome ? null : OtherOutcome;
     }
 }

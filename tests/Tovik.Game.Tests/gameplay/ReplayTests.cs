@@ -27,7 +27,7 @@ public class ReplayTests
             var replay = RunReplay.Play(read!, GameTest.AssetsDir);
             var same = replay.Refusal is null && replay.Ended && replay.FramesPlayed == record.FrameCount
                 && replay.Score == live.Score && replay.Clays == live.Clays && replay.Bombs == live.Bombs && replay.Wave == live.Wave
-                && replay.Waves.SequenceEqual(live.Waves);
+                && replay.Waves.SequenceEqual(live.Waves) && record.Outcome == replay.Outcome;
             return same ? null : $"seed {c.Seed} {(c.Odd ? "odd" : "steady")}: live {Describe(live)}, replay {Describe(replay)} {replay.Refusal}";
         }).Where(failure => failure is not null).ToList();
 
@@ -50,6 +50,7 @@ public class ReplayTests
         var replay = RunReplay.Play(changed, GameTest.AssetsDir);
 
         Assert.NotEqual(live.Waves, replay.Waves);
+        Assert.NotEqual(record.Outcome, replay.Outcome);
     }
 
     private static string Describe(RunReplayResult run) =>

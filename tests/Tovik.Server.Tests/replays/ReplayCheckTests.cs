@@ -29,17 +29,17 @@ public class ReplayCheckTests
             ("a wave further", run.Bytes, settled with { Wave = run.Wave + 1 }, ReplayCheck.OtherResult),
             ("one shot left out", RunRecordFormat.Write(ShotLeftOut(run)), settled, Differs),
 
-            // A shot a frame later breaks the same clay a frame later: the flights differ, the result does not, and
-            // the record still proves the settled score. (The settlement holds nothing finer to compare.)
-            ("one shot moved by a frame, the same result", RunRecordFormat.Write(MovedShot(run)), settled, null),
+            // A shot a frame later (and the clay it breaks a frame later): the totals stay, the outcome the game saw does not.
+            ("one shot moved by a frame, the same totals", RunRecordFormat.Write(MovedShot(run)), settled, ReplayCheck.OtherOutcome),
             ("one shot moved by a frame, and a score changed by one", RunRecordFormat.Write(MovedShot(run)), settled with { Score = run.Score + 1 }, ReplayCheck.OtherResult),
-            ("the seed of another run", RunRecordFormat.Write(new RunRecord(other.Record.Seed, record.Equipment, record.FacingLeft, record.Steps, record.Shots)), settled, Differs),
+            ("no outcome kept", RunRecordFormat.Write(new RunRecord(record.Seed, record.Equipment, record.FacingLeft, record.Steps, record.Shots)), settled, ReplayCheck.NoOutcome),
+            ("the seed of another run", RunRecordFormat.Write(new RunRecord(other.Record.Seed, record.Equipment, record.FacingLeft, record.Steps, record.Shots, record.Outcome)), settled, Differs),
             ("another run's record", other.Bytes, settled, Differs),
-            ("other equipment", RunRecordFormat.Write(new RunRecord(record.Seed, record.Equipment with { Weapon = ShopId.Weapon2 }, record.FacingLeft, record.Steps, record.Shots)), settled, ReplayCheck.OtherEquipment),
+            ("other equipment", RunRecordFormat.Write(new RunRecord(record.Seed, record.Equipment with { Weapon = ShopId.Weapon2 }, record.FacingLeft, record.Steps, record.Shots, record.Outcome)), settled, ReplayCheck.OtherEquipment),
             ("a settlement from before equipment was kept", run.Bytes, settled with { Equipment = null }, ReplayCheck.NoEquipment),
             ("cut short", run.Bytes[..^3], settled, ReplayCheck.Unreadable),
-            ("cut at the end of a frame", RunRecordFormat.Write(new RunRecord(record.Seed, record.Equipment, record.FacingLeft, [.. record.Steps.SkipLast(1), record.Steps[^1] with { Count = record.Steps[^1].Count - 1 }], record.Shots.Where(s => s.Frame < record.FrameCount - 1).ToList())), settled, ReplayCheck.OtherEnd),
-            ("run on past the game over", RunRecordFormat.Write(new RunRecord(record.Seed, record.Equipment, record.FacingLeft, [.. record.Steps, new StepRun(60, 1f / 60f)], record.Shots)), settled, ReplayCheck.OtherEnd),
+            ("cut at the end of a frame", RunRecordFormat.Write(new RunRecord(record.Seed, record.Equipment, record.FacingLeft, [.. record.Steps.SkipLast(1), record.Steps[^1] with { Count = record.Steps[^1].Count - 1 }], record.Shots.Where(s => s.Frame < record.FrameCount - 1).ToList(), record.Outcome)), settled, ReplayCheck.OtherEnd),
+            ("run on past the game over", RunRecordFormat.Write(new RunRecord(record.Seed, record.Equipment, record.FacingLeft, [.. record.Steps, new StepRun(60, 1f / 60f)], record.Shots, record.Outcome)), settled, ReplayCheck.OtherEnd),
         };
 
         var outcomes = cases.AsParallel().WithDegreeOfParallelism(4)
@@ -72,7 +72,7 @@ public class ReplayCheckTests
         var record = run.Record;
         for (var i = 0; i < Math.Min(record.Shots.Count, 20); i++)
         {
-            var changed = new RunRecord(record.Seed, record.Equipment, record.FacingLeft, record.Steps, [.. record.Shots.Where((_, j) => j != i)]);
+            var changed = new RunRecord(record.Seed, record.Equipment, record.FacingLeft, record.Steps, [.. record.Shots.Where((_, j) => j != i)], record.Outcome);
             var replay = _play(changed, CancellationToken.None);
             if ((replay.Score, replay.Clays) != (run.Score, run.Clays))
             {
@@ -83,13 +83,13 @@ public class ReplayCheckTests
         throw new InvalidOperationException("No shot of the run hit.");
     }
 
-    /// <summary>The record with its first shot that has room a frame later moved there.</summary>
+    /// <summary>The record, still claiming its outcome, with its first shot that has room a frame later moved there.</summary>
     private static RunRecord MovedShot(RecordedRun run)
     {
         var record = run.Record;
         var shots = record.Shots.ToArray();
         var i = Enumerable.Range(0, shots.Length - 1).First(i => shots[i].Frame + 1 < shots[i + 1].Frame);
         shots[i] = shots[i] with { Frame = shots[i].Frame + 1 };
-        return new RunRecord(record.Seed, record.Equipment, record.FacingLeft, record.Steps, shots);
+        return new RunRecord(record.Seed, record.Equipment, record.FacingLeft, record.Steps, shots, record.Outcome);
     }
 }

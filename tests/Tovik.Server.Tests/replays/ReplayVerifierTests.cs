@@ -78,7 +78,7 @@ public class ReplayVerifierTests
     /// <summary>Pending records, each of its own settlement; record i has seed i + 1.</summary>
     private static Task<List<long>> AddPendingAsync(IGameStore store, int count) => store.WriteAsync(session => Enumerable.Range(0, count).Select(i =>
     {
-        var bytes = RunRecordFormat.Write(new RunRecord(i + 1, _equipment, false, [new StepRun(600, 1f / 60f)], [new RunShot(30, true)]));
+        var bytes = RunRecordFormat.Write(new RunRecord(i + 1, _equipment, false, [new StepRun(600, 1f / 60f)], [new RunShot(30, true)], outcome: 0));
         var settled = session.AddSettlement(new SettlementRecord(0, "p@example.com", DateTimeOffset.UnixEpoch, 2, 100 + i, 5, 0, 10, false, _equipment));
         return session.AddReplay(new ReplayRecord(0, "r" + i, "p@example.com", settled, 100 + i, ReplayState.Pending, bytes, DateTimeOffset.UnixEpoch));
     }).ToList());
