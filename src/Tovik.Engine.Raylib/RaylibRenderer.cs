@@ -56,6 +56,7 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
     {
         var width = GetRenderWidth();
         var height = GetRenderHeight();
+        _textures.UploadPrepared();
         if (_keepLastFrame)
         {
             EnsureTarget(width, height);
@@ -245,8 +246,19 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
             for (var g = 0; g < list.Count; g++)
             {
                 var graphic = list[g];
-                if (!graphic.IsActiveAndEnabled || graphic.DrawColor.A <= 0f)
+                if (!graphic.IsActiveAndEnabled)
                 {
+                    continue;
+                }
+
+                if (graphic.DrawColor.A <= 0f)
+                {
+                    // Not seen yet, likely about to fade in: its picture is made ahead, off the frame that shows it.
+                    if (graphic is UiImage { Picture: { } hidden } waiting)
+                    {
+                        PrepareImage(waiting, hidden, scale);
+                    }
+
                     continue;
                 }
 
@@ -285,6 +297,17 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         if (clip is { } r)
         {
             BeginScissorMode((int)MathF.Floor(r.X * scale), (int)MathF.Floor(height - (r.YMax * scale)), (int)MathF.Ceiling(r.Width * scale), (int)MathF.Ceiling(r.Height * scale));
+        }
+    }
+
+    /// <summary>Has the picture of an image not drawn yet rasterised ahead at the size <see cref="DrawImage"/> would ask for.</summary>
+    private void PrepareImage(UiImage image, Picture picture, float scale)
+    {
+        var pixels = PixelSize(image.DrawRect, image.ToCanvas, scale);
+        var window = image.PictureWindow;
+        if (pixels.X >= 0.5f && pixels.Y >= 0.5f)
+        {
+            _textures.Prepare(picture, pixels / (window.Max - window.Min));
         }
     }
 

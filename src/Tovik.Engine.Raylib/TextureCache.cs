@@ -8,13 +8,17 @@ namespace Tovik.Engine.Raylib;
 /// <summary>
 /// Textures rasterised from pictures, sized by <see cref="RasterSize"/>; dropped when the picture is freed. While
 /// <see cref="Deferring"/>, a picture to rasterise is only noted, so that a frame that meets many new pictures (a
-/// scene's first) rasterises them side by side on the pool in <see cref="RasteriseMisses"/> and draws again.
+/// scene's first) rasterises them side by side on the pool in <see cref="RasteriseMisses"/> and draws again. A picture
+/// laid out but not yet seen (drawn fully transparent, before a fade-in) is rasterised ahead on the pool by
+/// <see cref="Prepare"/>, so the frame that first shows it does not pay for it.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> _gone = [];
     private readonly List<(Picture Picture, int Width, int Height)> _misses = [];
+    private readonly Dictionary<Picture, (Task<byte[]> Pixels, int Width, int Height)> _ahead = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> _arrived = [];
     private readonly Logger _log;
     private int _frames;
 
@@ -29,6 +33,12 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The texture for <paramref name="picture"/> drawn at <paramref name="pixels"/>, or null if it cannot be drawn.</summary>
     public Texture2D? Get(Picture picture, Vector2 pixels)
     {
+        if (_ahead.Count > 0 && _ahead.Remove(picture, out var ahead))
+        {
+            // Shown before its rasterising ahead has finished: what is left of it is shorter than starting again.
+            Install(picture, ahead);
+        }
+
         _entries.TryGetValue(picture, out var entry);
         if (entry is { Failed: true })
         {
@@ -91,27 +101,98 @@ internal sealed class TextureCache : IDisposable
 
         for (var i = 0; i < misses.Length; i++)
         {
-            var (picture, width, height) = misses[i];
-            _entries.TryGetValue(picture, out var entry);
-            if (pixels[i] is not { } rgba)
-            {
-                _log.Write(LogLevel.Error, $"The picture '{picture.Key}' could not be rasterised: {errors[i]?.Message}");
-                if (entry is null)
-                {
-                    _entries[picture] = new Entry(default) { Failed = true };
-                }
-
-                continue;
-            }
-
-            var texture = Upload(rgba, width, height);
-            if (entry is { Failed: false })
-            {
-                UnloadTexture(entry.Texture);
-            }
-
-            _entries[picture] = new Entry(texture) { Opaque = IsOpaque(rgba) };
+            Install(misses[i].Picture, pixels[i], misses[i].Width, misses[i].Height, errors[i]);
         }
+    }
+
+    /// <summary>
+    /// Starts rasterising on the pool a picture that is not seen yet, at the size it would be drawn at now; nothing
+    /// if it is already made big enough or on its way.
+    /// </summary>
+    public void Prepare(Picture picture, Vector2 pixels)
+    {
+        if (_ahead.ContainsKey(picture) || picture.IsDisposed)
+        {
+            return;
+        }
+
+        _entries.TryGetValue(picture, out var entry);
+        if (entry is { Failed: true }
+            || RasterSize.Choose(picture.Size, pixels, entry is null ? null : (entry.Texture.Width, entry.Texture.Height)) is not { } size)
+        {
+            return;
+        }
+
+        _ahead[picture] = (Task.Run(() => SvgRasterizer.Rasterize(picture, size.Width, size.Height)), size.Width, size.Height);
+    }
+
+    /// <summary>Uploads the pictures rasterised ahead that have finished; called by the window's thread each drawn frame.</summary>
+    public void UploadPrepared()
+    {
+        if (_ahead.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (picture, ahead) in _ahead)
+        {
+            if (ahead.Pixels.IsCompleted)
+            {
+                _arrived.Add(picture);
+            }
+        }
+
+        foreach (var picture in _arrived)
+        {
+            _ahead.Remove(picture, out var ahead);
+            Install(picture, ahead);
+        }
+
+        _arrived.Clear();
+    }
+
+    /// <summary>Waits for a picture rasterised ahead and uploads it; one freed meanwhile is dropped.</summary>
+    private void Install(Picture picture, (Task<byte[]> Pixels, int Width, int Height) ahead)
+    {
+        byte[]? rgba = null;
+        Exception? error = null;
+        try
+        {
+            rgba = ahead.Pixels.GetAwaiter().GetResult();
+        }
+        catch (Exception failed) when (failed is not OutOfMemoryException)
+        {
+            error = failed;
+        }
+
+        if (!picture.IsDisposed)
+        {
+            Install(picture, rgba, ahead.Width, ahead.Height, error);
+        }
+    }
+
+    /// <summary>Uploads one rasterised picture in place of its texture, or notes why it could not be made.</summary>
+    private void Install(Picture picture, byte[]? rgba, int width, int height, Exception? error)
+    {
+        _entries.TryGetValue(picture, out var entry);
+        if (rgba is null)
+        {
+            _log.Write(LogLevel.Error, $"The picture '{picture.Key}' could not be rasterised: {error?.Message}");
+            if (entry is null)
+            {
+                _entries[picture] = new Entry(default) { Failed = true };
+            }
+
+            return;
+        }
+
+        var texture = Upload(rgba, width, height);
+        if (entry is { Failed: false })
+        {
+            UnloadTexture(entry.Texture);
+        }
+
+        _entries[picture] = new Entry(texture) { Opaque = IsOpaque(rgba) };
     }
 
     /// <summary>Notes a picture to rasterise, once per frame, at the largest size it was asked for.</summary>
@@ -163,6 +244,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        _ahead.Clear();
         foreach (var entry in _entries.Values)
         {
             if (!entry.Failed)
