@@ -7,7 +7,8 @@
 #   bench/scale-out.sh [repeats]        (as root it runs PostgreSQL as the postgres user)
 #
 # TOVIK_SCALE_LOAD_CORES (0-1), TOVIK_SCALE_DB_CORES (2-7), TOVIK_SCALE_NODE_CORES ("8-9 10-11 12-13")
-# and TOVIK_SCALE_NODES (1,2,3) change the layout; TOVIK_SCALE_PG_BIN the PostgreSQL programs.
+# and TOVIK_SCALE_NODES (1,2,3) change the layout; TOVIK_SCALE_PG_BIN the PostgreSQL programs;
+# TOVIK_SCALE_PG_CONF adds lines to the instance's postgresql.conf (commit_delay = 20, ...).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -45,11 +46,18 @@ port = $port
 unix_socket_directories = '$work'
 max_connections = 400
 shared_buffers = 256MB
+${TOVIK_SCALE_PG_CONF:-}
 EOF
 # Started under taskset, the postmaster and every backend it starts keep to the database's processors.
 taskset -c "$db_cores" "${as_db[@]}" "$pg_bin/pg_ctl" -D "$work/data" -l "$work/postgres.log" -w start >/dev/null
 "${as_db[@]}" "$pg_bin/psql" -q -h "$work" -p "$port" -d postgres -v ON_ERROR_STOP=1 \
   -c "CREATE ROLE tovik_scale LOGIN PASSWORD '$password'" -c "CREATE DATABASE tovik_scale OWNER tovik_scale"
+psql_db=("${as_db[@]}" "$pg_bin/psql" -q -h "$work" -p "$port" -d tovik_scale -v ON_ERROR_STOP=1)
+statements=0
+if [[ ${TOVIK_SCALE_PG_CONF:-} == *pg_stat_statements* ]]; then
+  "${psql_db[@]}" -c "CREATE EXTENSION pg_stat_statements"
+  statements=1
+fi
 postmaster=$(head -n 1 "$work/data/postmaster.pid")
 echo "PostgreSQL on port $port, processors $(taskset -cp "$postmaster" | sed 's/.*: //'); load $load_cores; nodes $node_cores"
 
@@ -65,6 +73,12 @@ for run in $(seq 1 "$repeats"); do
   taskset -c "$load_cores" dotnet run -c Release --no-build --project bench/Tovik.Benchmarks -- \
     --filter '*ScaleOutBenchmarks*' --artifacts "$work/artifacts" | tee "$work/run-$run.log" | grep -E '^SCALE|^\| |Exception' || true
   echo "run $run of $repeats, after: $(cat /proc/loadavg)"
+  if [ "$statements" = 1 ]; then
+    "${psql_db[@]}" -c "SELECT calls, round((total_plan_time + total_exec_time)::numeric * 1000 / greatest(calls, 1)) AS us_per_call, plans,
+      round(shared_blks_hit::numeric / greatest(calls, 1), 1) AS blocks_per_call, left(regexp_replace(query, '\s+', ' ', 'g'), 100) AS query
+      FROM pg_stat_statements ORDER BY total_exec_time + total_plan_time DESC LIMIT 15" -c "SELECT pg_stat_statements_reset()" >"$work/statements-$run.txt"
+    cat "$work/statements-$run.txt"
+  fi
   grep -E '^SCALE nodes=[0-9]+ clients' "$work/run-$run.log" | sed -E 's/.*nodes=([0-9]+) .*per-second=([0-9]+).*/\1 \2/' |
     awk '$1 == 1 { one = $2 } { printf "  %s node(s): %s settlements/s%s\n", $1, $2, one ? sprintf(", %.2fx one node", $2 / one) : "" }'
 done
