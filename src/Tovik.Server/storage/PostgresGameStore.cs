@@ -184,6 +184,13 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
             settings.AutoPrepareMinUsages = 2;
         }
 
+        if (!Names(connectionString, "Maximum Pool Size", "Max Pool Size", "MaxPoolSize"))
+        {
+            // Player writes take a pooled connection each; a busy node waits for one rather than opening a hundred,
+            // so a few nodes stay inside a default max_connections of 100.
+            settings.MaxPoolSize = DefaultPoolSize;
+        }
+
         // The store leaves no session state behind (no temporary tables, settings or held locks),
         // so a connection back in the pool needs no reset before its next use.
         settings.NoResetOnClose = true;
@@ -191,6 +198,9 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
         _dataSource = NpgsqlDataSource.Create(settings);
         _writes = new WriteQueue(Begin, IsConcurrentWrite, lanes: 16, batchLimit: groupCommit ? 256 : 1, committed);
     }
+
+    /// <summary>The connections a node keeps at most when its connection string does not say.</summary>
+    public const int DefaultPoolSize = 30;
 
     /// <summary>The schema version this build writes.</summary>
     public static int SchemaVersion => _migrations.Length;
@@ -475,5 +485,11 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
 
             connection.Dispose();
         }
+    }
+
+    private static bool Names(string connectionString, params string[] keys)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return keys.Any(given.ContainsKey);
     }
 }
