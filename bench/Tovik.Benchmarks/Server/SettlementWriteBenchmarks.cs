@@ -15,6 +15,7 @@ namespace Tovik.Benchmarks.Server;
 public class SettlementWriteBenchmarks
 {
     private const int Batch = 512;
+    private const int Clients = 64;
 
     private static readonly CalculateRequestData _run = new(3, 330, 0, 3, ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1);
 
@@ -45,4 +46,18 @@ public class SettlementWriteBenchmarks
 
     [Benchmark(OperationsPerInvoke = Batch)]
     public Task Settle() => Task.WhenAll(_players.Select(player => _store!.WriteAsync(session => _rules!.Settle(session, player, _run, _timing))));
+
+    /// <summary>
+    /// As the load benchmark's 64 clients send them: each of 64 players settles again as soon as it
+    /// is answered, so every commit and its sync hold up the next settlements of the players in it.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public Task SettleAsAnswered() => Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
+    {
+        for (var i = 0; i < Batch / Clients; i++)
+        {
+            var player = _players[client];
+            await _store!.WriteAsync(session => _rules!.Settle(session, player, _run, _timing));
+        }
+    }));
 }
