@@ -25,7 +25,8 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
     private const string AccountQuery = "SELECT salt, secret_hash, created_at FROM gs_accounts WHERE email = @u";
 
-    private const string ReserveId = "SELECT nextval(pg_get_serial_sequence('settlements', 'id'))";
+    // The identity's own sequence by name: looking it up through the catalog costs more than the draw.
+    private const string ReserveId = "SELECT nextval('settlements_id_seq')";
 
     // The player's row comes first (p): every other part runs only once it is written, so a lost
     // race stores nothing at all. Only the parts a write needs are sent, so there are few texts to prepare.
