@@ -18,6 +18,10 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<(FontAsset Font, int Size), Font> _fonts = [];
     private readonly Dictionary<string, Task<FontAsset?>> _byKey = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontAsset?> _resolved = new(StringComparer.Ordinal);
+    private readonly Dictionary<(FontAsset Font, int Size), Task<BuiltFont>> _ahead = [];
+
+    /// <summary>The space around each letter in the atlas, as raylib leaves it.</summary>
+    private const int Padding = 4;
 
     public FontCache(EngineRuntime runtime) => _runtime = runtime;
 
@@ -82,39 +86,207 @@ internal sealed class FontCache : IDisposable
             return GetFontDefault();
         }
 
-        var size = _sizes[^1];
-        foreach (var candidate in _sizes)
-        {
-            if (candidate >= pixelSize)
-            {
-                size = candidate;
-                break;
-            }
-        }
-
+        var size = SizeFor(pixelSize);
         if (_fonts.TryGetValue((asset, size), out var font))
         {
             return font;
         }
 
-        font = LoadFontFromMemory(asset.FileType, asset.Data, size, _codepoints, _codepoints.Length);
+        if (_ahead.Remove((asset, size), out var ahead))
+        {
+            // Shown before its building ahead has finished: what is left of it is shorter than starting again.
+            font = Finish(ahead.GetAwaiter().GetResult());
+        }
+        else if (IsOutline(asset))
+        {
+            font = Finish(BuildData(asset, size));
+        }
+        else
+        {
+            font = LoadFontFromMemory(asset.FileType, asset.Data, size, _codepoints, _codepoints.Length);
+            if (font.Texture.Id != 0)
+            {
+                GenTextureMipmaps(ref font.Texture);
+                SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            }
+        }
+
         if (font.Texture.Id == 0)
         {
             _runtime.Log.Write(LogLevel.Error, $"The font '{asset.Key}' could not be built at {size} px; the built-in font stands in.");
             font = GetFontDefault();
-        }
-        else
-        {
-            GenTextureMipmaps(ref font.Texture);
-            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
 
         _fonts[(asset, size)] = font;
         return font;
     }
 
+    /// <summary>
+    /// Starts building on the pool the letters of a font a text not seen yet will be drawn in (all but the upload), so
+    /// the frame that first shows the text does not build them.
+    /// </summary>
+    public void Prepare(FontAsset asset, float pixelSize)
+    {
+        var size = SizeFor(pixelSize);
+        if (!IsOutline(asset) || _fonts.ContainsKey((asset, size)) || _ahead.ContainsKey((asset, size)))
+        {
+            return;
+        }
+
+        _ahead[(asset, size)] = Task.Run(() => BuildData(asset, size));
+    }
+
+    private static int SizeFor(float pixelSize)
+    {
+        foreach (var candidate in _sizes)
+        {
+            if (candidate >= pixelSize)
+            {
+                return candidate;
+            }
+        }
+
+        return _sizes[^1];
+    }
+
+    /// <summary>Outline fonts are built here in two halves; anything else goes to raylib whole, as it decides.</summary>
+    private static bool IsOutline(FontAsset asset) =>
+        asset.FileType.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || asset.FileType.Equals(".otf", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The processor's half of building a font, as raylib builds one from memory, safe on any thread: the letters,
+    /// their atlas and its smaller levels (the 2x2 averages the graphics driver would make, made here because a
+    /// software driver takes a tenth of a second for them on the window's thread).
+    /// </summary>
+    private static unsafe BuiltFont BuildData(FontAsset asset, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = asset.Data)
+        fixed (int* codepoints = _codepoints)
+        {
+            glyphs = LoadFontData(data, asset.Data.Length, size, codepoints, _codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return default;
+        }
+
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, Padding, 0);
+        for (var i = 0; i < _codepoints.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+        }
+
+        var levels = Mipmaps(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, out var count);
+        var built = new BuiltFont(size, (nint)glyphs, (nint)recs, levels, atlas.Width, atlas.Height, count);
+        UnloadImage(atlas);
+        return built;
+    }
+
+    /// <summary>The window's half: uploads the atlas with its levels and makes the font of it.</summary>
+    private static unsafe Font Finish(BuiltFont built)
+    {
+        if (built.Glyphs == 0)
+        {
+            return default;
+        }
+
+        var font = new Font
+        {
+            BaseSize = built.Size,
+            GlyphCount = _codepoints.Length,
+            GlyphPadding = Padding,
+            Glyphs = (GlyphInfo*)built.Glyphs,
+            Recs = (Rectangle*)built.Recs,
+        };
+        fixed (byte* levels = built.Levels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = levels,
+                Width = built.Width,
+                Height = built.Height,
+                Mipmaps = built.Mipmaps,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            font.Texture = LoadTextureFromImage(image);
+        }
+
+        if (font.Texture.Id != 0)
+        {
+            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+
+        return font;
+    }
+
+    /// <summary>The atlas (grey and alpha, two bytes a pixel) with every smaller level after it, each the rounded 2x2 average of the one before.</summary>
+    private static byte[] Mipmaps(ReadOnlySpan<byte> level0, int width, int height, out int count)
+    {
+        var total = 0;
+        count = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += w * h * 2;
+            count++;
+            if (w == 1 && h == 1)
+            {
+                break;
+            }
+        }
+
+        var all = new byte[total];
+        level0.CopyTo(all);
+        var from = 0;
+        var to = level0.Length;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            var nw = Math.Max(1, w / 2);
+            var nh = Math.Max(1, h / 2);
+            for (var y = 0; y < nh; y++)
+            {
+                var y0 = Math.Min(y * 2, h - 1);
+                var y1 = Math.Min((y * 2) + 1, h - 1);
+                for (var x = 0; x < nw; x++)
+                {
+                    var x0 = Math.Min(x * 2, w - 1);
+                    var x1 = Math.Min((x * 2) + 1, w - 1);
+                    for (var c = 0; c < 2; c++)
+                    {
+                        var sum = all[from + (((y0 * w) + x0) * 2) + c] + all[from + (((y0 * w) + x1) * 2) + c]
+                            + all[from + (((y1 * w) + x0) * 2) + c] + all[from + (((y1 * w) + x1) * 2) + c];
+                        all[to + (((y * nw) + x) * 2) + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+
+            from = to;
+            to += nw * nh * 2;
+            w = nw;
+            h = nh;
+        }
+
+        return all;
+    }
+
+    /// <summary>What <see cref="BuildData"/> made: native letter data (freed with the font) and the atlas's levels.</summary>
+    private readonly record struct BuiltFont(int Size, nint Glyphs, nint Recs, byte[] Levels, int Width, int Height, int Mipmaps);
+
     public void Dispose()
     {
+        foreach (var ahead in _ahead.Values)
+        {
+            var made = Finish(ahead.GetAwaiter().GetResult());
+            if (made.Texture.Id != 0)
+            {
+                UnloadFont(made);
+            }
+        }
+
+        _ahead.Clear();
         var builtIn = GetFontDefault().Texture.Id;
         foreach (var font in _fonts.Values)
         {

@@ -253,10 +253,14 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
 
                 if (graphic.DrawColor.A <= 0f)
                 {
-                    // Not seen yet, likely about to fade in: its picture is made ahead, off the frame that shows it.
+                    // Not seen yet, likely about to fade in: its picture or letters are made ahead, off the frame that shows it.
                     if (graphic is UiImage { Picture: { } hidden } waiting)
                     {
                         PrepareImage(waiting, hidden, scale);
+                    }
+                    else if (graphic is Text quiet)
+                    {
+                        PrepareText(quiet, scale);
                     }
 
                     continue;
@@ -308,6 +312,16 @@ internal sealed class RaylibRenderer : IFrameSystem, IDisposable
         if (pixels.X >= 0.5f && pixels.Y >= 0.5f)
         {
             _textures.Prepare(picture, pixels / (window.Max - window.Min));
+        }
+    }
+
+    /// <summary>Has the font of a text not drawn yet loaded, and its letters built ahead at the size <see cref="DrawText"/> would ask for.</summary>
+    private void PrepareText(Text text, float scale)
+    {
+        var pixelSize = text.FontSize * Vector2.TransformNormal(Vector2.UnitX, text.ToCanvas).Length() * scale;
+        if (pixelSize >= 1f && _fonts.Resolve(text.Font, text.EffectiveFontKey) is { } asset)
+        {
+            _fonts.Prepare(asset, pixelSize);
         }
     }
 
