@@ -171,8 +171,8 @@ public partial class RequestManagerTests : GameTest
         _http.Answer(ScriptedHttp.Json("{}", HttpStatusCode.InternalServerError));
         _request.Initialize(Email);
 
+        // Checked before any frame runs: on a busy machine the answer may be back by the first one, which handles it.
         _request.Post<UserReturnData>(RequestType.USER_SET_PROFILE, new UserRequestData(), null);
-        Host.Step(1);
         Assert.Equal(1, _request.BackCount);
         Assert.True(Until(() => _request.OpenRequests == 0));
 
