@@ -224,7 +224,7 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>The atlas (grey and alpha, two bytes a pixel) with every smaller level after it, each the rounded 2x2 average of the one before.</summary>
-    private static byte[] Mipmaps(ReadOnlySpan<byte> level0, int width, int height, out int count)
+    internal static byte[] Mipmaps(ReadOnlySpan<byte> level0, int width, int height, out int count)
     {
         var total = 0;
         count = 0;
