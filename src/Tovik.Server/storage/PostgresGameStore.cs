@@ -290,13 +290,15 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
         command.ExecuteNonQuery();
     }
 
-    public Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
+    /// <remarks>
+    /// A read takes no locks and decides nothing that is stored, so it runs without a transaction of its
+    /// own (no BEGIN and COMMIT): each statement sees a consistent snapshot by itself, and a board read while
+    /// a score lands may rank on either side of it.
+    /// </remarks>
+    public async Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
-        using var connection = _dataSource.OpenConnection();
-        using var transaction = connection.BeginTransaction(IsolationLevel.RepeatableRead);
-        var result = work(new PostgresStoreSession(connection, transaction, forWrite: false));
-        transaction.Commit();
-        return Task.FromResult(result);
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        return work(new PostgresStoreSession(connection, transaction: null, forWrite: false));
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Tovik.Server.Storage;
 /// not there when read is inserted without a fallback, so a node that created it meanwhile makes
 /// the insert fail and the write run again on the row it made.
 /// </summary>
-internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTransaction transaction, bool forWrite) : IStoreSession
+internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTransaction? transaction, bool forWrite) : IStoreSession
 {
     private readonly string _lock = forWrite ? " FOR UPDATE" : "";
 
