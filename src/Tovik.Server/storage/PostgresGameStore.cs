@@ -293,7 +293,8 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
     /// <remarks>
     /// A read takes no locks and decides nothing that is stored, so it runs without a transaction of its
     /// own (no BEGIN and COMMIT): each statement sees a consistent snapshot by itself, and a board read while
-    /// a score lands may rank on either side of it.
+    /// a score lands may rank on either side of it. A player's own profile reads through
+    /// <see cref="ReadPlayerAsync"/>, which keeps one snapshot.
     /// </remarks>
     public async Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
@@ -416,7 +417,12 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
         }
         catch (PostgresPlayerSnapshot.OutsideException)
         {
-            return await ReadAsync(work, cancellationToken);
+            // A player's own rows answer together (coins and the items they bought), so this read keeps one snapshot.
+            await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+            await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead, cancellationToken);
+            var result = work(new PostgresStoreSession(connection, transaction, forWrite: false));
+            await transaction.CommitAsync(cancellationToken);
+            return result;
         }
     }
 
