@@ -161,24 +161,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         if (await reader.ReadAsync(cancellationToken))
         {
             snapshot._version = reader.GetFieldValue<uint>(0);
-            snapshot._player = new PlayerRecord
-            {
-                UserId = scope.UserId,
-                TutorialStatus = reader.GetInt32(1),
-                IsAlreadyRate = reader.GetBoolean(2),
-                LastPlaySeconds = reader.GetInt64(3),
-                Coins = reader.GetInt64(4),
-                HighScore = reader.GetInt64(5),
-                TotalSkeet = reader.GetInt64(6),
-                TotalBomb = reader.GetInt64(7),
-                CurrentWeapon = (ShopId)reader.GetInt32(8),
-                CurrentCharacter = (ShopId)reader.GetInt32(9),
-                CurrentCrosshair = (ShopId)reader.GetInt32(10),
-            };
-            foreach (var id in System.Enum.GetValues<ShopId>())
-            {
-                snapshot._player.Items[id] = new ShopData(id);
-            }
+            snapshot._player = PostgresStoreSession.Player(reader, scope.UserId, 1);
         }
 
         await reader.NextResultAsync(cancellationToken);

@@ -32,26 +32,8 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
             return null;
         }
 
-        var player = new PlayerRecord
-        {
-            UserId = userId,
-            TutorialStatus = reader.GetInt32(0),
-            IsAlreadyRate = reader.GetBoolean(1),
-            LastPlaySeconds = reader.GetInt64(2),
-            Coins = reader.GetInt64(3),
-            HighScore = reader.GetInt64(4),
-            TotalSkeet = reader.GetInt64(5),
-            TotalBomb = reader.GetInt64(6),
-            CurrentWeapon = (ShopId)reader.GetInt32(7),
-            CurrentCharacter = (ShopId)reader.GetInt32(8),
-            CurrentCrosshair = (ShopId)reader.GetInt32(9),
-        };
+        var player = Player(reader, userId, 0);
         _loadedPlayers.Add(userId);
-        foreach (var id in System.Enum.GetValues<ShopId>())
-        {
-            player.Items[id] = new ShopData(id);
-        }
-
         reader.NextResult();
         while (reader.Read())
         {
@@ -191,6 +173,31 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
     }
 
     /// <summary>The settlement in the current row of a read of its columns in table order from <c>id</c>.</summary>
+    /// <summary>The player of a players row whose columns start at <paramref name="first"/>, with every item not yet bought.</summary>
+    internal static PlayerRecord Player(NpgsqlDataReader reader, string userId, int first)
+    {
+        var player = new PlayerRecord
+        {
+            UserId = userId,
+            TutorialStatus = reader.GetInt32(first),
+            IsAlreadyRate = reader.GetBoolean(first + 1),
+            LastPlaySeconds = reader.GetInt64(first + 2),
+            Coins = reader.GetInt64(first + 3),
+            HighScore = reader.GetInt64(first + 4),
+            TotalSkeet = reader.GetInt64(first + 5),
+            TotalBomb = reader.GetInt64(first + 6),
+            CurrentWeapon = (ShopId)reader.GetInt32(first + 7),
+            CurrentCharacter = (ShopId)reader.GetInt32(first + 8),
+            CurrentCrosshair = (ShopId)reader.GetInt32(first + 9),
+        };
+        foreach (var id in System.Enum.GetValues<ShopId>())
+        {
+            player.Items[id] = new ShopData(id);
+        }
+
+        return player;
+    }
+
     internal static SettlementRecord Settlement(NpgsqlDataReader reader, string userId) =>
         new(reader.GetInt64(0), userId, FromMs(reader.GetInt64(1)), reader.GetInt32(2), reader.GetInt32(3),
             reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetBoolean(7));
