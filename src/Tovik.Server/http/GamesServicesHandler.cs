@@ -15,6 +15,9 @@ public sealed partial class GamesServicesHandler(
 {
     private const int MaxTop = 100;
 
+    // The achievements in the order the list answers them, sorted once rather than on every request.
+    private readonly string[] _achievementsInOrder = [.. achievementIds.Order(StringComparer.Ordinal)];
+
     [GeneratedRegex(@"^[^@\s]{1,64}@[^@\s]{1,190}$")]
     private static partial Regex EmailShape();
 
@@ -107,7 +110,7 @@ public sealed partial class GamesServicesHandler(
             return;
         }
 
-        if (await rules.AchievementsAsync(email, achievementIds.Order(StringComparer.Ordinal)) is not { } states)
+        if (await rules.AchievementsAsync(email, _achievementsInOrder) is not { } states)
         {
             await FailAsync(context, StatusCodes.Status401Unauthorized, "the account was deleted");
             return;
