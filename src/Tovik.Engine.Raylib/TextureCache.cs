@@ -54,30 +54,22 @@ internal sealed class TextureCache : IDisposable
 
         if (size is { } make)
         {
+            byte[]? rgba = null;
+            Exception? failure = null;
             try
             {
-                var rgba = SvgRasterizer.Rasterize(picture, make.Width, make.Height);
-                var texture = Upload(rgba, make.Width, make.Height);
-                if (entry is not null)
-                {
-                    UnloadTexture(entry.Texture);
-                }
-
-                entry = new Entry(texture) { Opaque = IsOpaque(rgba) };
-                _entries[picture] = entry;
+                rgba = SvgRasterizer.Rasterize(picture, make.Width, make.Height);
             }
             catch (Exception error) when (error is not OutOfMemoryException)
             {
-                _log.Write(LogLevel.Error, $"The picture '{picture.Key}' could not be rasterised: {error.Message}");
-                if (entry is null)
-                {
-                    _entries[picture] = new Entry(default) { Failed = true };
-                    return null;
-                }
+                failure = error;
             }
+
+            Install(picture, rgba, make.Width, make.Height, failure);
+            _entries.TryGetValue(picture, out entry);
         }
 
-        return entry?.Texture;
+        return entry is { Failed: false } made ? made.Texture : null;
     }
 
     /// <summary>Rasterises the noted pictures at once on the pool, then uploads them here (the window's thread).</summary>
