@@ -203,10 +203,10 @@ internal sealed class TextureCache : IDisposable
         _misses.Add((picture, size.Width, size.Height));
     }
 
-    /// <summary>Frees the textures of pictures the asset store has released; cheap enough to call every frame.</summary>
     /// <summary>Whether the picture's texture has no transparent pixel at all (as last rasterised).</summary>
     public bool IsOpaque(Picture picture) => _entries.TryGetValue(picture, out var entry) && entry.Opaque;
 
+    /// <summary>Frees the textures of pictures the asset store has released; cheap enough to call every frame.</summary>
     public void Sweep()
     {
         if (++_frames % 120 != 0)

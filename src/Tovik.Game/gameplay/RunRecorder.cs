@@ -100,7 +100,6 @@ public sealed class RunRecorder : Component
         }
     }
 
-    /// <summary>Notes a shot taken in this frame.</summary>
     /// <summary>The run scored a clay worth <paramref name="points"/>, in this frame.</summary>
     public void Point(int points) => Count(1, points);
 
@@ -110,6 +109,7 @@ public sealed class RunRecorder : Component
     /// <summary>The run lost a life, in this frame, leaving <paramref name="lives"/>.</summary>
     public void LifeLost(int lives) => Count(3, lives);
 
+    /// <summary>Notes a shot taken in this frame.</summary>
     public void Shot(bool left)
     {
         var frame = CurrentFrame();
