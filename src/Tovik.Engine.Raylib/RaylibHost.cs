@@ -74,7 +74,6 @@ public sealed class RaylibHost : IDisposable
             Runtime.Log.AddSink(sink);
         }
 
-
         Canvases = CanvasSystem.Of(Runtime);
         _renderer = new RaylibRenderer(Runtime, keepLastFrame: options.ScreenshotPath is not null);
         Runtime.Loop.DrawSystems.Add(_renderer);
@@ -251,9 +250,12 @@ public sealed class RaylibHost : IDisposable
     {
         var rate = Runtime.Time.VSyncCount > 0
             ? GetMonitorRefreshRate(GetCurrentMonitor())
-            : Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : _options.TargetFrameRate;
+            : TargetFrameRate();
         return rate > 0 ? 1d / rate : 0d;
     }
+
+    /// <summary>The frame rate the game asks for, else the one the host was started with.</summary>
+    private int TargetFrameRate() => Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : _options.TargetFrameRate;
 
     /// <summary>Sleeps until the frame after <paramref name="deadline"/> is due at the target frame rate; a late frame starts the schedule afresh.</summary>
     private double WaitForNextFrame(double deadline)
@@ -273,7 +275,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        var frameRate = Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : _options.TargetFrameRate;
+        var frameRate = TargetFrameRate();
         if (vsync || frameRate <= 0)
         {
             return 0d;
