@@ -447,63 +447,48 @@ public sealed class ServerGamesServices : IGamesServices
     /// A GET whose answer is bytes (a record), on the thread pool like <see cref="SendAsync"/>; an answer longer than
     /// any record can be is not read past that bound and fails.
     /// </summary>
-    private async Task<(HttpStatusCode Status, byte[] Body)> SendForBytesAsync(string path, string bearer)
-    {
-        var frames = EngineRuntime.Require().Context;
-        var url = new Uri(_server() ?? throw new HttpRequestException("There is no game server."), BasePath + path);
-        var http = _http;
-        var timeout = Timeout;
-        (HttpStatusCode, byte[]) result = default;
-        ExceptionDispatchInfo? failure = null;
-        try
+    private Task<(HttpStatusCode Status, byte[] Body)> SendForBytesAsync(string path, string bearer) =>
+        TransferAsync(HttpMethod.Get, path, null, bearer, async (response, cancel) =>
         {
-            result = await Task.Run(async () =>
+            if (response.StatusCode != HttpStatusCode.OK)
             {
-                using var cancel = new CancellationTokenSource(timeout);
-                using var request = new HttpRequestMessage(HttpMethod.Get, url);
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
-                using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
-                if (response.StatusCode != HttpStatusCode.OK)
+                return Array.Empty<byte>();
+            }
+
+            await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            using var kept = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            {
+                if (kept.Length + read > RunRecordFormat.MaxRecordBytes)
                 {
-                    return (response.StatusCode, Array.Empty<byte>());
+                    throw new InvalidDataException($"The answer is longer than a record can be ({RunRecordFormat.MaxRecordBytes} bytes).");
                 }
 
-                await using var body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
-                using var kept = new MemoryStream();
-                var buffer = new byte[16 * 1024];
-                int read;
-                while ((read = await body.ReadAsync(buffer, cancel.Token).ConfigureAwait(false)) > 0)
-                {
-                    if (kept.Length + read > RunRecordFormat.MaxRecordBytes)
-                    {
-                        throw new InvalidDataException($"The answer is longer than a record can be ({RunRecordFormat.MaxRecordBytes} bytes).");
-                    }
+                kept.Write(buffer, 0, read);
+            }
 
-                    kept.Write(buffer, 0, read);
-                }
-
-                return (response.StatusCode, kept.ToArray());
-            }).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            failure = ExceptionDispatchInfo.Capture(e);
-        }
-
-        await new FrameSwitch(frames);
-        failure?.Throw();
-        return result;
-    }
+            return kept.ToArray();
+        });
 
     /// <summary>One call to the service on the thread pool; the awaiting code resumes on the frame thread, failure or not.</summary>
-    private async Task<(HttpStatusCode Status, string Body)> SendAsync(HttpMethod method, string path, JObject? body, string? bearer)
+    private Task<(HttpStatusCode Status, string Body)> SendAsync(HttpMethod method, string path, JObject? body, string? bearer) =>
+        TransferAsync(method, path, body is null ? null : Encoding.UTF8.GetBytes(body.ToString(Formatting.None)), bearer,
+            (response, cancel) => response.Content.ReadAsStringAsync(cancel));
+
+    /// <summary>
+    /// Sends a request on the thread pool and reads its answer there with <paramref name="read"/>, within <see cref="Timeout"/>;
+    /// the awaiting code resumes on the frame thread, failure or not.
+    /// </summary>
+    private async Task<(HttpStatusCode Status, T Body)> TransferAsync<T>(
+        HttpMethod method, string path, byte[]? bytes, string? bearer, Func<HttpResponseMessage, CancellationToken, Task<T>> read)
     {
         var frames = EngineRuntime.Require().Context;
         var url = new Uri(_server() ?? throw new HttpRequestException("There is no game server."), BasePath + path);
         var http = _http;
         var timeout = Timeout;
-        var bytes = body is null ? null : Encoding.UTF8.GetBytes(body.ToString(Formatting.None));
-        (HttpStatusCode, string) result = default;
+        (HttpStatusCode, T) result = default!;
         ExceptionDispatchInfo? failure = null;
         try
         {
@@ -523,7 +508,7 @@ public sealed class ServerGamesServices : IGamesServices
                 }
 
                 using var response = await http.SendAsync(request, cancel.Token).ConfigureAwait(false);
-                return (response.StatusCode, await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false));
+                return (response.StatusCode, await read(response, cancel.Token).ConfigureAwait(false));
             }).ConfigureAwait(false);
         }
         catch (Exception e)
