@@ -4,7 +4,6 @@ using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Npgsql;
 using Tovik.Protocol;
@@ -125,7 +124,7 @@ public class ScaleOutBenchmarks
 
         var cores = Setting("TOVIK_SCALE_NODE_CORES").Split(' ', StringSplitOptions.RemoveEmptyEntries);
         _schema = "scale_" + Guid.NewGuid().ToString("N")[..16];
-        await ExecuteAsync(connection, $"CREATE SCHEMA {_schema}");
+        await GameRequests.ExecuteAsync(connection, $"CREATE SCHEMA {_schema}");
         var settings = new Dictionary<string, string>
         {
             ["POSTGRES_CONNECTION"] = new NpgsqlConnectionStringBuilder(connection) { SearchPath = _schema }.ToString(),
@@ -152,15 +151,15 @@ public class ScaleOutBenchmarks
         _settlements = await Task.WhenAll(Enumerable.Range(0, Clients).Select(async player =>
         {
             var http = _http[player % _http.Length];
-            using var created = await http.PostAsync("/games/v1/accounts", Json([]));
+            using var created = await http.PostAsync("/games/v1/accounts", GameRequests.Json([]));
             var account = JObject.Parse(await created.Content.ReadAsStringAsync());
             var email = (string)account["email"]!;
-            using var signIn = await http.PostAsync("/games/v1/signin", Json(account));
+            using var signIn = await http.PostAsync("/games/v1/signin", GameRequests.Json(account));
             var idToken = (string)JObject.Parse(await signIn.Content.ReadAsStringAsync())["id_token"]!;
             var login = await SendAsync(http, email, "", RequestType.AUTH_LOGIN, new TokenRequestData { token = idToken });
             var run = new CalculateRequestData(3, 330, 0, 3, ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1) { UserId = email };
             var body = Body(email, (string)login["token"]!, RequestType.TRANSACTION_CALCULATE_GAME, run);
-            using var check = await http.PostAsync("/api/v2/request", Bytes(body));
+            using var check = await http.PostAsync("/api/v2/request", GameRequests.JsonBytes(body));
             var error = (int)JObject.Parse(await check.Content.ReadAsStringAsync())["error"]!;
             return error == 0 ? body : throw new InvalidOperationException("Settlement refused with " + error);
         }));
@@ -187,7 +186,7 @@ public class ScaleOutBenchmarks
         }
 
         NpgsqlConnection.ClearAllPools();
-        await ExecuteAsync(Setting("TOVIK_SCALE_POSTGRES"), $"DROP SCHEMA {_schema} CASCADE");
+        await GameRequests.ExecuteAsync(Setting("TOVIK_SCALE_POSTGRES"), $"DROP SCHEMA {_schema} CASCADE");
     }
 
     private void Report(DatabaseWatch.Counters counters)
@@ -224,46 +223,10 @@ public class ScaleOutBenchmarks
     private static TimeSpan DatabaseTime() =>
         int.TryParse(Setting("TOVIK_SCALE_POSTMASTER_PID"), out var pid) ? ProcStat.WithChildren(pid) : TimeSpan.Zero;
 
-    private async Task<JObject> SendAsync(HttpClient http, string email, string token, string type, object data)
-    {
-        using var response = await http.PostAsync("/api/v2/request", Bytes(Body(email, token, type, data)));
-        var answer = JObject.Parse(await response.Content.ReadAsStringAsync());
-        return JObject.Parse(EnvelopeCipher.Decrypt((string)answer["data"]!, _envelopeKey));
-    }
+    private Task<JObject> SendAsync(HttpClient http, string email, string token, string type, object data) =>
+        GameRequests.SendAsync(http, _gameId, _envelopeKey, email, token, type, data);
 
-    private byte[] Body(string email, string token, string type, object data)
-    {
-        var plain = new JObject
-        {
-            ["req_type"] = type,
-            ["user_id"] = email,
-            ["token"] = token,
-            ["game_id"] = _gameId,
-            ["data"] = JToken.FromObject(data),
-        }.ToString(Formatting.None);
-        return Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(new RequestEncryptedData
-        {
-            game_id = _gameId,
-            data = EnvelopeCipher.Encrypt(plain, _envelopeKey),
-        }));
-    }
-
-    private static ByteArrayContent Bytes(byte[] body)
-    {
-        var content = new ByteArrayContent(body);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        return content;
-    }
-
-    private static async Task ExecuteAsync(string connectionString, string sql)
-    {
-        await using var connection = new NpgsqlConnection(connectionString);
-        await connection.OpenAsync();
-        await using var command = new NpgsqlCommand(sql, connection);
-        await command.ExecuteNonQueryAsync();
-    }
-
-    private static StringContent Json(JObject body) => new(body.ToString(Formatting.None), Encoding.UTF8, "application/json");
+    private byte[] Body(string email, string token, string type, object data) => GameRequests.Body(_gameId, _envelopeKey, email, token, type, data);
 
     private sealed record Batch(long[] Latencies, long Elapsed, TimeSpan Nodes, TimeSpan Database, TimeSpan Client, (TimeSpan Nodes, TimeSpan Database) Waited, double LoadAverage);
 }

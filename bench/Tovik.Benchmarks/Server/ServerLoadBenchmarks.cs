@@ -4,7 +4,6 @@ using System.Runtime;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Npgsql;
 using Tovik.Protocol;
@@ -93,7 +92,7 @@ public class ServerLoadBenchmarks
         if (_schema is not null)
         {
             NpgsqlConnection.ClearAllPools();
-            ExecuteAsync(PostgresConnection, $"DROP SCHEMA {_schema} CASCADE").GetAwaiter().GetResult();
+            GameRequests.ExecuteAsync(PostgresConnection, $"DROP SCHEMA {_schema} CASCADE").GetAwaiter().GetResult();
         }
     }
 
@@ -130,7 +129,7 @@ public class ServerLoadBenchmarks
         if (Store.StartsWith("postgres", StringComparison.Ordinal))
         {
             _schema = "bench_" + Guid.NewGuid().ToString("N")[..16];
-            await ExecuteAsync(PostgresConnection, $"CREATE SCHEMA {_schema}");
+            await GameRequests.ExecuteAsync(PostgresConnection, $"CREATE SCHEMA {_schema}");
             settings["POSTGRES_CONNECTION"] = new NpgsqlConnectionStringBuilder(PostgresConnection) { SearchPath = _schema }.ToString();
         }
 
@@ -147,15 +146,15 @@ public class ServerLoadBenchmarks
         // One player per client; each sends the same envelope again, which the server settles every time.
         _settlements = await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
         {
-            using var created = await _http.PostAsync("/games/v1/accounts", Json([]));
+            using var created = await _http.PostAsync("/games/v1/accounts", GameRequests.Json([]));
             var account = JObject.Parse(await created.Content.ReadAsStringAsync());
             var email = (string)account["email"]!;
-            using var signIn = await _http.PostAsync("/games/v1/signin", Json(account));
+            using var signIn = await _http.PostAsync("/games/v1/signin", GameRequests.Json(account));
             var idToken = (string)JObject.Parse(await signIn.Content.ReadAsStringAsync())["id_token"]!;
             var login = await SendAsync(email, "", RequestType.AUTH_LOGIN, new TokenRequestData { token = idToken });
             var run = new CalculateRequestData(3, 330, 0, 3, ShopId.Weapon1, ShopId.Character1, ShopId.Crosshair1) { UserId = email };
             var body = Body(email, (string)login["token"]!, RequestType.TRANSACTION_CALCULATE_GAME, run);
-            using var check = await _http.PostAsync("/api/v2/request", JsonBytes(body));
+            using var check = await _http.PostAsync("/api/v2/request", GameRequests.JsonBytes(body));
             var error = (int)JObject.Parse(await check.Content.ReadAsStringAsync())["error"]!;
             return error == 0 ? body : throw new InvalidOperationException("Settlement refused with " + error);
         }));
@@ -255,46 +254,11 @@ public class ServerLoadBenchmarks
         }
     }
 
-    private async Task<JObject> SendAsync(string email, string token, string type, object data)
-    {
-        using var response = await _http!.PostAsync("/api/v2/request", JsonBytes(Body(email, token, type, data)));
-        var answer = JObject.Parse(await response.Content.ReadAsStringAsync());
-        return JObject.Parse(EnvelopeCipher.Decrypt((string)answer["data"]!, _server!.Settings.EnvelopeKey));
-    }
+    private Task<JObject> SendAsync(string email, string token, string type, object data) =>
+        GameRequests.SendAsync(_http!, _server!.Settings.GameId, _server.Settings.EnvelopeKey, email, token, type, data);
 
-    private byte[] Body(string email, string token, string type, object data)
-    {
-        var plain = new JObject
-        {
-            ["req_type"] = type,
-            ["user_id"] = email,
-            ["token"] = token,
-            ["game_id"] = _server!.Settings.GameId,
-            ["data"] = JToken.FromObject(data),
-        }.ToString(Formatting.None);
-        return Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(new RequestEncryptedData
-        {
-            game_id = _server.Settings.GameId,
-            data = EnvelopeCipher.Encrypt(plain, _server.Settings.EnvelopeKey),
-        }));
-    }
-
-    private static ByteArrayContent JsonBytes(byte[] body)
-    {
-        var content = new ByteArrayContent(body);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        return content;
-    }
-
-    private static async Task ExecuteAsync(string connectionString, string sql)
-    {
-        await using var connection = new NpgsqlConnection(connectionString);
-        await connection.OpenAsync();
-        await using var command = new NpgsqlCommand(sql, connection);
-        await command.ExecuteNonQueryAsync();
-    }
+    private byte[] Body(string email, string token, string type, object data) =>
+        GameRequests.Body(_server!.Settings.GameId, _server.Settings.EnvelopeKey, email, token, type, data);
 
     private sealed record Batch(long[] Latencies, long Elapsed, TimeSpan Processor, long Allocated, TimeSpan Compiling, TimeSpan Paused);
-
-    private static StringContent Json(JObject body) => new(body.ToString(Formatting.None), Encoding.UTF8, "application/json");
 }
