@@ -17,6 +17,7 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     private bool _starting;
     private bool _hadFocus = true;
     private int? _nextSeed;
+    private bool? _nextTelevision;
 
     private readonly List<GamePanel> _panels = [];
 
@@ -203,10 +204,14 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         }
     }
 
-    /// <summary>Starts a run on the play seed <paramref name="seed"/> instead of a fresh one (a record played again).</summary>
-    public void StartGame(int seed)
+    /// <summary>
+    /// Starts a run on the play seed <paramref name="seed"/> instead of a fresh one (a record played again),
+    /// thrown as on a television when <paramref name="television"/> says so, else as this screen throws.
+    /// </summary>
+    public void StartGame(int seed, bool? television = null)
     {
         _nextSeed = seed;
+        _nextTelevision = television;
         StartGame();
     }
 
@@ -376,7 +381,9 @@ public class GameScreen : ScreenBase, ITelevisionScreen
     private void BeginRun()
     {
         var seed = _nextSeed ?? unchecked((int)GameRandom.Source.NextUInt());
+        var television = _nextTelevision ?? IsAndroidTv;
         _nextSeed = null;
+        _nextTelevision = null;
         GameRandom.Seed(seed);
         EngineRuntime.Require().Loop.ResetPhysicsClock();
         CharacterController.ClearPress();
@@ -392,9 +399,12 @@ public class GameScreen : ScreenBase, ITelevisionScreen
         if (watched is not null)
         {
             CharacterController.Replay = new RecordedShots(watched.Record!.Shots);
+            television = watched.Record.Television;
         }
 
-        Recorder?.Begin(seed, equipment, CharacterController.IsFacingLeft);
+        // The throw speed belongs to the run, so a record plays at the speed it was played at, whatever this screen is.
+        ObstacleSetting.HalfSpeed = television;
+        Recorder?.Begin(seed, equipment, CharacterController.IsFacingLeft, television);
         watched?.Steps!.Begin();
         WaveSettings.NewGame();
     }

@@ -24,8 +24,10 @@ public sealed class ObstacleSetting : Component
 
     public CharacterController CharacterController { get; set; } = null!;
 
-    /// <summary>Television mode halves the throw speed; set by the game screen.</summary>
     public GameScreen? GameScreen { get; set; }
+
+    /// <summary>Throws at half speed, as in television mode; set by the game screen for each run.</summary>
+    public bool HalfSpeed { get; set; }
 
     public int CountSkeet { get; set; }
 
@@ -113,7 +115,7 @@ public sealed class ObstacleSetting : Component
         _gameover = false;
         FinishThrow = false;
         _startLevel.Stop();
-        if (GameScreen is { IsAndroidTv: true })
+        if (HalfSpeed)
         {
             speed /= 2;
         }

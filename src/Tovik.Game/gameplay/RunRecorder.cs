@@ -21,6 +21,7 @@ public sealed class RunRecorder : Component
     private int _seed;
     private Equipment _equipment;
     private bool _facingLeft;
+    private bool _television;
     private ulong _outcome;
 
     /// <summary>A run is being recorded.</summary>
@@ -36,11 +37,12 @@ public sealed class RunRecorder : Component
     public RunRecord? LastRecord { get; private set; }
 
     /// <summary>Starts the record of a run that begins in this frame; its first frame is the next one.</summary>
-    public void Begin(int seed, Equipment equipment, bool facingLeft)
+    public void Begin(int seed, Equipment equipment, bool facingLeft, bool television)
     {
         _seed = seed;
         _equipment = equipment;
         _facingLeft = facingLeft;
+        _television = television;
         _stepCount = 0;
         _shotCount = 0;
         _frames = 0;
@@ -64,7 +66,7 @@ public sealed class RunRecorder : Component
             return;
         }
 
-        LastRecord = new RunRecord(_seed, _equipment, _facingLeft, _steps[.._stepCount], _shots[.._shotCount], _outcome);
+        LastRecord = new RunRecord(_seed, _equipment, _facingLeft, _steps[.._stepCount], _shots[.._shotCount], _outcome, _television);
     }
 
     /// <summary>Where the last run that ended in a game over is kept, under the data folder.</summary>

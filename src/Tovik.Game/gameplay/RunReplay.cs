@@ -31,7 +31,7 @@ public static class RunReplay
         var log = screen.SceneObject.AddComponent<RunWaveLog>();
         log.Screen = screen;
         var recorder = screen.Recorder ?? throw new InvalidOperationException("The game scene has no run recorder.");
-        screen.StartGame(record.Seed);
+        screen.StartGame(record.Seed, record.Television);
         if (!host.RunUntil(() => recorder.IsRecording, 600, BootStep))
         {
             throw new InvalidOperationException("The replayed run never started.");

@@ -6,10 +6,11 @@ namespace Tovik;
 /// </summary>
 public sealed class RunRecord
 {
-    public RunRecord(int seed, Equipment equipment, bool facingLeft, IReadOnlyList<StepRun> steps, IReadOnlyList<RunShot> shots, ulong? outcome = null)
+    public RunRecord(int seed, Equipment equipment, bool facingLeft, IReadOnlyList<StepRun> steps, IReadOnlyList<RunShot> shots, ulong? outcome = null, bool television = false)
     {
         Seed = seed;
         Outcome = outcome;
+        Television = television;
         Equipment = equipment;
         FacingLeft = facingLeft;
         Steps = steps;
@@ -26,6 +27,9 @@ public sealed class RunRecord
     public Equipment Equipment { get; }
 
     public bool FacingLeft { get; }
+
+    /// <summary>Played in television mode, where clays and bombs are thrown at half speed.</summary>
+    public bool Television { get; }
 
     public IReadOnlyList<StepRun> Steps { get; }
 

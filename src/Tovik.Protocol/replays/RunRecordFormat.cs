@@ -32,6 +32,7 @@ public static class RunRecordFormat
 
     private const byte FacingLeftFlag = 1;
     private const byte OutcomeFlag = 2;
+    private const byte TelevisionFlag = 4;
 
     private static ReadOnlySpan<byte> Magic => "PRUN"u8;
 
@@ -45,7 +46,7 @@ public static class RunRecordFormat
         WriteVarint(body, (uint)record.Equipment.Weapon);
         WriteVarint(body, (uint)record.Equipment.Character);
         WriteVarint(body, (uint)record.Equipment.Crosshair);
-        body.WriteByte((byte)((record.FacingLeft ? FacingLeftFlag : 0) | (record.Outcome is null ? 0 : OutcomeFlag)));
+        body.WriteByte((byte)((record.FacingLeft ? FacingLeftFlag : 0) | (record.Outcome is null ? 0 : OutcomeFlag) | (record.Television ? TelevisionFlag : 0)));
         if (record.Outcome is { } outcome)
         {
             Span<byte> hash = stackalloc byte[8];
@@ -211,7 +212,7 @@ public static class RunRecordFormat
             }
 
             var flags = _body[_at++];
-            if ((flags & ~(FacingLeftFlag | OutcomeFlag)) != 0)
+            if ((flags & ~(FacingLeftFlag | OutcomeFlag | TelevisionFlag)) != 0)
             {
                 return Fail($"The record has unknown flags {flags}.", out error);
             }
@@ -323,7 +324,7 @@ public static class RunRecordFormat
                 return Fail($"The record has {_body.Length - _at} bytes after its last shot.", out error);
             }
 
-            record = new RunRecord(seed, new Equipment(weapon, character, crosshair), (flags & FacingLeftFlag) != 0, steps, shots, outcome);
+            record = new RunRecord(seed, new Equipment(weapon, character, crosshair), (flags & FacingLeftFlag) != 0, steps, shots, outcome, (flags & TelevisionFlag) != 0);
             error = "";
             return true;
         }

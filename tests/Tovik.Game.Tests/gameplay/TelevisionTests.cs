@@ -39,6 +39,27 @@ public class TelevisionTests : RunTest
     }
 
     [Fact]
+    public void A_run_played_on_a_television_replays_to_the_same_run_where_there_is_none()
+    {
+        var screen = BootTelevision();
+        GameSceneBuilder.AddAutoplay(screen, reactionSeconds: 0.3f, missChance: 0.3f);
+        Assert.True(Host.RunUntil(screen.CheckGameOver, 60 * 60 * 10, Frame), "The run never ended.");
+        var record = screen.Recorder!.LastRecord!;
+        var score = screen.ScoreCountSetting.GetScore();
+        Assert.True(RunRecordFormat.TryRead(RunRecordFormat.Write(record), out var read, out var error), error);
+
+        // Played again in an engine of its own, which is no television: the throws must still fall at half speed.
+        // (On a thread of its own: this test's engine holds this one.)
+        RunReplayResult? replay = null;
+        var other = new Thread(() => replay = RunReplay.Play(read!, GameTest.AssetsDir));
+        other.Start();
+        other.Join();
+
+        Assert.True(read!.Television);
+        Assert.Equal((score, true, record.Outcome), (replay!.Score, replay.Ended, (ulong?)replay.Outcome));
+    }
+
+    [Fact]
     public void The_menu_and_the_pause_panel_are_walked_by_arrows_Enter_and_Escape_alone()
     {
         var screen = BootTelevision();

@@ -29,12 +29,12 @@ public class RunRecordFormatTests
 
         steps.Add(new StepRun(3, 1f / 37f));
         var shots = Enumerable.Range(0, 360).Select(i => new RunShot((i * 30) + random.Next(0, 20), random.Next(2) == 0)).ToList();
-        var record = new RunRecord(-123456789, _kit, facingLeft: true, steps, shots, outcome: 0xDEADBEEFCAFEF00D);
+        var record = new RunRecord(-123456789, _kit, facingLeft: true, steps, shots, outcome: 0xDEADBEEFCAFEF00D, television: true);
 
         var bytes = RunRecordFormat.Write(record);
 
         Assert.True(RunRecordFormat.TryRead(bytes, out var read, out var error), error);
-        Assert.Equal((record.Seed, record.Equipment, record.FacingLeft, record.Outcome), (read!.Seed, read.Equipment, read.FacingLeft, read.Outcome));
+        Assert.Equal((record.Seed, record.Equipment, record.FacingLeft, record.Outcome, record.Television), (read!.Seed, read.Equipment, read.FacingLeft, read.Outcome, read.Television));
         Assert.Equal(record.Steps, read.Steps);
         Assert.Equal(record.Shots, read.Shots);
         Assert.Equal(10_803, read.FrameCount);
@@ -54,7 +54,7 @@ public class RunRecordFormatTests
         { "cut inside the shots", Pack([.. Head(), 1, 10, .. Quanta(137), 1, 0x80]), "cut short" },
         { "more step runs than bytes", Pack([.. Head(), 50, 10, .. Quanta(137)]), "claims 50 step runs" },
         { "an unknown weapon", Pack([0, 0, 0, 0, 99, 5, 11, 0, 0, 0]), "weapon 99" },
-        { "unknown flags", Pack([0, 0, 0, 0, 2, 5, 11, 4, 0, 0]), "flags" },
+        { "unknown flags", Pack([0, 0, 0, 0, 2, 5, 11, 8, 0, 0]), "flags" },
         { "cut inside the outcome", Pack([0, 0, 0, 0, 2, 5, 11, 2, 1, 2, 3]), "outcome" },
         { "a zero step", Pack([.. Head(), 1, 10, .. Raw(0f), 0]), "steps 0 s" },
         { "a zero step on the grid", Pack([.. Head(), 1, 10, 0, 0]), "steps 0 s" },

@@ -93,7 +93,7 @@ public sealed class ReplayPanel : GamePanel
             // The run view opens this panel with it once the menu has gone.
             NewClock();
             Screen.CharacterController.Face(record.FacingLeft);
-            Screen.StartGame(record.Seed);
+            Screen.StartGame(record.Seed, record.Television);
         }
 
         return true;
