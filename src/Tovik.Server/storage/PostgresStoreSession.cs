@@ -114,10 +114,15 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
         return command.ExecuteNonQuery();
     }
 
+    // A node checks the player's snapshot it keeps against the players row's version (xmin), so a write of
+    // the rows a snapshot holds (daily rows, settlements, the account) that does not save the player touches its row.
+    private const string TouchPlayer = "UPDATE players SET user_id = user_id WHERE user_id = @u";
+    private const string TouchAccountPlayer = "UPDATE players SET user_id = user_id WHERE user_id = @e";
+
     public long AddSettlement(SettlementRecord s)
     {
         using var reader = Query(
-            "INSERT INTO settlements (user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled, weapon_id, character_id, crosshair_id) " +
+            "WITH t AS (" + TouchPlayer + ") INSERT INTO settlements (user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled, weapon_id, character_id, crosshair_id) " +
             "VALUES (@u, @at, @w, @sc, @s, @b, @c, @d, @wi, @ci, @xi) RETURNING id",
             ("u", s.UserId), ("at", Ms(s.CreatedAt)), ("w", s.Wave), ("sc", s.Score), ("s", s.TotalSkeet),
             ("b", s.TotalBomb), ("c", s.Coins), ("d", s.Doubled),
@@ -277,7 +282,10 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
     }
 
     public void MarkDoubled(long settlementId) =>
-        Execute("UPDATE settlements SET doubled = TRUE WHERE id = @i", ("i", settlementId));
+        Execute(
+            "WITH d AS (UPDATE settlements SET doubled = TRUE WHERE id = @i RETURNING user_id) " +
+            "UPDATE players SET user_id = players.user_id FROM d WHERE players.user_id = d.user_id",
+            ("i", settlementId));
 
     public IReadOnlyList<DailyEntry>? FindDaily(string userId, int day)
     {
@@ -318,6 +326,7 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
 
         if (batch.BatchCommands.Count > 0)
         {
+            batch.BatchCommands.Add(Statement(TouchPlayer, ("u", userId)));
             batch.ExecuteNonQuery();
         }
     }
@@ -332,11 +341,13 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
 
     public void AddAccount(AccountRecord account) =>
         Execute(
-            "INSERT INTO gs_accounts (email, salt, secret_hash, created_at) VALUES (@e, @s, @h, @c)",
+            "WITH t AS (" + TouchAccountPlayer + ") INSERT INTO gs_accounts (email, salt, secret_hash, created_at) VALUES (@e, @s, @h, @c)",
             ("e", account.Email), ("s", account.Salt), ("h", account.SecretHash), ("c", Ms(account.CreatedAt)));
 
     public void ReplaceAccountSecret(string email, byte[] salt, byte[] secretHash) =>
-        Execute("UPDATE gs_accounts SET salt = @s, secret_hash = @h WHERE email = @e", ("e", email), ("s", salt), ("h", secretHash));
+        Execute(
+            "WITH t AS (" + TouchAccountPlayer + ") UPDATE gs_accounts SET salt = @s, secret_hash = @h WHERE email = @e",
+            ("e", email), ("s", salt), ("h", secretHash));
 
     public string? FindDisplayName(string email)
     {

@@ -194,6 +194,75 @@ public class PostgresGameStoreTests
         Assert.Equal(400, await store.WritePlayerAsync(new PlayerScope(user), session => session.FindPlayer(user)!.Coins));
     }
 
+    /// <summary>
+    /// A node keeps a player's snapshot after its write and checks it later against the players row's
+    /// version alone, so a locked write of any row a snapshot holds must give that row a new version,
+    /// even when it does not save the player.
+    /// </summary>
+    [PostgresTheory]
+    [InlineData("player saved")]
+    [InlineData("day drawn")]
+    [InlineData("day advanced")]
+    [InlineData("settlement added")]
+    [InlineData("settlement doubled")]
+    [InlineData("account created")]
+    [InlineData("account secret replaced")]
+    public async Task A_locked_write_of_a_row_a_snapshot_holds_gives_the_player_a_new_version(string write)
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await store.InitializeAsync();
+        const string user = "versioned@example.com";
+        var settled = await store.WriteAsync(session =>
+        {
+            session.SavePlayer(PlayerRecord.NewPlayer(user));
+            if (write != "account created")
+            {
+                session.AddAccount(new AccountRecord(user, [], [1], DateTimeOffset.UnixEpoch));
+            }
+
+            session.SaveDaily(user, 20260101, [new DailyEntry { Type = AchievementType.Clay30 }]);
+            return session.AddSettlement(new SettlementRecord(0, user, DateTimeOffset.UnixEpoch, 1, 10, 1, 0, 30, false));
+        });
+        var before = await XminAsync(schema, user);
+
+        await store.WriteAsync(session =>
+        {
+            switch (write)
+            {
+                case "player saved":
+                    var player = session.FindPlayer(user)!;
+                    player.Items[ShopId.Weapon2].IsPurchased = true;
+                    session.SavePlayer(player);
+                    break;
+                case "day drawn":
+                    session.SaveDaily(user, 20260102, [new DailyEntry { Type = AchievementType.Clay30 }]);
+                    break;
+                case "day advanced":
+                    var daily = session.FindDaily(user, 20260101)!;
+                    daily[0].Progress++;
+                    session.SaveDaily(user, 20260101, daily);
+                    break;
+                case "settlement added":
+                    session.AddSettlement(new SettlementRecord(0, user, DateTimeOffset.UnixEpoch, 1, 10, 1, 0, 30, false));
+                    break;
+                case "settlement doubled":
+                    session.MarkDoubled(settled);
+                    break;
+                case "account created":
+                    session.AddAccount(new AccountRecord(user, [], [1], DateTimeOffset.UnixEpoch));
+                    break;
+                case "account secret replaced":
+                    session.ReplaceAccountSecret(user, [], [2]);
+                    break;
+            }
+
+            return true;
+        });
+
+        Assert.NotEqual(before, await XminAsync(schema, user));
+    }
+
     [Fact]
     public async Task An_unreachable_database_stops_the_start_without_showing_the_password()
     {
@@ -204,6 +273,15 @@ public class PostgresGameStoreTests
 
         Assert.Contains("PostgreSQL", error.Message);
         Assert.DoesNotContain("unguessable-7731", error.Message);
+    }
+
+    private static async Task<long> XminAsync(TestPostgres.Schema schema, string user)
+    {
+        await using var connection = new NpgsqlConnection(schema.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand("SELECT xmin::text::bigint FROM players WHERE user_id = @u", connection);
+        command.Parameters.AddWithValue("u", user);
+        return (long)(await command.ExecuteScalarAsync())!;
     }
 
     private static async Task<int> ScalarAsync(TestPostgres.Schema schema, string sql)
