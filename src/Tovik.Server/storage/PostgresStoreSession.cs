@@ -12,6 +12,7 @@ namespace Tovik.Server.Storage;
 internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTransaction? transaction, bool forWrite) : IStoreSession
 {
     private readonly string _lock = forWrite ? " FOR UPDATE" : "";
+    private readonly StoreSession _shared = new(connection, transaction, StoreDialect.Postgres, forWrite);
 
     // Rows as read in this transaction: saving updates these, inserts the others and skips the unchanged.
     private readonly HashSet<string> _loadedPlayers = [];
@@ -86,33 +87,18 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
     }
 
     /// <summary>The statement that reads a session by its token hash, parameter <c>@h</c>.</summary>
-    internal const string SessionQuery = "SELECT user_id, issued_at, expires_at, replaced_at FROM sessions WHERE token_hash = @h";
+    internal const string SessionQuery = StoreSession.SessionQuery;
 
-    public SessionRecord? FindSession(string tokenHash)
-    {
-        using var reader = Query(SessionQuery + _lock, ("h", tokenHash));
-        return reader.Read() ? Session(reader, tokenHash) : null;
-    }
+    public SessionRecord? FindSession(string tokenHash) => _shared.FindSession(tokenHash);
 
     /// <summary>The session in the current row of <see cref="SessionQuery"/>.</summary>
-    internal static SessionRecord Session(NpgsqlDataReader reader, string tokenHash) =>
-        new(tokenHash, reader.GetString(0), FromMs(reader.GetInt64(1)), FromMs(reader.GetInt64(2)), reader.IsDBNull(3) ? null : FromMs(reader.GetInt64(3)));
+    internal static SessionRecord Session(NpgsqlDataReader reader, string tokenHash) => StoreSession.Session(reader, tokenHash);
 
-    public void AddSession(SessionRecord session) =>
-        Execute(
-            "INSERT INTO sessions (token_hash, user_id, issued_at, expires_at, replaced_at) VALUES (@h, @u, @i, @e, @r)",
-            ("h", session.TokenHash), ("u", session.UserId), ("i", Ms(session.IssuedAt)), ("e", Ms(session.ExpiresAt)),
-            ("r", session.ReplacedAt is { } at ? Ms(at) : null));
+    public void AddSession(SessionRecord session) => _shared.AddSession(session);
 
-    public void MarkSessionReplaced(string tokenHash, DateTimeOffset at) =>
-        Execute("UPDATE sessions SET replaced_at = @r WHERE token_hash = @h", ("h", tokenHash), ("r", Ms(at)));
+    public void MarkSessionReplaced(string tokenHash, DateTimeOffset at) => _shared.MarkSessionReplaced(tokenHash, at);
 
-    public int PurgeSessions(DateTimeOffset expiredBefore, DateTimeOffset replacedBefore)
-    {
-        using var command = Command(
-            "DELETE FROM sessions WHERE expires_at < @e OR replaced_at < @r", ("e", Ms(expiredBefore)), ("r", Ms(replacedBefore)));
-        return command.ExecuteNonQuery();
-    }
+    public int PurgeSessions(DateTimeOffset expiredBefore, DateTimeOffset replacedBefore) => _shared.PurgeSessions(expiredBefore, replacedBefore);
 
     // A node checks the player's snapshot it keeps against the players row's version (xmin), so a write of
     // the rows a snapshot holds (daily rows, settlements, the account) that does not save the player touches its row.
@@ -223,63 +209,19 @@ internal sealed class PostgresStoreSession(NpgsqlConnection connection, NpgsqlTr
         return Settlement(reader, reader.GetString(8)) with { Equipment = equipment };
     }
 
-    public long AddReplay(ReplayRecord replay)
-    {
-        using var reader = Query(
-            "INSERT INTO replays (replay_id, user_id, settlement_id, score, state, record, created_at) VALUES (@r, @u, @s, @sc, @st, @b, @at) RETURNING id",
-            ("r", replay.ReplayId), ("u", replay.UserId), ("s", replay.SettlementId), ("sc", replay.Score), ("st", (int)replay.State),
-            ("b", replay.Record), ("at", Ms(replay.CreatedAt)));
-        reader.Read();
-        return reader.GetInt64(0);
-    }
+    public long AddReplay(ReplayRecord replay) => _shared.AddReplay(replay);
 
-    public ReplayRecord? FindReplay(long id)
-    {
-        using var reader = Query(
-            "SELECT replay_id, user_id, settlement_id, score, state, record, created_at FROM replays WHERE id = @i", ("i", id));
-        return reader.Read()
-            ? new ReplayRecord(id, reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3), (ReplayState)reader.GetInt32(4),
-                (byte[])reader.GetValue(5), FromMs(reader.GetInt64(6)))
-            : null;
-    }
+    public ReplayRecord? FindReplay(long id) => _shared.FindReplay(id);
 
-    // Locked in a write, so two uploads for one settlement on two nodes take turns.
-    public ReplayState? FindReplayOfSettlement(long settlementId)
-    {
-        using var reader = Query("SELECT state FROM replays WHERE settlement_id = @s" + _lock, ("s", settlementId));
-        return reader.Read() ? (ReplayState)reader.GetInt32(0) : null;
-    }
+    public ReplayState? FindReplayOfSettlement(long settlementId) => _shared.FindReplayOfSettlement(settlementId);
 
-    public IReadOnlyList<long> PendingReplays(long afterId, int limit)
-    {
-        var ids = new List<long>();
-        using var reader = Query("SELECT id FROM replays WHERE state = 0 AND id > @a ORDER BY id LIMIT @n", ("a", afterId), ("n", limit));
-        while (reader.Read())
-        {
-            ids.Add(reader.GetInt64(0));
-        }
+    public IReadOnlyList<long> PendingReplays(long afterId, int limit) => _shared.PendingReplays(afterId, limit);
 
-        return ids;
-    }
+    public bool SetReplayState(long id, ReplayState state, DateTimeOffset at) => _shared.SetReplayState(id, state, at);
 
-    public bool SetReplayState(long id, ReplayState state, DateTimeOffset at)
-    {
-        using var command = Command("UPDATE replays SET state = @st, checked_at = @at WHERE id = @i AND state = 0", ("i", id), ("st", (int)state), ("at", Ms(at)));
-        return command.ExecuteNonQuery() == 1;
-    }
+    public ConfirmedReplay? BestConfirmedReplay(string userId) => _shared.BestConfirmedReplay(userId);
 
-    public ConfirmedReplay? BestConfirmedReplay(string userId)
-    {
-        using var reader = Query(
-            "SELECT replay_id, score FROM replays WHERE user_id = @u AND state = 1 ORDER BY score DESC, id LIMIT 1", ("u", userId));
-        return reader.Read() ? new ConfirmedReplay(reader.GetString(0), reader.GetInt32(1)) : null;
-    }
-
-    public byte[]? FindConfirmedRecord(string replayId)
-    {
-        using var reader = Query("SELECT record FROM replays WHERE replay_id = @r AND state = 1", ("r", replayId));
-        return reader.Read() ? (byte[])reader.GetValue(0) : null;
-    }
+    public byte[]? FindConfirmedRecord(string replayId) => _shared.FindConfirmedRecord(replayId);
 
     public void MarkDoubled(long settlementId) =>
         Execute(

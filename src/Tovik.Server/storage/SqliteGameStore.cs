@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Tovik.Server.Storage;
@@ -126,7 +127,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly string _synchronous;
 
     // Writes are serial (one lane), so one connection serves them all and keeps its statements prepared.
-    private readonly Dictionary<string, SqliteCommand> _prepared = [];
+    private readonly Dictionary<string, DbCommand> _prepared = [];
     private SqliteConnection? _writer;
 
     // Reads run on kept connections that keep their statements prepared, one read at a time each.
@@ -352,7 +353,7 @@ public sealed class SqliteGameStore : IGameStore
     private sealed class Reader(SqliteConnection connection) : IDisposable
     {
         public SqliteConnection Connection { get; } = connection;
-        public Dictionary<string, SqliteCommand> Prepared { get; } = [];
+        public Dictionary<string, DbCommand> Prepared { get; } = [];
 
         public void Dispose()
         {

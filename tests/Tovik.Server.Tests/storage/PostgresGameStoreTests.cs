@@ -85,6 +85,14 @@ public class PostgresGameStoreTests
         await StoreCases.Offline_entries_are_answered_per_player_and_the_last_contact_leaves_the_current_session_out(store);
     }
 
+    [PostgresFact]
+    public async Task Sessions_read_back_as_added_and_the_purge_forgets_expired_and_long_renewed_ones()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await StoreCases.Sessions_read_back_as_added_and_the_purge_forgets_expired_and_long_renewed_ones(store);
+    }
+
     /// <summary>
     /// Another node's write of the same player commits while a player write runs. That write holds no
     /// lock (a locked one would keep the other waiting here for ever), stores nothing of its first run,

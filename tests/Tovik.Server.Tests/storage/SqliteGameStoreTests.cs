@@ -67,6 +67,14 @@ public class SqliteGameStoreTests
         await StoreCases.Offline_entries_are_answered_per_player_and_the_last_contact_leaves_the_current_session_out(store);
     }
 
+    [Fact]
+    public async Task Sessions_read_back_as_added_and_the_purge_forgets_expired_and_long_renewed_ones()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "sessions.db");
+        await using var store = new SqliteGameStore(path);
+        await StoreCases.Sessions_read_back_as_added_and_the_purge_forgets_expired_and_long_renewed_ones(store);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -227,4 +227,39 @@ public static class StoreCases
             return true;
         }));
     }
+
+    /// <summary>
+    /// A session reads back as it was added, in a read and in a write; a renewal marks it; the purge
+    /// forgets the expired ones and those renewed before its limit, and counts them.
+    /// </summary>
+    public static async Task Sessions_read_back_as_added_and_the_purge_forgets_expired_and_long_renewed_ones(IGameStore store)
+    {
+        await store.InitializeAsync();
+        var suffix = Guid.NewGuid().ToString("N")[..8];
+        var user = $"sessions-{suffix}@example.com";
+        var at = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
+        var live = new SessionRecord("live-" + suffix, user, at, at.AddHours(2));
+        await store.WriteAsync(session =>
+        {
+            session.AddSession(live);
+            session.AddSession(new SessionRecord("expired-" + suffix, user, at.AddHours(-2), at.AddMinutes(-1)));
+            session.AddSession(new SessionRecord("renewed-" + suffix, user, at, at.AddHours(2), at.AddMinutes(-10)));
+            session.AddSession(new SessionRecord("just-renewed-" + suffix, user, at, at.AddHours(2)));
+            return true;
+        });
+        var beforeRenewal = await store.WriteAsync(session =>
+        {
+            var found = session.FindSession("just-renewed-" + suffix);
+            session.MarkSessionReplaced("just-renewed-" + suffix, at);
+            return found;
+        });
+
+        Assert.Equal(live, await store.ReadAsync(session => session.FindSession(live.TokenHash)));
+        Assert.Null(beforeRenewal!.ReplacedAt);
+        Assert.Equal(at, (await store.ReadAsync(session => session.FindSession("just-renewed-" + suffix)))!.ReplacedAt);
+        Assert.Equal(2, await store.WriteAsync(session => session.PurgeSessions(at, at.AddMinutes(-1))));
+        var left = await store.ReadAsync(session =>
+            new[] { "live-", "expired-", "renewed-", "just-renewed-", "none-" }.Select(name => session.FindSession(name + suffix) is not null).ToArray());
+        Assert.Equal([true, false, false, true, false], left);
+    }
 }
