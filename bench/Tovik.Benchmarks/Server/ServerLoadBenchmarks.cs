@@ -55,7 +55,7 @@ public class ServerLoadBenchmarks
     public string Store { get; set; } = "";
 
     /// <summary><c>none</c>, or <c>queued</c>: a backlog of uploaded runs waits for the replay worker throughout.</summary>
-    [Params("none", "queued")]
+    [ParamsSource(nameof(ReplayCases))]
     public string Replays { get; set; } = "";
 
     private const int Backlog = 4000;
@@ -66,6 +66,10 @@ public class ServerLoadBenchmarks
         Environment.GetEnvironmentVariable("TOVIK_BENCH_STORES") is { Length: > 0 } only ? only.Split(',')
         : PostgresConnection.Length == 0 ? ["sqlite-single", "sqlite-group"]
         : ["sqlite-single", "sqlite-group", "postgres-single", "postgres-group"];
+
+    /// <summary>Both replay cases, or those that <c>TOVIK_BENCH_REPLAYS</c> lists (comma-separated).</summary>
+    public static IEnumerable<string> ReplayCases() =>
+        Environment.GetEnvironmentVariable("TOVIK_BENCH_REPLAYS") is { Length: > 0 } only ? only.Split(',') : ["none", "queued"];
 
     private static string PostgresConnection =>
         Environment.GetEnvironmentVariable("TOVIK_BENCH_POSTGRES") is { Length: > 0 } bench ? bench
