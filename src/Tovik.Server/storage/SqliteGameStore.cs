@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Tovik.Server.Storage;
 
@@ -375,25 +376,21 @@ public sealed class SqliteGameStore : IGameStore
 
         public T Run<T>(Func<IStoreSession, T> work, bool savepoint)
         {
-            if (savepoint)
-            {
-                Execute("SAVEPOINT write;");
-            }
-
+            // No savepoint per write: most writes that throw (a refused rule, a failed table check)
+            // have changed nothing by then, and a statement that fails is undone by SQLite alone. Only
+            // a write that threw after changing rows breaks the transaction, so the queue runs the
+            // others again without it.
+            var connection = store._writer!.Handle;
+            var changesBefore = raw.sqlite3_total_changes(connection);
             try
             {
                 using var session = new SqliteStoreSession(store._writer!, transaction, store._prepared);
-                var result = work(session);
-                if (savepoint)
-                {
-                    Execute("RELEASE write;");
-                }
-
-                return result;
+                return work(session);
             }
             catch when (savepoint)
             {
-                Undo();
+                // Back in autocommit, SQLite ended the whole transaction itself (a full disk, an I/O error).
+                Broken = raw.sqlite3_total_changes(connection) != changesBefore || raw.sqlite3_get_autocommit(connection) != 0;
                 throw;
             }
         }
@@ -430,35 +427,6 @@ public sealed class SqliteGameStore : IGameStore
             }
 
             transaction.Dispose();
-        }
-
-        // Savepoints run as often as writes: their statements stay prepared with the others.
-        private void Execute(string sql)
-        {
-            if (!store._prepared.TryGetValue(sql, out var command))
-            {
-                command = store._writer!.CreateCommand();
-                command.CommandText = sql;
-                store._prepared[sql] = command;
-            }
-
-            command.Transaction = transaction;
-            command.Parameters.Clear();
-            command.ExecuteNonQuery();
-        }
-
-        private void Undo()
-        {
-            try
-            {
-                Execute("ROLLBACK TO write;");
-                Execute("RELEASE write;");
-            }
-            catch (SqliteException)
-            {
-                // SQLite ended the whole transaction (a full disk, an I/O error): nothing of it may be kept.
-                Broken = true;
-            }
         }
     }
 

@@ -4,8 +4,8 @@ namespace Tovik.Server.Storage;
 /// Group commit: the writes that arrive while a transaction commits wait together and then run
 /// as the next transaction, so many writes share one durable commit. Every caller is answered
 /// only after the commit that holds its write. A write that throws is undone alone: under a
-/// savepoint of its own, or, where the transaction cannot go on, by running the others again
-/// together and that write alone. Several lanes run transactions side by side for a database
+/// savepoint of its own, by SQLite where it changed nothing before its failing statement, or
+/// otherwise by running the others again together and that write alone. Several lanes run transactions side by side for a database
 /// that takes concurrent writers. Where a commit only hands its pages to the system, a stage of
 /// its own makes them durable while the lane runs the next transactions, and answers the writes
 /// after that: a sync covers every commit made before it began.

@@ -9,7 +9,8 @@ public static class StoreCases
 {
     /// <summary>
     /// Writes queued while the writers are busy commit together; the ones that throw (a refused rule,
-    /// a broken table check) after writing are undone alone, and every caller gets its own outcome.
+    /// a broken table check, in their first statement or after others) are undone alone, and every
+    /// caller gets its own outcome.
     /// </summary>
     public static async Task Failing_writes_of_a_group_are_undone_alone(IGameStore store)
     {
@@ -23,6 +24,14 @@ public static class StoreCases
             var player = PlayerRecord.NewPlayer($"{prefix}-{i}");
             player.Coins = i % 4 == 3 ? -1 : i;
             session.SavePlayer(player);
+            if (i % 4 == 2)
+            {
+                // A later statement of the same write fails its table check: the first one goes too.
+                var second = PlayerRecord.NewPlayer($"{prefix}-{i}-second");
+                second.Coins = -1;
+                session.SavePlayer(second);
+            }
+
             return i % 4 == 1 ? throw new GameRuleException(Error.Type.CheatDetected, "refused") : i;
         })).ToList();
         hold.Set();
@@ -40,10 +49,10 @@ public static class StoreCases
             }
         }));
 
-        string[] expected = [.. Enumerable.Range(0, 12).Select(i => (i % 4) switch { 1 => nameof(GameRuleException), 3 => "table check", _ => $"{i}" })];
+        string[] expected = [.. Enumerable.Range(0, 12).Select(i => (i % 4) switch { 0 => $"{i}", 1 => nameof(GameRuleException), _ => "table check" })];
         Assert.Equal(expected, outcomes);
         var stored = await store.ReadAsync(session => Enumerable.Range(0, 12).Where(i => session.FindPlayer($"{prefix}-{i}") is not null).ToList());
-        Assert.Equal([0, 2, 4, 6, 8, 10], stored);
+        Assert.Equal([0, 4, 8], stored);
     }
 
     /// <summary>
