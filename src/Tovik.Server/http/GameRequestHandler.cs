@@ -92,11 +92,13 @@ public sealed class GameRequestHandler
         // Every type but these three needs the session token of the connection's user. A type that
         // goes on to write the player names what it reads, so the store may read it with the session.
         Route WithSession<T>(Func<string, Connection, Task<T>> answer, Func<PlayerScope>? next = null)
-            where T : ReturnData => async c => await answer(await sessions.AuthenticateAsync(c.UserId, c.Token, next?.Invoke()), c);
+            where T : ReturnData => WithLogin((login, c) => answer(login.UserId, c), next);
 
         // The same, for the rules that need to know when the session logged in.
         Route WithLogin<T>(Func<SessionRecord, Connection, Task<T>> answer, Func<PlayerScope>? next = null)
-            where T : ReturnData => async c => await answer(await sessions.AuthenticateSessionAsync(c.UserId, c.Token, next?.Invoke()), c);
+            where T : ReturnData => next is null
+                ? async c => await answer(await sessions.AuthenticateSessionAsync(c.UserId, c.Token), c)
+                : async c => await sessions.AnswerAsync(c.UserId, c.Token, next(), login => answer(login, c));
 
         // The user is the session's; the day is today's, as the rules will take it.
         Func<PlayerScope> Player(bool today = false, bool settles = false) =>

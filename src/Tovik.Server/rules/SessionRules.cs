@@ -89,7 +89,11 @@ public sealed class SessionRules(
         }
 
         var hash = SessionTokens.HashOf(token);
-        var found = await (next is null ? store.FindSessionAsync(hash) : store.FindSessionAsync(hash, next));
+        return Check(connectionUserId, await (next is null ? store.FindSessionAsync(hash) : store.FindSessionAsync(hash, next)));
+    }
+
+    private SessionRecord Check(string? connectionUserId, SessionRecord? found)
+    {
         if (found is null || found.ExpiresAt <= clock.GetUtcNow() || found.ReplacedAt is not null)
         {
             throw new GameRuleException(Error.Type.TokenExpired, "Unknown or expired session token.");
@@ -98,6 +102,44 @@ public sealed class SessionRules(
         return SameUser(connectionUserId, found.UserId)
             ? found
             : throw new GameRuleException(Error.Type.AuthError, "The token belongs to another user.");
+    }
+
+    /// <summary>
+    /// Answers a request that goes on to read or write the player of <paramref name="next"/> with the
+    /// session of its token. The store may take the session from what its node confirmed before and have
+    /// the request's write check it in the same statement; an answer that stores nothing reads the
+    /// session before it leaves, so a gone session answers as it always did.
+    /// </summary>
+    public async Task<T> AnswerAsync<T>(string? connectionUserId, string? token, PlayerScope next, Func<SessionRecord, Task<T>> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        var gate = SessionGate.Open();
+        try
+        {
+            var result = await answer(await AuthenticateSessionAsync(connectionUserId, token, next));
+            await ConfirmAsync(gate, connectionUserId);
+            return result;
+        }
+        catch (Exception) when (gate.Pending is not null || gate.Gone)
+        {
+            // Not confirmed yet: a gone session's answer comes first, whatever the rules said.
+            await ConfirmAsync(gate, connectionUserId);
+            throw;
+        }
+    }
+
+    private async Task ConfirmAsync(SessionGate gate, string? connectionUserId)
+    {
+        if (gate.Gone)
+        {
+            throw new GameRuleException(Error.Type.TokenExpired, "Unknown or expired session token.");
+        }
+
+        if (gate.Pending is { } pending)
+        {
+            gate.Confirm();
+            Check(connectionUserId, await store.FindSessionAsync(pending.TokenHash));
+        }
     }
 
     private void Open(IStoreSession session, string token, string userId, DateTimeOffset now) =>

@@ -30,10 +30,10 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
     // Optimistic tries of a player's write before it takes the locks instead.
     private const int OptimisticAttempts = 3;
 
-    // Snapshots read with a session wait this long, and this many at most, for their request's write.
-    private const long PrefetchedMilliseconds = 5_000;
-    private const int PrefetchedLimit = 4_096;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (PostgresPlayerSnapshot Snapshot, long At)> _prefetched = new(StringComparer.Ordinal);
+    // What the node keeps of the players it served: each player's snapshot, read with a session or left by
+    // the node's last write, and the sessions it read live. Each is checked by the database before it counts.
+    private readonly Kept<PostgresPlayerSnapshot> _snapshots;
+    private readonly Kept<SessionRecord> _sessions;
 
     // Every node that starts takes this lock before it touches the schema ("Tovik schema").
     private const long SchemaLock = 0x546f76696b5f5363;
@@ -165,7 +165,15 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
     /// <exception cref="InvalidOperationException">The connection string cannot be read.</exception>
     /// <param name="committed">Told how many writes each commit held.</param>
     public PostgresGameStore(string connectionString, bool groupCommit = true, Action<int>? committed = null)
+        : this(connectionString, groupCommit, committed, KeptLimit, KeptFor)
     {
+    }
+
+    /// <summary>A node that keeps at most <paramref name="keptLimit"/> snapshots and as many sessions, each for <paramref name="keptFor"/>.</summary>
+    internal PostgresGameStore(string connectionString, bool groupCommit, Action<int>? committed, int keptLimit, TimeSpan keptFor)
+    {
+        _snapshots = new Kept<PostgresPlayerSnapshot>(keptLimit, keptFor);
+        _sessions = new Kept<SessionRecord>(keptLimit, keptFor);
         NpgsqlConnectionStringBuilder settings;
         try
         {
@@ -198,6 +206,14 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
         _dataSource = NpgsqlDataSource.Create(settings);
         _writes = new WriteQueue(Begin, IsConcurrentWrite, lanes: 16, batchLimit: groupCommit ? 256 : 1, committed);
     }
+
+    /// <summary>How many players' snapshots (and sessions) a node keeps at most, and for how long.</summary>
+    internal const int KeptLimit = 4_096;
+
+    internal static readonly TimeSpan KeptFor = TimeSpan.FromMinutes(5);
+
+    /// <summary>How many snapshots the node keeps now.</summary>
+    internal int KeptSnapshots => _snapshots.Count;
 
     /// <summary>The connections a node keeps at most when its connection string does not say.</summary>
     public const int DefaultPoolSize = 30;
@@ -311,84 +327,86 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
         await using var command = _dataSource.CreateCommand(PostgresStoreSession.SessionQuery);
         command.Parameters.AddWithValue("h", tokenHash);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        return await reader.ReadAsync(cancellationToken) ? PostgresStoreSession.Session(reader, tokenHash) : null;
-    }
-
-    /// <summary>
-    /// The session and the rows its user's next player write will read, in one round trip. They are
-    /// kept for that write to start from, briefly: being old costs only a second try, since a write
-    /// on a snapshot that has changed meanwhile stores nothing.
-    /// </summary>
-    public async Task<SessionRecord?> FindSessionAsync(string tokenHash, PlayerScope next, CancellationToken cancellationToken = default)
-    {
-        var (session, snapshot) = await PostgresPlayerSnapshot.ReadWithSessionAsync(_dataSource, tokenHash, next, cancellationToken);
-        if (snapshot is not null)
+        var session = await reader.ReadAsync(cancellationToken) ? PostgresStoreSession.Session(reader, tokenHash) : null;
+        if (session?.ReplacedAt is not null || session is null)
         {
-            KeepPrefetched(snapshot);
+            _sessions.Remove(tokenHash);
         }
 
         return session;
     }
 
-    private void KeepPrefetched(PostgresPlayerSnapshot snapshot)
+    /// <summary>
+    /// The session and the rows its user's next player write will read. When the request opened a
+    /// <see cref="SessionGate"/>, and this node read the session live before and keeps a snapshot of its
+    /// player that serves <paramref name="next"/>, nothing is read now: the session is pending, and the
+    /// request's write checks it (no round trip before the write). Otherwise both are read in one round
+    /// trip, and the snapshot is kept for that write to start from: being old costs only a second try,
+    /// since a write on a snapshot that has changed meanwhile stores nothing.
+    /// </summary>
+    public async Task<SessionRecord?> FindSessionAsync(string tokenHash, PlayerScope next, CancellationToken cancellationToken = default)
     {
-        var now = Environment.TickCount64;
-        if (_prefetched.Count >= PrefetchedLimit)
+        if (SessionGate.Current is { } gate && _sessions.Find(tokenHash) is { } known
+            && _snapshots.Find(known.UserId) is { } kept && kept.Covers(next with { UserId = known.UserId }))
         {
-            // Left by requests that ended before their write (a refused token or run): dropped once stale.
-            foreach (var (user, kept) in _prefetched)
-            {
-                if (now - kept.At > PrefetchedMilliseconds)
-                {
-                    _prefetched.TryRemove(user, out _);
-                }
-            }
-
-            if (_prefetched.Count >= PrefetchedLimit)
-            {
-                return;
-            }
+            gate.Defer(known);
+            return known;
         }
 
-        _prefetched[snapshot.Scope.UserId] = (snapshot, now);
-    }
+        var (session, snapshot) = await PostgresPlayerSnapshot.ReadWithSessionAsync(_dataSource, tokenHash, next, cancellationToken);
+        if (session is { ReplacedAt: null })
+        {
+            _sessions.Keep(tokenHash, session);
+        }
 
-    // A snapshot is used once, by the first write or read of its user and scope.
-    private PostgresPlayerSnapshot? TakePrefetched(PlayerScope scope) =>
-        _prefetched.TryRemove(scope.UserId, out var kept) && kept.Snapshot.Scope == scope
-            && Environment.TickCount64 - kept.At <= PrefetchedMilliseconds
-            ? kept.Snapshot
-            : null;
+        if (snapshot is { Versioned: true })
+        {
+            _snapshots.Keep(snapshot.Scope.UserId, snapshot);
+        }
+
+        return session;
+    }
 
     public Task<T> WriteAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
         _writes.WriteAsync(work, cancellationToken);
 
     /// <summary>
-    /// Two round trips, neither in an explicit transaction (one, when the session read brought the
-    /// player's rows): the rows are read, work runs on them, and one statement stores its changes if
-    /// the player is still as read. A write that keeps losing the race to others of the same player
-    /// runs as a locked write, which queues behind them.
+    /// At most two round trips, neither in an explicit transaction: the rows are read, work runs on them,
+    /// and one statement stores its changes if the player is still as read. One round trip when the node
+    /// keeps the player's snapshot (read with the session, or left by its last write of the player): the
+    /// statement then also checks the request's pending session (<see cref="SessionGate"/>). A write that
+    /// keeps losing the race to others of the same player runs as a locked write, which queues behind them.
     /// </summary>
+    /// <exception cref="SessionGate.GoneException">The request's pending session is gone; nothing was stored.</exception>
     public async Task<T> WritePlayerAsync<T>(PlayerScope scope, Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
-        var prefetched = TakePrefetched(scope);
+        var gate = SessionGate.Current is { Pending: { } pending } open && pending.UserId == scope.UserId ? open : null;
+        var kept = _snapshots.Take(scope.UserId) is { } found && found.Covers(scope) ? found : null;
         for (var attempt = 0; attempt < OptimisticAttempts; attempt++)
         {
-            var snapshot = prefetched ?? await PostgresPlayerSnapshot.ReadAsync(_dataSource, scope, forWrite: true, cancellationToken);
-            var early = prefetched is not null;
-            prefetched = null;
+            var early = kept is not null;
+            var snapshot = kept ?? await ReadForWriteAsync(scope, gate, cancellationToken);
+            kept = null;
+            T result;
+            PostgresPlayerSnapshot.StoreOutcome outcome;
             try
             {
-                var result = work(snapshot);
-                if (snapshot.Changed ? await snapshot.StoreAsync(_dataSource) : !early)
+                result = work(snapshot);
+                if (!snapshot.Changed)
                 {
-                    return result;
+                    if (!early)
+                    {
+                        KeepUnchanged(snapshot);
+                        return result;
+                    }
+
+                    // An answer that stores nothing (a refusal, a list) must come from rows read within
+                    // this call: a kept snapshot may be another request's, and older than this one.
+                    attempt--;
+                    continue;
                 }
 
-                // Stored, the snapshot was current at the commit. An answer that stores nothing (a
-                // refusal, a list) must come from rows read within this call: a snapshot read with the
-                // session may have been another request's, and older than this one.
-                attempt -= early ? 1 : 0;
+                outcome = await snapshot.StoreAsync(_dataSource, gate?.Pending?.TokenHash);
             }
             catch (PostgresPlayerSnapshot.OutsideException)
             {
@@ -397,14 +415,83 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
             catch (Exception e) when (IsConcurrentWrite(e))
             {
                 // A row created meanwhile: nothing of this statement stayed; read again.
+                continue;
             }
             catch (Exception) when (early)
             {
                 attempt--;
+                continue;
             }
+            catch (Exception)
+            {
+                // A refusal read afresh leaves rows the next write of the player may start from.
+                KeepUnchanged(snapshot);
+                throw;
+            }
+
+            if (outcome == PostgresPlayerSnapshot.StoreOutcome.SessionGone)
+            {
+                _sessions.Remove(gate!.Pending!.TokenHash);
+                throw gate.Refuse();
+            }
+
+            // The statement saw the session there, so the request's session is confirmed either way.
+            if (gate?.Pending is { } confirmed)
+            {
+                _sessions.Keep(confirmed.TokenHash, confirmed);
+                gate.Confirm();
+            }
+
+            if (outcome == PostgresPlayerSnapshot.StoreOutcome.Stored)
+            {
+                // Stored, the snapshot was current at the commit, and it is the player as stored now.
+                _snapshots.Keep(scope.UserId, snapshot);
+                return result;
+            }
+
+            attempt -= early ? 1 : 0;
+        }
+
+        // The locked write does not check the session: a pending one is read first.
+        if (gate?.Pending is { } unconfirmed)
+        {
+            if (await FindSessionAsync(unconfirmed.TokenHash, cancellationToken) is not { ReplacedAt: null } session || session.UserId != unconfirmed.UserId)
+            {
+                throw gate.Refuse();
+            }
+
+            gate.Confirm();
         }
 
         return await WriteAsync(work, cancellationToken);
+    }
+
+    private void KeepUnchanged(PostgresPlayerSnapshot snapshot)
+    {
+        if (snapshot is { Changed: false, Versioned: true })
+        {
+            _snapshots.Keep(snapshot.Scope.UserId, snapshot);
+        }
+    }
+
+    // A read for a request whose session is still pending reads the session too, and confirms it or finds it gone.
+    private async Task<PostgresPlayerSnapshot> ReadForWriteAsync(PlayerScope scope, SessionGate? gate, CancellationToken cancellationToken)
+    {
+        if (gate?.Pending is not { } pending)
+        {
+            return await PostgresPlayerSnapshot.ReadAsync(_dataSource, scope, forWrite: true, cancellationToken);
+        }
+
+        var (session, snapshot) = await PostgresPlayerSnapshot.ReadWithSessionAsync(_dataSource, pending.TokenHash, scope, cancellationToken);
+        if (session is not { ReplacedAt: null } || session.UserId != pending.UserId)
+        {
+            _sessions.Remove(pending.TokenHash);
+            throw gate.Refuse();
+        }
+
+        _sessions.Keep(pending.TokenHash, session);
+        gate.Confirm();
+        return snapshot!;
     }
 
     /// <summary>One asynchronous round trip without a transaction: the player's row first, so what is read after it is no older.</summary>
@@ -492,6 +579,66 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
             }
 
             connection.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Values a node keeps by key, at most a number of them and each for a while: once full, the stale
+    /// ones go, then the oldest, so a node serving ever new players holds no more than the limit.
+    /// </summary>
+    private sealed class Kept<TValue>(int limit, TimeSpan keptFor)
+        where TValue : class
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (TValue Value, long At)> _entries = new(StringComparer.Ordinal);
+        private readonly long _forMilliseconds = (long)keptFor.TotalMilliseconds;
+
+        public int Count => _entries.Count;
+
+        public TValue? Find(string key) =>
+            _entries.TryGetValue(key, out var entry) && Fresh(entry.At) ? entry.Value : null;
+
+        /// <summary>Takes the value out, so only one caller uses it.</summary>
+        public TValue? Take(string key) =>
+            _entries.TryRemove(key, out var entry) && Fresh(entry.At) ? entry.Value : null;
+
+        public void Remove(string key) => _entries.TryRemove(key, out _);
+
+        public void Keep(string key, TValue value)
+        {
+            if (limit <= 0)
+            {
+                return;
+            }
+
+            if (_entries.Count >= limit && !_entries.ContainsKey(key))
+            {
+                Trim();
+            }
+
+            _entries[key] = (value, Environment.TickCount64);
+        }
+
+        private bool Fresh(long at) => Environment.TickCount64 - at <= _forMilliseconds;
+
+        // Drops the stale entries, then the oldest down to three quarters of the limit, so trimming is rare.
+        private void Trim()
+        {
+            foreach (var (key, entry) in _entries)
+            {
+                if (!Fresh(entry.At))
+                {
+                    _entries.TryRemove(key, out _);
+                }
+            }
+
+            var excess = _entries.Count - limit * 3 / 4;
+            if (excess > 0)
+            {
+                foreach (var (key, _) in _entries.OrderBy(e => e.Value.At).Take(excess).ToList())
+                {
+                    _entries.TryRemove(key, out _);
+                }
+            }
         }
     }
 

@@ -31,14 +31,18 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
     // The player's row comes first (p): every other part runs only once it is written, so a lost
     // race stores nothing at all. Only the parts a write needs are sent, so there are few texts to prepare.
     private const string UpdatePlayer =
-        "WITH p AS (UPDATE players SET tutorial_status = @t, is_already_rate = @r, last_play_seconds = @l, coins = @c, high_score = @h, " +
+        "p AS (UPDATE players SET tutorial_status = @t, is_already_rate = @r, last_play_seconds = @l, coins = @c, high_score = @h, " +
         "total_skeet = @s, total_bomb = @b, current_weapon = @w, current_character = @ch, current_crosshair = @x " +
-        "WHERE user_id = @u AND xmin = @v RETURNING 1)";
+        "WHERE user_id = @u AND xmin = @v";
 
     private const string InsertPlayer =
-        "WITH p AS (INSERT INTO players (user_id, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, " +
-        "total_bomb, current_weapon, current_character, current_crosshair) VALUES (@u, @t, @r, @l, @c, @h, @s, @b, @w, @ch, @x) " +
-        "ON CONFLICT (user_id) DO NOTHING RETURNING 1)";
+        "p AS (INSERT INTO players (user_id, tutorial_status, is_already_rate, last_play_seconds, coins, high_score, total_skeet, " +
+        "total_bomb, current_weapon, current_character, current_crosshair) SELECT @u, @t, @r, @l, @c, @h, @s, @b, @w, @ch, @x";
+
+    // A session the request took from what the node knew is checked by the write itself: the player's
+    // row is written only while the session is there, of this user and not replaced (s).
+    private const string SessionGate =
+        "s AS (SELECT 1 FROM sessions WHERE token_hash = @g AND user_id = @u AND replaced_at IS NULL), ";
 
     private const string NewItems =
         ", new_items AS (INSERT INTO items (user_id, shop_id, is_purchased, is_used) " +
@@ -67,12 +71,21 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
     private const string Double =
         ", doubled AS (UPDATE settlements SET doubled = TRUE WHERE id = @did AND user_id = @u AND EXISTS (SELECT 1 FROM p))";
 
-    private const string Stored = " SELECT COUNT(*) FROM p";
+    // The player's new version; whether the session is there (when checked); the id of the next settlement (when drawn).
+    private const string Stored = " SELECT (SELECT xmin FROM p)";
 
-    // The statement of each set of parts, made once (bit 0: a new player; then the parts in order).
-    private static readonly string?[] _texts = new string?[128];
+    private const string SessionThere = ", EXISTS (SELECT 1 FROM s)";
 
-    private readonly PlayerScope _scope;
+    private const string DrawNextId = ", CASE WHEN EXISTS (SELECT 1 FROM p) THEN nextval('settlements_id_seq') END";
+
+    private const int NewPlayerPart = 1;
+    private const int GatePart = 128;
+    private const int DrawPart = 256;
+
+    // The statement of each set of parts, made once (bit 0: a new player; then the parts in order; the gate; the draw).
+    private static readonly string?[] _texts = new string?[512];
+
+    private PlayerScope _scope;
     private readonly bool _forWrite;
     private readonly Dictionary<ShopId, (bool Purchased, bool Used)> _loadedItems = [];
     private readonly List<(AchievementType Type, int Progress, bool Claimed)> _loadedDaily = [];
@@ -96,8 +109,15 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
     /// <summary>Whether the work changed anything that must be stored.</summary>
     public bool Changed => _playerSaved || _dailySaved || _added is not null || _doubled is not null;
 
-    /// <summary>The scope this snapshot was read for.</summary>
+    /// <summary>The scope this snapshot holds: what it was read for, and after a stored write whether it holds the next settlement's id.</summary>
     public PlayerScope Scope => _scope;
+
+    /// <summary>Whether the snapshot holds a player's row, so a store can tell whether the row changed since.</summary>
+    public bool Versioned => _version is not null;
+
+    /// <summary>Whether work of <paramref name="scope"/> can run on this snapshot: the same user, and the day and the settlement id it needs.</summary>
+    public bool Covers(PlayerScope scope) =>
+        scope.UserId == _scope.UserId && (scope.Day is null || scope.Day == _scope.Day) && (!scope.Settles || _reservedId is not null);
 
     /// <summary>Reads the scope's rows in one round trip; the player's row first.</summary>
     public static async Task<PostgresPlayerSnapshot> ReadAsync(
@@ -212,10 +232,13 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         return snapshot;
     }
 
-    /// <summary>Stores the changes in one statement, unless the player changed since the read.</summary>
-    /// <returns>False when another write of the player came first, so nothing was stored.</returns>
+    /// <summary>
+    /// Stores the changes in one statement, unless the player changed since the read or the session of
+    /// <paramref name="gate"/> (a token hash) is gone. Once stored, the snapshot is the player as stored,
+    /// with the row's new version, so the node's next write of the player may start from it.
+    /// </summary>
     /// <exception cref="OutsideException">The changes need what the snapshot cannot guard (a new player's rows without the player).</exception>
-    public async Task<bool> StoreAsync(NpgsqlDataSource source)
+    public async Task<StoreOutcome> StoreAsync(NpgsqlDataSource source, string? gate)
     {
         var player = _player ?? throw new OutsideException();
         var isNew = _version is null;
@@ -227,10 +250,21 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         var newDaily = daily.Where(d => d.Slot >= _loadedDaily.Count).ToList();
         var setDaily = daily.Where(d => d.Slot < _loadedDaily.Count).ToList();
 
-        var parts = isNew ? 1 : 0;
+        var parts = isNew ? NewPlayerPart : 0;
         await using var command = source.CreateCommand();
         var parameters = command.Parameters;
         parameters.AddWithValue("u", player.UserId);
+        if (gate is not null)
+        {
+            parts |= GatePart;
+            parameters.AddWithValue("g", gate);
+        }
+
+        // A write of the day's scope draws the id of the player's next settlement when it leaves none, so that
+        // settlement needs no read: drawn after this write's own, it is still larger than every settlement
+        // of the player stored before it, as long as the player's row stays this write's.
+        var draw = _scope.Day is not null && (_added is not null || _reservedId is null);
+        parts |= draw ? DrawPart : 0;
         if (!isNew)
         {
             parameters.Add(new NpgsqlParameter("v", NpgsqlDbType.Xid) { Value = _version!.Value });
@@ -310,12 +344,75 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         command.CommandText = _texts[parts] ??= Text(parts);
 
         // Not cancelled once sent: the caller must learn whether it was stored.
-        return (long)(await command.ExecuteScalarAsync(CancellationToken.None))! == 1;
+        uint? version;
+        long? nextId;
+        await using (var reader = await command.ExecuteReaderAsync(CancellationToken.None))
+        {
+            await reader.ReadAsync(CancellationToken.None);
+            if (gate is not null && !reader.GetBoolean(1))
+            {
+                return StoreOutcome.SessionGone;
+            }
+
+            version = reader.IsDBNull(0) ? null : reader.GetFieldValue<uint>(0);
+            var drawn = gate is null ? 1 : 2;
+            nextId = draw && !reader.IsDBNull(drawn) ? reader.GetInt64(drawn) : null;
+        }
+
+        if (version is not { } stored)
+        {
+            return StoreOutcome.Lost;
+        }
+
+        Rebase(stored, nextId);
+        return StoreOutcome.Stored;
+    }
+
+    // What was stored becomes what was read: the row's new version, the rows as written, nothing left to store.
+    private void Rebase(uint version, long? nextId)
+    {
+        _version = version;
+        _loadedItems.Clear();
+        foreach (var item in _player!.Items.Values)
+        {
+            _loadedItems[item.ShopId] = (item.IsPurchased, item.IsUsed);
+        }
+
+        _loadedDaily.Clear();
+        _loadedDaily.AddRange((_daily ?? []).Select(d => (d.Type, d.Progress, d.Claimed)));
+        if (_added is { } added)
+        {
+            // As a read gives it back: the latest settlement's equipment is not part of that read.
+            _latest = added with { Equipment = null };
+            _added = null;
+            _reservedId = null;
+        }
+
+        if (nextId is { } next)
+        {
+            _reservedId = next;
+            _scope = _scope with { Settles = true };
+        }
+
+        _playerSaved = false;
+        _dailySaved = false;
+        _doubled = null;
     }
 
     private static string Text(int parts)
     {
-        var sql = new System.Text.StringBuilder((parts & 1) != 0 ? InsertPlayer : UpdatePlayer);
+        var gate = (parts & GatePart) != 0;
+        var sql = new System.Text.StringBuilder("WITH ").Append(gate ? SessionGate : "");
+        if ((parts & NewPlayerPart) != 0)
+        {
+            sql.Append(InsertPlayer).Append(gate ? " WHERE EXISTS (SELECT 1 FROM s)" : "").Append(" ON CONFLICT (user_id) DO NOTHING");
+        }
+        else
+        {
+            sql.Append(UpdatePlayer).Append(gate ? " AND EXISTS (SELECT 1 FROM s)" : "");
+        }
+
+        sql.Append(" RETURNING xmin)");
         string[] optional = [NewItems, SetItems, NewDaily, SetDaily, Settle, Double];
         for (var i = 0; i < optional.Length; i++)
         {
@@ -325,7 +422,20 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
             }
         }
 
-        return sql.Append(Stored).ToString();
+        return sql.Append(Stored).Append(gate ? SessionThere : "").Append((parts & DrawPart) != 0 ? DrawNextId : "").ToString();
+    }
+
+    /// <summary>What a store statement did.</summary>
+    internal enum StoreOutcome
+    {
+        /// <summary>Stored; the snapshot is now the player as stored.</summary>
+        Stored,
+
+        /// <summary>Another write of the player came first: nothing was stored.</summary>
+        Lost,
+
+        /// <summary>The gate's session is gone: nothing was stored.</summary>
+        SessionGone,
     }
 
     public PlayerRecord? FindPlayer(string userId) => Copy(Own(userId) ? _player : throw new OutsideException());
