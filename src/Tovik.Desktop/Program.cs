@@ -23,6 +23,8 @@ public static class Program
             return 0;
         }
 
+        // The graphics driver loads while the settings are read.
+        RaylibHost.Prepare();
         DesktopSettings settings;
         RunRecord? replay;
         try
@@ -91,13 +93,20 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(options);
+            // What the game registers (scenes, templates, its own settings checked) does not need the window.
+            host = new RaylibHost(options, () => GameBootstrap.Register(settings.Values));
         }
         catch (InvalidOperationException error)
         {
             // One plain line: the game cannot run here at all.
             Console.Error.WriteLine(error.Message);
             return Failure;
+        }
+        catch (SettingException error)
+        {
+            // A setting the game reads for itself turned out unreadable.
+            log.Write(LogLevel.Error, error.Message);
+            return BadSetting;
         }
 
         // The server starts on the thread pool once the window is open: its cold start would slow the window's
@@ -109,7 +118,6 @@ public static class Program
             host.Runtime.Log.Write(LogLevel.Info, $"Pelloria starting; data in {settings.DataDir}, log in {log.Path}");
             try
             {
-                GameBootstrap.Register(settings.Values);
                 if (server is not null)
                 {
                     ConnectionSettings.ServerStarting = server.Address;

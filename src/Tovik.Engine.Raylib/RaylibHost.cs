@@ -40,21 +40,28 @@ public sealed class RaylibHost : IDisposable
     private (int Width, int Height) _windowedSize;
     private Task<byte[][]?>? _icon;
 
-    /// <summary>Opens the window and starts an engine in it; throws <see cref="InvalidOperationException"/> if no window can be opened.</summary>
-    public RaylibHost(RaylibHostOptions options)
+    /// <summary>
+    /// Starts what opening the window waits for but can do without it (the system's graphics driver, the picture
+    /// library): called first thing, it runs while the program reads its settings.
+    /// </summary>
+    public static void Prepare() => WindowPreload.Start();
+
+    /// <summary>
+    /// Opens the window and starts an engine in it; throws <see cref="InvalidOperationException"/> if no window can
+    /// be opened. <paramref name="whileOpening"/>, with the new engine current, runs on the pool while the window
+    /// opens (registering what the game builds later); what it throws comes out of here, the window closed again.
+    /// </summary>
+    public RaylibHost(RaylibHostOptions options, Action? whileOpening = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         Directory.CreateDirectory(options.DataDir);
-        // Loading the SVG reader and Skia takes as long as opening the window; both happen at once, and the icon
-        // is drawn after them on the pool and set by the first frame that finds it ready.
-        _icon = Task.Run(() =>
-        {
-            SvgRasterizer.WarmUp();
-            return IconLayers(options.IconPath);
-        });
-        OpenWindow();
+        WindowPreload.Start();
+        // The icon is drawn on the pool and set by the first frame that finds it ready.
+        _icon = Task.Run(() => IconLayers(options.IconPath));
 
+        // Nothing of the engine needs the window until the first frame, so it is built before, and the caller's
+        // part runs beside the window's opening.
         Runtime = new EngineRuntime(new EngineOptions
         {
             Seed = options.Seed,
@@ -78,17 +85,39 @@ public sealed class RaylibHost : IDisposable
         _renderer = new RaylibRenderer(Runtime, keepLastFrame: options.ScreenshotPath is not null);
         Runtime.Loop.DrawSystems.Add(_renderer);
         Runtime.Time.TargetFrameRate = options.TargetFrameRate;
-        if (options.Sound)
+        var beside = whileOpening is null ? Task.CompletedTask : Task.Run(whileOpening);
+        try
         {
-            OpenSound();
+            OpenWindow();
+        }
+        catch
+        {
+            // The caller's part is not waited for its outcome: without a window the start ends here.
+            ((IAsyncResult)beside).AsyncWaitHandle.WaitOne();
+            Runtime.Dispose();
+            throw;
         }
 
-        if (WindowButtonHook.Install(_input.Buttons) is { } reason)
+        try
         {
-            Runtime.Log.Write(LogLevel.Debug, $"Mouse buttons are read once per frame: {reason}.");
-        }
+            if (options.Sound)
+            {
+                OpenSound();
+            }
 
-        UpdateWindowSize();
+            if (WindowButtonHook.Install(_input.Buttons) is { } reason)
+            {
+                Runtime.Log.Write(LogLevel.Debug, $"Mouse buttons are read once per frame: {reason}.");
+            }
+
+            UpdateWindowSize();
+            beside.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public EngineRuntime Runtime { get; }
@@ -326,6 +355,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         NativeLog.Install();
+        WindowButtonHook.Prepare();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         var remembered = RememberedPlacement();
         var (width, height) = _options.WindowSize ?? (remembered is { } last ? (last.Width, last.Height) : (FirstStartWidth, FirstStartHeight));
@@ -336,6 +366,7 @@ public sealed class RaylibHost : IDisposable
         var working = Directory.GetCurrentDirectory();
         _nativeFolder = Directory.CreateTempSubdirectory("tovik-window-").FullName;
         Directory.SetCurrentDirectory(_nativeFolder);
+        WindowPreload.Wait();
         try
         {
             InitWindow(width, height, _options.Title);
@@ -343,6 +374,7 @@ public sealed class RaylibHost : IDisposable
         finally
         {
             Directory.SetCurrentDirectory(working);
+            WindowPreload.Release();
         }
 
         if (!IsWindowReady())

@@ -21,30 +21,21 @@ internal static unsafe class WindowButtonHook
     private static PointerButtonQueue? _queue;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previous;
 
+    private static Task<(nint Setter, string? Reason)>? _found;
+
+    /// <summary>Starts looking for the callback setter once raylib's library is loaded: reading its symbol table can run beside the window's opening.</summary>
+    public static void Prepare() => _found ??= Task.Run(FindSetter);
+
     /// <summary>Hooks the open window's button callback to <paramref name="queue"/>; returns why not when it cannot.</summary>
     public static string? Install(PointerButtonQueue queue)
     {
-        if (!OperatingSystem.IsLinux())
+        var (address, reason) = (_found ?? Task.Run(FindSetter)).GetAwaiter().GetResult();
+        if (reason is not null)
         {
-            return "the window library's callbacks are reached on Linux only";
+            return reason;
         }
 
-        var path = LoadedPath();
-        if (path is null)
-        {
-            return "raylib's native library is not among the loaded ones";
-        }
-
-        var offsets = ElfSymbols.Find(path, Setter, Anchor);
-        if (offsets is null)
-        {
-            return $"{path} lists no {Setter}";
-        }
-
-        var library = NativeLibrary.Load(path);
-        var anchor = NativeLibrary.GetExport(library, Anchor);
-        var setter = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-            (anchor - (nint)offsets.Value.Anchor + (nint)offsets.Value.Target);
+        var setter = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)address;
         var window = (nint)Raylib_cs.Raylib.GetWindowHandle();
         if (window == 0)
         {
@@ -55,6 +46,31 @@ internal static unsafe class WindowButtonHook
         _previous = setter(window, &OnButton);
         queue.IsFed = true;
         return null;
+    }
+
+    /// <summary>The address of the window library's button-callback setter inside the loaded raylib, or why it cannot be had.</summary>
+    private static (nint Setter, string? Reason) FindSetter()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return (0, "the window library's callbacks are reached on Linux only");
+        }
+
+        var path = LoadedPath();
+        if (path is null)
+        {
+            return (0, "raylib's native library is not among the loaded ones");
+        }
+
+        var offsets = ElfSymbols.Find(path, Setter, Anchor);
+        if (offsets is null)
+        {
+            return (0, $"{path} lists no {Setter}");
+        }
+
+        var library = NativeLibrary.Load(path);
+        var anchor = NativeLibrary.GetExport(library, Anchor);
+        return (anchor - (nint)offsets.Value.Anchor + (nint)offsets.Value.Target, null);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
