@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tovik.Protocol;
 
 /// <summary>Hexadecimal text of byte strings, as the envelopes and the game's helpers write it.</summary>
@@ -15,11 +17,7 @@ public static class HexText
     {
         ArgumentNullException.ThrowIfNull(text);
         var bytes = new byte[text.Length / 2];
-        for (var i = 0; i < bytes.Length; i++)
-        {
-            bytes[i] = (byte)((Digit(text, 2 * i) << 4) | Digit(text, (2 * i) + 1));
-        }
-
+        Check(Convert.FromHexString(text.AsSpan(0, bytes.Length * 2), bytes, out var read, out _), read);
         return bytes;
     }
 
@@ -28,24 +26,16 @@ public static class HexText
     public static Span<byte> FromHex(ReadOnlySpan<byte> utf8, Span<byte> destination)
     {
         var bytes = destination[..(utf8.Length / 2)];
-        for (var i = 0; i < bytes.Length; i++)
-        {
-            bytes[i] = (byte)((Digit((char)utf8[2 * i], 2 * i) << 4) | Digit((char)utf8[(2 * i) + 1], (2 * i) + 1));
-        }
-
+        Check(Convert.FromHexString(utf8[..(bytes.Length * 2)], bytes, out var read, out _), read);
         return bytes;
     }
 
-    private static int Digit(string text, int index) => Digit(text[index], index);
-
-    private static int Digit(char c, int index)
+    // The whole even part is read or nothing is: the first bad pair is reported.
+    private static void Check(OperationStatus status, int read)
     {
-        return c switch
+        if (status != OperationStatus.Done)
         {
-            >= '0' and <= '9' => c - '0',
-            >= 'a' and <= 'f' => c - 'a' + 10,
-            >= 'A' and <= 'F' => c - 'A' + 10,
-            _ => throw new FormatException($"'{c}' at position {index} is not a hexadecimal digit."),
-        };
+            throw new FormatException($"The digits at position {read - (read % 2)} are not hexadecimal.");
+        }
     }
 }

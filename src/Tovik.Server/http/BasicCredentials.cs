@@ -18,17 +18,18 @@ public sealed class BasicCredentials(string username, string password)
             return false;
         }
 
-        byte[] given;
-        try
-        {
-            given = Convert.FromBase64String(header["Basic ".Length..].Trim());
-        }
-        catch (FormatException)
+        // Decoded and hashed on the stack: every game request passes here.
+        var encoded = header.AsSpan("Basic ".Length).Trim();
+        var most = (encoded.Length / 4 * 3) + 3;
+        Span<byte> given = most <= 1024 ? stackalloc byte[most] : new byte[most];
+        if (!Convert.TryFromBase64Chars(encoded, given, out var length))
         {
             return false;
         }
 
-        return CryptographicOperations.FixedTimeEquals(SHA256.HashData(given), _expected);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(given[..length], hash);
+        return CryptographicOperations.FixedTimeEquals(hash, _expected);
     }
 
     /// <summary>

@@ -218,21 +218,36 @@ public sealed class SqliteGameStore : IGameStore
         return Task.CompletedTask;
     }
 
-    public Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
+    public Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default) =>
+        Task.FromResult(OnReader(work, static (reader, work) =>
+        {
+            using var transaction = reader.Connection.BeginTransaction(deferred: true);
+            using var session = new SqliteStoreSession(reader.Connection, transaction, reader.Prepared);
+            var result = work(session);
+            transaction.Commit();
+            return result;
+        }));
+
+    /// <summary>
+    /// Every request but a login checks its session here, so the check is its one SELECT alone: a
+    /// single statement is a read transaction of its own in SQLite, and a BEGIN and COMMIT around it add nothing.
+    /// </summary>
+    public Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken cancellationToken = default) =>
+        Task.FromResult(OnReader(tokenHash, static (reader, tokenHash) =>
+        {
+            using var session = new StoreSession(reader.Connection, null, StoreDialect.Sqlite, prepared: reader.Prepared);
+            return session.FindSession(tokenHash);
+        }));
+
+    /// <summary>Runs <paramref name="use"/> on an idle reader connection (a new one when none is idle) and keeps it for the next.</summary>
+    private TResult OnReader<TState, TResult>(TState state, Func<Reader, TState, TResult> use)
     {
         var reader = _readers.TryTake(out var idle) ? idle : new Reader(Open());
         try
         {
-            T result;
-            using (var transaction = reader.Connection.BeginTransaction(deferred: true))
-            {
-                using var session = new SqliteStoreSession(reader.Connection, transaction, reader.Prepared);
-                result = work(session);
-                transaction.Commit();
-            }
-
+            var result = use(reader, state);
             _readers.Add(reader);
-            return Task.FromResult(result);
+            return result;
         }
         catch (SqliteException)
         {

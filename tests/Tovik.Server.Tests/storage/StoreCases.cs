@@ -266,7 +266,13 @@ public static class StoreCases
         Assert.Equal(live, await store.ReadAsync(session => session.FindSession(live.TokenHash)));
         Assert.Null(beforeRenewal!.ReplacedAt);
         Assert.Equal(at, (await store.ReadAsync(session => session.FindSession("just-renewed-" + suffix)))!.ReplacedAt);
+
+        // The store's own session check, which every request makes, reads the same rows.
+        Assert.Equal(live, await store.FindSessionAsync(live.TokenHash));
+        Assert.Equal(at, (await store.FindSessionAsync("just-renewed-" + suffix))!.ReplacedAt);
+        Assert.Null(await store.FindSessionAsync("none-" + suffix));
         Assert.Equal(2, await store.WriteAsync(session => session.PurgeSessions(at, at.AddMinutes(-1))));
+        Assert.Null(await store.FindSessionAsync("expired-" + suffix));
         var left = await store.ReadAsync(session =>
             new[] { "live-", "expired-", "renewed-", "just-renewed-", "none-" }.Select(name => session.FindSession(name + suffix) is not null).ToArray());
         Assert.Equal([true, false, false, true, false], left);
