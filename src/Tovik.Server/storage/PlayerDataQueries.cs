@@ -2,7 +2,7 @@ using System.Data.Common;
 
 namespace Tovik.Server.Storage;
 
-/// <summary>The statements both stores use to count and remove a player's rows; <c>p</c> is the provider's parameter sign.</summary>
+/// <summary>The statements that count and remove a player's rows, parameter <c>@u</c>.</summary>
 internal static class PlayerDataQueries
 {
     // In the order of PlayerDataCounts; items go before the profile they belong to.
@@ -13,19 +13,12 @@ internal static class PlayerDataQueries
         ("offline_entries", "user_id"), ("replays", "user_id"),
     ];
 
-    public static string Count(string p) =>
-        "SELECT " + string.Join(", ", _tables.Select(t => $"(SELECT COUNT(*) FROM {t.Table} WHERE {t.Column} = {p}u)"));
+    public static string Count { get; } =
+        "SELECT " + string.Join(", ", _tables.Select(t => $"(SELECT COUNT(*) FROM {t.Table} WHERE {t.Column} = @u)"));
 
     /// <summary>The deletions in PlayerDataCounts order, except that items are deleted first (they refer to the profile).</summary>
-    public static IEnumerable<string> Delete(string p)
-    {
-        yield return $"DELETE FROM items WHERE user_id = {p}u";
-        yield return $"DELETE FROM players WHERE user_id = {p}u";
-        foreach (var (table, column) in _tables.Skip(2))
-        {
-            yield return $"DELETE FROM {table} WHERE {column} = {p}u";
-        }
-    }
+    public static string[] Delete { get; } =
+        ["DELETE FROM items WHERE user_id = @u", "DELETE FROM players WHERE user_id = @u", .. _tables.Skip(2).Select(t => $"DELETE FROM {t.Table} WHERE {t.Column} = @u")];
 
     public static PlayerDataCounts Read(DbDataReader reader) => From(Enumerable.Range(0, _tables.Length).Select(i => (int)reader.GetInt64(i)).ToArray());
 

@@ -315,7 +315,7 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
     public async Task<T> ReadAsync<T>(Func<IStoreSession, T> work, CancellationToken cancellationToken = default)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
-        return work(new PostgresStoreSession(connection, transaction: null, forWrite: false));
+        return work(new StoreSession(connection, transaction: null, StoreDialect.Postgres, forWrite: false));
     }
 
     /// <summary>
@@ -324,10 +324,10 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
     /// </summary>
     public async Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken cancellationToken = default)
     {
-        await using var command = _dataSource.CreateCommand(PostgresStoreSession.SessionQuery);
+        await using var command = _dataSource.CreateCommand(StoreSession.SessionQuery);
         command.Parameters.AddWithValue("h", tokenHash);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        var session = await reader.ReadAsync(cancellationToken) ? PostgresStoreSession.Session(reader, tokenHash) : null;
+        var session = await reader.ReadAsync(cancellationToken) ? StoreSession.Session(reader, tokenHash) : null;
         if (session?.ReplacedAt is not null || session is null)
         {
             _sessions.Remove(tokenHash);
@@ -507,7 +507,7 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
             // A player's own rows answer together (coins and the items they bought), so this read keeps one snapshot.
             await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
             await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead, cancellationToken);
-            var result = work(new PostgresStoreSession(connection, transaction, forWrite: false));
+            var result = work(new StoreSession(connection, transaction, StoreDialect.Postgres, forWrite: false));
             await transaction.CommitAsync(cancellationToken);
             return result;
         }
@@ -555,7 +555,7 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
         {
             try
             {
-                return work(new PostgresStoreSession(connection, transaction, forWrite: true));
+                return work(new StoreSession(connection, transaction, StoreDialect.Postgres, forWrite: true));
             }
             catch when (savepoint)
             {

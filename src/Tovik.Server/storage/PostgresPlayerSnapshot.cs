@@ -137,7 +137,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         NpgsqlDataSource source, string tokenHash, PlayerScope scope, CancellationToken cancellationToken)
     {
         await using var batch = source.CreateBatch();
-        batch.BatchCommands.Add(Statement(PostgresStoreSession.SessionQuery, ("h", tokenHash)));
+        batch.BatchCommands.Add(Statement(StoreSession.SessionQuery, ("h", tokenHash)));
         AddReads(batch, scope, forWrite: true, ("h", tokenHash));
         await using var reader = await batch.ExecuteReaderAsync(cancellationToken);
         if (!await reader.ReadAsync(cancellationToken))
@@ -145,14 +145,14 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
             return (null, null);
         }
 
-        var session = PostgresStoreSession.Session(reader, tokenHash);
+        var session = StoreSession.Session(reader, tokenHash);
         await reader.NextResultAsync(cancellationToken);
         var snapshot = new PostgresPlayerSnapshot(scope with { UserId = session.UserId }, forWrite: true);
         return (session, await ReadRowsAsync(reader, snapshot, cancellationToken));
     }
 
     // The reads in the order they are answered: by the user's id (@u), or by the user of a session (@h).
-    private static readonly string[] _byUser = [PlayerQuery, ItemsQuery, PostgresStoreSession.LatestSettlementQuery, AccountQuery, DailyQuery];
+    private static readonly string[] _byUser = [PlayerQuery, ItemsQuery, StoreSession.LatestSettlementQuery, AccountQuery, DailyQuery];
     private static readonly string[] _bySession =
         [.. _byUser.Select(sql => sql.Replace("@u", "(SELECT user_id FROM sessions WHERE token_hash = @h)", StringComparison.Ordinal))];
 
@@ -181,7 +181,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         if (await reader.ReadAsync(cancellationToken))
         {
             snapshot._version = reader.GetFieldValue<uint>(0);
-            snapshot._player = PostgresStoreSession.Player(reader, scope.UserId, 1);
+            snapshot._player = StoreSession.Player(reader, scope.UserId, 1);
         }
 
         await reader.NextResultAsync(cancellationToken);
@@ -199,7 +199,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         await reader.NextResultAsync(cancellationToken);
         if (await reader.ReadAsync(cancellationToken))
         {
-            snapshot._latest = PostgresStoreSession.Settlement(reader, scope.UserId);
+            snapshot._latest = StoreSession.Settlement(reader, scope.UserId);
         }
 
         await reader.NextResultAsync(cancellationToken);

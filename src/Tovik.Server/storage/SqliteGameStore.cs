@@ -222,7 +222,7 @@ public sealed class SqliteGameStore : IGameStore
         Task.FromResult(OnReader(work, static (reader, work) =>
         {
             using var transaction = reader.Connection.BeginTransaction(deferred: true);
-            using var session = new SqliteStoreSession(reader.Connection, transaction, reader.Prepared);
+            using var session = new StoreSession(reader.Connection, transaction, StoreDialect.Sqlite, prepared: reader.Prepared);
             var result = work(session);
             transaction.Commit();
             return result;
@@ -399,7 +399,7 @@ public sealed class SqliteGameStore : IGameStore
             var changesBefore = raw.sqlite3_total_changes(connection);
             try
             {
-                using var session = new SqliteStoreSession(store._writer!, transaction, store._prepared);
+                using var session = new StoreSession(store._writer!, transaction, StoreDialect.Sqlite, prepared: store._prepared);
                 return work(session);
             }
             catch when (savepoint)

@@ -86,6 +86,14 @@ public class PostgresGameStoreTests
     }
 
     [PostgresFact]
+    public async Task A_players_rows_read_back_as_saved_and_changed_and_progress_and_scores_keep_the_higher()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await StoreCases.A_players_rows_read_back_as_saved_and_changed_and_progress_and_scores_keep_the_higher(store);
+    }
+
+    [PostgresFact]
     public async Task Sessions_read_back_as_added_and_the_purge_forgets_expired_and_long_renewed_ones()
     {
         await using var schema = await TestPostgres.NewSchemaAsync();

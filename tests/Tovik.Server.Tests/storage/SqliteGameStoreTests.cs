@@ -68,6 +68,14 @@ public class SqliteGameStoreTests
     }
 
     [Fact]
+    public async Task A_players_rows_read_back_as_saved_and_changed_and_progress_and_scores_keep_the_higher()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "saved.db");
+        await using var store = new SqliteGameStore(path);
+        await StoreCases.A_players_rows_read_back_as_saved_and_changed_and_progress_and_scores_keep_the_higher(store);
+    }
+
+    [Fact]
     public async Task Sessions_read_back_as_added_and_the_purge_forgets_expired_and_long_renewed_ones()
     {
         var path = Path.Combine(Path.GetTempPath(), "tovik-server-tests", Guid.NewGuid().ToString("N"), "sessions.db");

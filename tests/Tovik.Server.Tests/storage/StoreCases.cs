@@ -277,4 +277,61 @@ public static class StoreCases
             new[] { "live-", "expired-", "renewed-", "just-renewed-", "none-" }.Select(name => session.FindSession(name + suffix) is not null).ToArray());
         Assert.Equal([true, false, false, true, false], left);
     }
+
+    /// <summary>
+    /// A player's rows read back as saved, and as changed by a later write that read them: the profile
+    /// and its items, the day's achievements, the account with a new secret and a name, a doubled
+    /// settlement. Achievement progress and a board's score keep the higher of two saves.
+    /// </summary>
+    public static async Task A_players_rows_read_back_as_saved_and_changed_and_progress_and_scores_keep_the_higher(IGameStore store)
+    {
+        await store.InitializeAsync();
+        var user = $"saved-{Guid.NewGuid():N}@example.com";
+        var at = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
+        const int day = 20270115;
+        var settled = await store.WriteAsync(session =>
+        {
+            var player = PlayerRecord.NewPlayer(user);
+            (player.Coins, player.IsAlreadyRate, player.Items[ShopId.Weapon2].IsPurchased) = (500, true, true);
+            session.SavePlayer(player);
+            session.SaveDaily(user, day, [new DailyEntry { Type = AchievementType.Score3000 }, new DailyEntry { Type = AchievementType.Clay30, Progress = 4 }]);
+            session.AddAccount(new AccountRecord(user, [1], [2], at));
+            session.SaveAchievementProgress(user, "first-clay", 60, null);
+            session.SaveScore("board", user, 700, at);
+            return session.AddSettlement(new SettlementRecord(0, user, at, 2, 100, 5, 0, 10, false));
+        });
+        await store.WriteAsync(session =>
+        {
+            var player = session.FindPlayer(user)!;
+            player.Coins -= 100;
+            player.Items[ShopId.Weapon2].IsUsed = true;
+            player.Items[ShopId.Character3].IsPurchased = true;
+            session.SavePlayer(player);
+            var daily = session.FindDaily(user, day)!;
+            (daily[1].Progress, daily[1].Claimed) = (9, true);
+            session.SaveDaily(user, day, daily);
+            session.ReplaceAccountSecret(user, [3], [4]);
+            session.SaveDisplayName(user, "Ace", "ace");
+            session.SaveAchievementProgress(user, "first-clay", 40, null);
+            session.SaveScore("board", user, 600, at);
+            session.MarkDoubled(settled);
+            return true;
+        });
+
+        var player = (await store.ReadAsync(session => session.FindPlayer(user)))!;
+        Assert.Equal((400L, true), (player.Coins, player.IsAlreadyRate));
+        Assert.Equal(
+            [(ShopId.Weapon1, true, false), (ShopId.Weapon2, true, true), (ShopId.Character1, true, false), (ShopId.Character3, true, false), (ShopId.Crosshair1, true, false)],
+            player.Items.Values.Where(i => i.IsPurchased || i.IsUsed).OrderBy(i => i.ShopId).Select(i => (i.ShopId, i.IsPurchased, i.IsUsed)));
+        var daily = await store.ReadAsync(session => session.FindDaily(user, day));
+        Assert.Equal([(AchievementType.Score3000, 0, false), (AchievementType.Clay30, 9, true)], daily!.Select(d => (d.Type, d.Progress, d.Claimed)));
+        Assert.Null(await store.ReadAsync(session => session.FindDaily(user, day + 1)));
+        var account = (await store.ReadAsync(session => session.FindAccount(user)))!;
+        Assert.Equal([3, 4], [.. account.Salt, .. account.SecretHash]);
+        Assert.Equal(at, account.CreatedAt);
+        Assert.Equal(("Ace", user, (string?)null), await store.ReadAsync(session => (session.FindDisplayName(user), session.FindNameHolder("ace"), session.FindNameHolder("none"))));
+        Assert.Equal(60, await store.ReadAsync(session => session.FindAchievementProgress(user, "first-clay")));
+        Assert.Equal(700, (await store.ReadAsync(session => session.FindScore("board", user)))!.Score);
+        Assert.True((await store.ReadAsync(session => session.FindSettlement(settled)))!.Doubled);
+    }
 }
