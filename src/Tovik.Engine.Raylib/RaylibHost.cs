@@ -41,8 +41,8 @@ public sealed class RaylibHost : IDisposable
     private Task<byte[][]?>? _icon;
 
     /// <summary>
-    /// Starts what opening the window waits for but can do without it (the system's graphics driver, the picture
-    /// library): called first thing, it runs while the program reads its settings.
+    /// Starts loading what opening the window waits for but can do without it (the system's graphics driver):
+    /// called first thing, it runs while the program reads its settings.
     /// </summary>
     public static void Prepare() => WindowPreload.Start();
 
@@ -57,8 +57,13 @@ public sealed class RaylibHost : IDisposable
         _options = options;
         Directory.CreateDirectory(options.DataDir);
         WindowPreload.Start();
-        // The icon is drawn on the pool and set by the first frame that finds it ready.
-        _icon = Task.Run(() => IconLayers(options.IconPath));
+        // Loading the SVG reader and Skia takes about as long as opening the window; both happen at once, and the
+        // icon is drawn after them on the pool and set by the first frame that finds it ready.
+        _icon = Task.Run(() =>
+        {
+            SvgRasterizer.WarmUp();
+            return IconLayers(options.IconPath);
+        });
 
         // Nothing of the engine needs the window until the first frame, so it is built before, and the caller's
         // part runs beside the window's opening.

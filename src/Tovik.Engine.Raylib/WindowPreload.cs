@@ -6,8 +6,8 @@ namespace Tovik.Engine.Raylib;
 /// <summary>
 /// What opening the window waits for that does not depend on the window itself, started before the settings are
 /// read: on Linux the system's OpenGL driver is loaded on a connection of its own (with a software renderer that
-/// is a compiler library of some 100 MB, about a third of the window's opening), and the picture library's first
-/// use. The driver stays loaded while that connection is open, so the window's own opening finds it ready.
+/// is a compiler library of some 100 MB, about a third of the window's opening). The driver stays loaded while
+/// that connection is open, so the window's own opening finds it ready.
 /// </summary>
 internal static partial class WindowPreload
 {
@@ -25,8 +25,6 @@ internal static partial class WindowPreload
                 return;
             }
 
-            // Skia and the SVG reader load as long as the driver does; the pool takes them, the icon needs them first.
-            Task.Run(SvgRasterizer.WarmUp);
             if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             {
                 return;

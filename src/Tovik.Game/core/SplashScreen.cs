@@ -109,8 +109,18 @@ public class SplashScreen : Component
         // While the logo holds still, the first login starts (the game screen takes it over) and the game scene is
         // built, asleep: the frames their work takes are not seen, and the scene only has to wake once the splash
         // has faded.
-        while (Time.RealTimeSinceStartup < holdEnd || !_isDone || _game is not ({ Progress: >= 0.9f } or { IsDone: true }))
+        float? readyAt = null;
+        while (true)
         {
+            if (_isDone && _game is ({ Progress: >= 0.9f } or { IsDone: true }))
+            {
+                readyAt ??= Time.RealTimeSinceStartup;
+                if (Time.RealTimeSinceStartup >= holdEnd)
+                {
+                    break;
+                }
+            }
+
             if (_loginWaits)
             {
                 _loginWaits = false;
@@ -129,14 +139,21 @@ public class SplashScreen : Component
             }
         }
 
-        var fadeStart = Time.RealTimeSinceStartup;
+        // The fade-out runs from the hold's end (a frame that comes late there does not lengthen the hold), or from
+        // the frame that found the loading done after it; the frame it reaches nothing is the game scene's first.
+        var fadeStart = MathF.Max(holdEnd, readyAt.Value);
         var (background, logo) = (Background.Color.A, Logo.Color.A);
-        while (Background.Color.A > 0f && Logo.Color.A > 0f)
+        while (true)
         {
             var faded = Elapsed(fadeStart, FadeOutDuration);
             Background.SetAlpha(MathF.Max(0f, background - faded));
             Logo.SetAlpha(MathF.Max(0f, logo - faded));
             Tagline?.SetAlpha(Logo.Color.A);
+            if (Background.Color.A <= 0f || Logo.Color.A <= 0f)
+            {
+                break;
+            }
+
             yield return null;
         }
 

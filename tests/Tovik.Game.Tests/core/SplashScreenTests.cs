@@ -66,6 +66,24 @@ public class SplashScreenTests : GameTest
         Assert.True(awake >= timeline.FadeOutStart + splash.FadeOutDuration - 0.05f, $"The game scene woke at {awake} s, before the fade-out from {timeline.FadeOutStart} s ended.");
     }
 
+    [Theory]
+    [InlineData(0.07f)]
+    [InlineData(0.11f)]
+    public void Long_frames_do_not_lengthen_the_splash_the_game_scene_wakes_in_the_first_frame_after_it(float frame)
+    {
+        var splash = BuildTestSplash(out var loading);
+        loading.SetResult();
+        // The splash's clock starts in the frame its own start runs.
+        Host.Step(1, frame);
+        var start = Time.RealTimeSinceStartup;
+        var end = start + splash.BackgroundFadeInDuration + splash.LogoFadeInDuration + splash.ShowDuration + splash.FadeOutDuration;
+
+        Assert.True(Host.RunUntil(() => Scenes.ActiveScene.BuildIndex == 1, 200, frame));
+
+        // Neither the frame that passes the hold's end nor the one that fades to nothing adds to the splash.
+        Assert.InRange(Time.RealTimeSinceStartup, end - 1e-3f, end + frame + 1e-3f);
+    }
+
     [Fact]
     public void The_fade_out_ends_as_soon_as_one_image_is_transparent()
     {
