@@ -124,7 +124,7 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         NpgsqlDataSource source, PlayerScope scope, bool forWrite, CancellationToken cancellationToken)
     {
         await using var batch = source.CreateBatch();
-        AddReads(batch, scope, forWrite, ("u", scope.UserId));
+        AddReads(batch, scope, forWrite, _byUser, scope.UserId);
         await using var reader = await batch.ExecuteReaderAsync(cancellationToken);
         return await ReadRowsAsync(reader, new PostgresPlayerSnapshot(scope, forWrite), cancellationToken);
     }
@@ -137,8 +137,8 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         NpgsqlDataSource source, string tokenHash, PlayerScope scope, CancellationToken cancellationToken)
     {
         await using var batch = source.CreateBatch();
-        batch.BatchCommands.Add(Statement(StoreSession.SessionQuery, ("h", tokenHash)));
-        AddReads(batch, scope, forWrite: true, ("h", tokenHash));
+        batch.BatchCommands.Add(Statement(_sessionQuery, tokenHash));
+        AddReads(batch, scope, forWrite: true, _bySession, tokenHash);
         await using var reader = await batch.ExecuteReaderAsync(cancellationToken);
         if (!await reader.ReadAsync(cancellationToken))
         {
@@ -151,14 +151,17 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         return (session, await ReadRowsAsync(reader, snapshot, cancellationToken));
     }
 
-    // The reads in the order they are answered: by the user's id (@u), or by the user of a session (@h).
-    private static readonly string[] _byUser = [PlayerQuery, ItemsQuery, StoreSession.LatestSettlementQuery, AccountQuery, DailyQuery];
-    private static readonly string[] _bySession =
-        [.. _byUser.Select(sql => sql.Replace("@u", "(SELECT user_id FROM sessions WHERE token_hash = @h)", StringComparison.Ordinal))];
+    // The reads in the order they are answered: by the user's id (@u), or by the user of a session (@h); the day is @d.
+    private static readonly string[] _byUser =
+        [.. new[] { PlayerQuery, ItemsQuery, StoreSession.LatestSettlementQuery, AccountQuery, DailyQuery }.Select(sql => PositionalSql.Number(sql, ["u", "d"]))];
 
-    private static void AddReads(NpgsqlBatch batch, PlayerScope scope, bool forWrite, (string Name, object Value) user)
+    private static readonly string[] _bySession =
+        [.. _byUser.Select(sql => sql.Replace("$1", "(SELECT user_id FROM sessions WHERE token_hash = $1)", StringComparison.Ordinal))];
+
+    private static readonly string _sessionQuery = PositionalSql.Number(StoreSession.SessionQuery, ["h"]);
+
+    private static void AddReads(NpgsqlBatch batch, PlayerScope scope, bool forWrite, string[] queries, string user)
     {
-        var queries = user.Name == "u" ? _byUser : _bySession;
         for (var i = 0; i < 4; i++)
         {
             batch.BatchCommands.Add(Statement(queries[i], user));
@@ -166,12 +169,14 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
 
         if (scope.Day is { } day)
         {
-            batch.BatchCommands.Add(Statement(queries[4], user, ("d", day)));
+            var daily = Statement(queries[4], user);
+            daily.Parameters.Add(new NpgsqlParameter<int> { TypedValue = day });
+            batch.BatchCommands.Add(daily);
         }
 
         if (forWrite && scope.Settles)
         {
-            batch.BatchCommands.Add(Statement(ReserveId));
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(ReserveId));
         }
     }
 
@@ -250,98 +255,93 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
         var newDaily = daily.Where(d => d.Slot >= _loadedDaily.Count).ToList();
         var setDaily = daily.Where(d => d.Slot < _loadedDaily.Count).ToList();
 
-        var parts = isNew ? NewPlayerPart : 0;
-        await using var command = source.CreateCommand();
-        var parameters = command.Parameters;
-        parameters.AddWithValue("u", player.UserId);
-        if (gate is not null)
-        {
-            parts |= GatePart;
-            parameters.AddWithValue("g", gate);
-        }
-
         // A write of the day's scope draws the id of the player's next settlement when it leaves none, so that
         // settlement needs no read: drawn after this write's own, it is still larger than every settlement
         // of the player stored before it, as long as the player's row stays this write's.
         var draw = _scope.Day is not null && (_added is not null || _reservedId is null);
-        parts |= draw ? DrawPart : 0;
-        if (!isNew)
+        var parts = (isNew ? NewPlayerPart : 0) | (newItems.Count > 0 ? 2 : 0) | (setItems.Count > 0 ? 4 : 0) | (newDaily.Count > 0 ? 8 : 0)
+            | (setDaily.Count > 0 ? 16 : 0) | (_added is not null ? 32 : 0) | (_doubled is not null ? 64 : 0)
+            | (gate is not null ? GatePart : 0) | (draw ? DrawPart : 0);
+        var text = _texts[parts];
+        await using var command = source.CreateCommand();
+        var parameters = new Positional(command.Parameters, text is null ? [] : null);
+        parameters.Add("u", player.UserId);
+        if (gate is not null)
         {
-            parameters.Add(new NpgsqlParameter("v", NpgsqlDbType.Xid) { Value = _version!.Value });
+            parameters.Add("g", gate);
         }
 
-        parameters.AddWithValue("t", player.TutorialStatus);
-        parameters.AddWithValue("r", player.IsAlreadyRate);
-        parameters.AddWithValue("l", player.LastPlaySeconds);
-        parameters.AddWithValue("c", player.Coins);
-        parameters.AddWithValue("h", player.HighScore);
-        parameters.AddWithValue("s", player.TotalSkeet);
-        parameters.AddWithValue("b", player.TotalBomb);
-        parameters.AddWithValue("w", (int)player.CurrentWeapon);
-        parameters.AddWithValue("ch", (int)player.CurrentCharacter);
-        parameters.AddWithValue("x", (int)player.CurrentCrosshair);
+        if (!isNew)
+        {
+            parameters.AddParameter("v", new NpgsqlParameter<uint> { NpgsqlDbType = NpgsqlDbType.Xid, TypedValue = _version!.Value });
+        }
+
+        parameters.Add("t", player.TutorialStatus);
+        parameters.Add("r", player.IsAlreadyRate);
+        parameters.Add("l", player.LastPlaySeconds);
+        parameters.Add("c", player.Coins);
+        parameters.Add("h", player.HighScore);
+        parameters.Add("s", player.TotalSkeet);
+        parameters.Add("b", player.TotalBomb);
+        parameters.Add("w", (int)player.CurrentWeapon);
+        parameters.Add("ch", (int)player.CurrentCharacter);
+        parameters.Add("x", (int)player.CurrentCrosshair);
         if (newItems.Count > 0)
         {
-            parts |= 2;
-            parameters.AddWithValue("ni", newItems.Select(i => (int)i.ShopId).ToArray());
-            parameters.AddWithValue("np", newItems.Select(i => i.IsPurchased).ToArray());
-            parameters.AddWithValue("nu", newItems.Select(i => i.IsUsed).ToArray());
+            parameters.Add("ni", newItems.Select(i => (int)i.ShopId).ToArray());
+            parameters.Add("np", newItems.Select(i => i.IsPurchased).ToArray());
+            parameters.Add("nu", newItems.Select(i => i.IsUsed).ToArray());
         }
 
         if (setItems.Count > 0)
         {
-            parts |= 4;
-            parameters.AddWithValue("ui", setItems.Select(i => (int)i.ShopId).ToArray());
-            parameters.AddWithValue("up", setItems.Select(i => i.IsPurchased).ToArray());
-            parameters.AddWithValue("uu", setItems.Select(i => i.IsUsed).ToArray());
+            parameters.Add("ui", setItems.Select(i => (int)i.ShopId).ToArray());
+            parameters.Add("up", setItems.Select(i => i.IsPurchased).ToArray());
+            parameters.Add("uu", setItems.Select(i => i.IsUsed).ToArray());
         }
 
         if (daily.Count > 0)
         {
-            parameters.AddWithValue("d", _scope.Day!.Value);
+            parameters.Add("d", _scope.Day!.Value);
         }
 
         if (newDaily.Count > 0)
         {
-            parts |= 8;
-            parameters.AddWithValue("ns", newDaily.Select(d => d.Slot).ToArray());
-            parameters.AddWithValue("nt", newDaily.Select(d => (int)d.Entry.Type).ToArray());
-            parameters.AddWithValue("npr", newDaily.Select(d => d.Entry.Progress).ToArray());
-            parameters.AddWithValue("nc", newDaily.Select(d => d.Entry.Claimed).ToArray());
+            parameters.Add("ns", newDaily.Select(d => d.Slot).ToArray());
+            parameters.Add("nt", newDaily.Select(d => (int)d.Entry.Type).ToArray());
+            parameters.Add("npr", newDaily.Select(d => d.Entry.Progress).ToArray());
+            parameters.Add("nc", newDaily.Select(d => d.Entry.Claimed).ToArray());
         }
 
         if (setDaily.Count > 0)
         {
-            parts |= 16;
-            parameters.AddWithValue("us", setDaily.Select(d => d.Slot).ToArray());
-            parameters.AddWithValue("ut", setDaily.Select(d => (int)d.Entry.Type).ToArray());
-            parameters.AddWithValue("upr", setDaily.Select(d => d.Entry.Progress).ToArray());
-            parameters.AddWithValue("uc", setDaily.Select(d => d.Entry.Claimed).ToArray());
+            parameters.Add("us", setDaily.Select(d => d.Slot).ToArray());
+            parameters.Add("ut", setDaily.Select(d => (int)d.Entry.Type).ToArray());
+            parameters.Add("upr", setDaily.Select(d => d.Entry.Progress).ToArray());
+            parameters.Add("uc", setDaily.Select(d => d.Entry.Claimed).ToArray());
         }
 
         if (_added is { } settled)
         {
-            parts |= 32;
-            parameters.AddWithValue("sid", settled.Id);
-            parameters.AddWithValue("sat", settled.CreatedAt.ToUnixTimeMilliseconds());
-            parameters.AddWithValue("sw", settled.Wave);
-            parameters.AddWithValue("ssc", settled.Score);
-            parameters.AddWithValue("ss", settled.TotalSkeet);
-            parameters.AddWithValue("sb", settled.TotalBomb);
-            parameters.AddWithValue("sc", settled.Coins);
-            parameters.AddWithValue("sd", settled.Doubled);
-            parameters.Add(new NpgsqlParameter("swi", NpgsqlDbType.Integer) { Value = (object?)(int?)settled.Equipment?.Weapon ?? DBNull.Value });
-            parameters.Add(new NpgsqlParameter("sci", NpgsqlDbType.Integer) { Value = (object?)(int?)settled.Equipment?.Character ?? DBNull.Value });
-            parameters.Add(new NpgsqlParameter("sxi", NpgsqlDbType.Integer) { Value = (object?)(int?)settled.Equipment?.Crosshair ?? DBNull.Value });
+            parameters.Add("sid", settled.Id);
+            parameters.Add("sat", settled.CreatedAt.ToUnixTimeMilliseconds());
+            parameters.Add("sw", settled.Wave);
+            parameters.Add("ssc", settled.Score);
+            parameters.Add("ss", settled.TotalSkeet);
+            parameters.Add("sb", settled.TotalBomb);
+            parameters.Add("sc", settled.Coins);
+            parameters.Add("sd", settled.Doubled);
+            parameters.AddParameter("swi", Nullable((int?)settled.Equipment?.Weapon));
+            parameters.AddParameter("sci", Nullable((int?)settled.Equipment?.Character));
+            parameters.AddParameter("sxi", Nullable((int?)settled.Equipment?.Crosshair));
         }
 
         if (_doubled is { } doubled)
         {
-            parts |= 64;
-            parameters.AddWithValue("did", doubled);
+            parameters.Add("did", doubled);
         }
 
-        command.CommandText = _texts[parts] ??= Text(parts);
+        command.CommandText = text ?? (_texts[parts] = PositionalSql.Number(Text(parts), parameters.Names!));
 
         // Not cancelled once sent: the caller must learn whether it was stored.
         uint? version;
@@ -581,15 +581,30 @@ internal sealed class PostgresPlayerSnapshot : IStoreSession
     private static List<DailyEntry>? CopyDaily(IReadOnlyList<DailyEntry>? entries) =>
         entries is null ? null : [.. entries.Select(e => new DailyEntry { Type = e.Type, Progress = e.Progress, Claimed = e.Claimed })];
 
-    private static NpgsqlBatchCommand Statement(string sql, params (string Name, object Value)[] parameters)
+    // Parameters go by position, so Npgsql sends the text as it stands.
+    private static NpgsqlBatchCommand Statement(string sql, string key)
     {
         var statement = new NpgsqlBatchCommand(sql);
-        foreach (var (name, value) in parameters)
-        {
-            statement.Parameters.AddWithValue(name, value);
-        }
-
+        statement.Parameters.Add(new NpgsqlParameter<string> { TypedValue = key });
         return statement;
+    }
+
+    // Npgsql's generic parameters do not send a null of a value type.
+    private static NpgsqlParameter Nullable(int? value) => new() { NpgsqlDbType = NpgsqlDbType.Integer, Value = value is { } given ? given : DBNull.Value };
+
+    // Parameters go in by position and typed, so nothing is boxed or rewritten; their names are
+    // gathered only while a statement's text is numbered, the first time it is sent.
+    private readonly struct Positional(NpgsqlParameterCollection parameters, List<string>? names)
+    {
+        public List<string>? Names => names;
+
+        public void Add<T>(string name, T value) => AddParameter(name, new NpgsqlParameter<T> { TypedValue = value });
+
+        public void AddParameter(string name, NpgsqlParameter parameter)
+        {
+            names?.Add(name);
+            parameters.Add(parameter);
+        }
     }
 
     /// <summary>The work needs something the snapshot does not hold; it runs again as a locked write or read.</summary>
