@@ -1,3 +1,7 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
 namespace Tovik.Server.Storage;
 
 /// <summary>
@@ -8,7 +12,12 @@ namespace Tovik.Server.Storage;
 internal sealed class StoreDialect
 {
     /// <summary>One writer holds the whole file, and statements run in-process on commands kept prepared.</summary>
-    public static StoreDialect Sqlite { get; } = new() { SingleWriter = true, ParameterPrefix = "@" };
+    public static StoreDialect Sqlite { get; } = new()
+    {
+        SingleWriter = true,
+        ParameterPrefix = "@",
+        LastInsertedId = connection => raw.sqlite3_last_insert_rowid(((SqliteConnection)connection).Handle),
+    };
 
     /// <summary>Several nodes write at once, over the network.</summary>
     public static StoreDialect Postgres { get; } = new() { Batches = true, NullsAreNumbers = true, TouchesPlayer = true };
@@ -42,4 +51,10 @@ internal sealed class StoreDialect
     /// also writes the player's row: a node checks the snapshot it keeps against that row's version.
     /// </summary>
     public bool TouchesPlayer { get; private init; }
+
+    /// <summary>
+    /// The id of the row the connection inserted last, where the connection keeps it: then an insert
+    /// needs no <c>RETURNING</c>, which costs SQLite a result table of its own on every call.
+    /// </summary>
+    public Func<DbConnection, long>? LastInsertedId { get; private init; }
 }

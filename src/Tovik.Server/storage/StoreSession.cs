@@ -40,15 +40,20 @@ internal sealed class StoreSession(
     private static readonly Row _items = new("items", "user_id = @u, shop_id = @i", "is_purchased = @p, is_used = @used");
 
     // The profile and its items in one call, from the players row's columns on. One writer reads them
-    // joined, a row per stored item; where rows are locked, the profile's row is locked first and its
-    // items read by a second statement, since one that waited for the lock still sees the rows as they
-    // were when it began.
+    // joined into the profile's row, the stored, bought and used items each as bits by id, so there is
+    // one row to step through and read instead of one per item; where rows are locked, the profile's row
+    // is locked first and its items read by a second statement, since one that waited for the lock
+    // still sees the rows as they were when it began.
     private const string PlayerColumns =
         "p.tutorial_status, p.is_already_rate, p.last_play_seconds, p.coins, p.high_score, p.total_skeet, p.total_bomb, " +
         "p.current_weapon, p.current_character, p.current_crosshair";
 
     private const string PlayerJoined =
-        "SELECT " + PlayerColumns + ", i.shop_id, i.is_purchased, i.is_used FROM players p LEFT JOIN items i ON i.user_id = p.user_id WHERE p.user_id = @u";
+        "SELECT " + PlayerColumns + ", coalesce(sum(1 << i.shop_id), 0), coalesce(sum(i.is_purchased << i.shop_id), 0), " +
+        "coalesce(sum(i.is_used << i.shop_id), 0) FROM players p LEFT JOIN items i ON i.user_id = p.user_id WHERE p.user_id = @u GROUP BY p.user_id";
+
+    // Every shop id is below 63, so each has its own bit in a 64-bit integer.
+    private static readonly ShopId[] _shopIds = System.Enum.GetValues<ShopId>();
 
     private static readonly Locking _playerThenItems = new(
         "SELECT " + PlayerColumns + " FROM players p WHERE p.user_id = @u", "; SELECT shop_id, is_purchased, is_used FROM items WHERE user_id = @u");
@@ -64,24 +69,43 @@ internal sealed class StoreSession(
 
         var player = Player(reader, userId, 0);
         _loadedPlayers?.Add(userId);
-        var item = joined ? 10 : 0;
-        if (!joined && !(reader.NextResult() && reader.Read()))
+        if (joined)
+        {
+            var (stored, bought, used) = (reader.GetInt64(10), reader.GetInt64(11), reader.GetInt64(12));
+            foreach (var id in _shopIds)
+            {
+                var bit = 1L << (int)id;
+                if ((stored & bit) != 0)
+                {
+                    Loaded(player.Items[id], (bought & bit) != 0, (used & bit) != 0);
+                }
+            }
+
+            return player;
+        }
+
+        if (!(reader.NextResult() && reader.Read()))
         {
             return player;
         }
 
         do
         {
-            if (!reader.IsDBNull(item) && player.Items.TryGetValue((ShopId)reader.GetInt32(item), out var stored))
+            if (player.Items.TryGetValue((ShopId)reader.GetInt32(0), out var stored))
             {
-                stored.IsPurchased = reader.GetBoolean(item + 1);
-                stored.IsUsed = reader.GetBoolean(item + 2);
-                _loadedItems[(userId, stored.ShopId)] = (stored.IsPurchased, stored.IsUsed);
+                Loaded(stored, reader.GetBoolean(1), reader.GetBoolean(2));
             }
         }
         while (reader.Read());
 
         return player;
+
+        void Loaded(ShopData item, bool purchased, bool used)
+        {
+            item.IsPurchased = purchased;
+            item.IsUsed = used;
+            _loadedItems[(userId, item.ShopId)] = (purchased, used);
+        }
     }
 
     /// <summary>The player of a players row whose columns start at <paramref name="first"/>, with every item not yet bought.</summary>
@@ -101,7 +125,7 @@ internal sealed class StoreSession(
             CurrentCharacter = (ShopId)reader.GetInt32(first + 8),
             CurrentCrosshair = (ShopId)reader.GetInt32(first + 9),
         };
-        foreach (var id in System.Enum.GetValues<ShopId>())
+        foreach (var id in _shopIds)
         {
             player.Items[id] = new ShopData(id);
         }
@@ -166,18 +190,27 @@ internal sealed class StoreSession(
     private const string TouchPlayer = "UPDATE players SET user_id = user_id WHERE user_id = @u";
     private const string TouchAccountPlayer = "UPDATE players SET user_id = user_id WHERE user_id = @e";
 
-    private static readonly Touching _addSettlement = new(
+    private const string InsertSettlement =
         "INSERT INTO settlements (user_id, created_at, wave, score, total_skeet, total_bomb, coins, doubled, weapon_id, character_id, crosshair_id) " +
-        "VALUES (@u, @at, @w, @sc, @s, @b, @c, @d, @wi, @ci, @xi) RETURNING id",
-        TouchPlayer);
+        "VALUES (@u, @at, @w, @sc, @s, @b, @c, @d, @wi, @ci, @xi)";
+
+    private static readonly Touching _addSettlement = new(InsertSettlement + " RETURNING id", TouchPlayer);
 
     public long AddSettlement(SettlementRecord s)
     {
-        using var reader = Query(
-            Text(_addSettlement),
+        (string, object?)[] values =
+        [
             ("u", s.UserId), ("at", Ms(s.CreatedAt)), ("w", s.Wave), ("sc", s.Score), ("s", s.TotalSkeet),
             ("b", s.TotalBomb), ("c", s.Coins), ("d", s.Doubled),
-            ("wi", (int?)s.Equipment?.Weapon), ("ci", (int?)s.Equipment?.Character), ("xi", (int?)s.Equipment?.Crosshair));
+            ("wi", (int?)s.Equipment?.Weapon), ("ci", (int?)s.Equipment?.Character), ("xi", (int?)s.Equipment?.Crosshair),
+        ];
+        if (dialect.LastInsertedId is { } inserted)
+        {
+            Execute(InsertSettlement, values);
+            return inserted(connection);
+        }
+
+        using var reader = Query(Text(_addSettlement), values);
         reader.Read();
         return reader.GetInt64(0);
     }

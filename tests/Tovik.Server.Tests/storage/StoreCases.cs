@@ -306,6 +306,7 @@ public static class StoreCases
             player.Coins -= 100;
             player.Items[ShopId.Weapon2].IsUsed = true;
             player.Items[ShopId.Character3].IsPurchased = true;
+            player.Items[ShopId.Crosshair5].IsPurchased = true;
             session.SavePlayer(player);
             var daily = session.FindDaily(user, day)!;
             (daily[1].Progress, daily[1].Claimed) = (9, true);
@@ -321,7 +322,8 @@ public static class StoreCases
         var player = (await store.ReadAsync(session => session.FindPlayer(user)))!;
         Assert.Equal((400L, true), (player.Coins, player.IsAlreadyRate));
         Assert.Equal(
-            [(ShopId.Weapon1, true, false), (ShopId.Weapon2, true, true), (ShopId.Character1, true, false), (ShopId.Character3, true, false), (ShopId.Crosshair1, true, false)],
+            [(ShopId.Weapon1, true, false), (ShopId.Weapon2, true, true), (ShopId.Character1, true, false), (ShopId.Character3, true, false), (ShopId.Crosshair1, true, false),
+                (ShopId.Crosshair5, true, false)],
             player.Items.Values.Where(i => i.IsPurchased || i.IsUsed).OrderBy(i => i.ShopId).Select(i => (i.ShopId, i.IsPurchased, i.IsUsed)));
         var daily = await store.ReadAsync(session => session.FindDaily(user, day));
         Assert.Equal([(AchievementType.Score3000, 0, false), (AchievementType.Clay30, 9, true)], daily!.Select(d => (d.Type, d.Progress, d.Claimed)));
