@@ -18,7 +18,12 @@ public sealed class EmbeddedServer
     public Task<Uri?> Address => AddressAsync();
 
     /// <summary>Starts the server on the thread pool; the game awaits <see cref="Address"/> behind its splash.</summary>
-    public static EmbeddedServer Start(string dataDir, Settings settings, ILogSink log)
+    public static EmbeddedServer Start(string dataDir, Settings settings, ILogSink log) =>
+        // Even the options are made on the pool: their types load the server's assemblies, which the frame thread
+        // would otherwise wait for before its first frame.
+        new(Task.Run(() => GameServer.StartAsync(Options(dataDir, settings, log))));
+
+    private static GameServerOptions Options(string dataDir, Settings settings, ILogSink log)
     {
         var values = new Dictionary<string, string?>
         {
@@ -34,7 +39,7 @@ public sealed class EmbeddedServer
             }
         }
 
-        var options = new GameServerOptions
+        return new GameServerOptions
         {
             Settings = values,
             ReadEnvironment = false,
@@ -47,7 +52,6 @@ public sealed class EmbeddedServer
                 logging.AddProvider(new FileLogProvider(log));
             },
         };
-        return new EmbeddedServer(Task.Run(() => GameServer.StartAsync(options)));
     }
 
     /// <summary>Stops the server if it started; waits at most a few seconds for open requests.</summary>
