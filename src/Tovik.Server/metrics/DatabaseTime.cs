@@ -62,7 +62,19 @@ public sealed class DatabaseTime(IGameStore inner) : IGameStore
 
     public ValueTask DisposeAsync() => inner.DisposeAsync();
 
-    private static async Task<T> TimedAsync<T>(Task<T> call, long started)
+    private static Task<T> TimedAsync<T>(Task<T> call, long started)
+    {
+        // A SQLite read is done when it is handed back: counted at once, without a task around it.
+        if (!call.IsCompleted)
+        {
+            return AwaitedAsync(call, started);
+        }
+
+        Add(started);
+        return call;
+    }
+
+    private static async Task<T> AwaitedAsync<T>(Task<T> call, long started)
     {
         try
         {
@@ -70,10 +82,15 @@ public sealed class DatabaseTime(IGameStore inner) : IGameStore
         }
         finally
         {
-            if (_current.Value is { } box)
-            {
-                Interlocked.Add(ref box.Value, Stopwatch.GetTimestamp() - started);
-            }
+            Add(started);
+        }
+    }
+
+    private static void Add(long started)
+    {
+        if (_current.Value is { } box)
+        {
+            Interlocked.Add(ref box.Value, Stopwatch.GetTimestamp() - started);
         }
     }
 }

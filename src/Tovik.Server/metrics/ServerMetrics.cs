@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Http;
 using Prometheus;
 
@@ -28,6 +29,11 @@ public sealed class ServerMetrics : IDisposable
     private readonly Histogram _replaySeconds;
     private readonly Gauge _replaysWaiting;
     private readonly IDisposable _runtime;
+
+    // The series of each label set, found once: every request adds to them, and the label sets are
+    // few (endpoints and statuses, the types the server answers and their codes).
+    private readonly ConcurrentDictionary<(string Endpoint, int Status), HttpSeries> _http = new();
+    private readonly ConcurrentDictionary<(string Type, Error.Type Code), GameSeries> _game = new();
 
     public ServerMetrics()
     {
@@ -79,15 +85,22 @@ public sealed class ServerMetrics : IDisposable
 
     public void Http(string endpoint, int status, TimeSpan elapsed)
     {
-        _httpRequests.WithLabels(endpoint, status.ToString(System.Globalization.CultureInfo.InvariantCulture)).Inc();
-        _httpSeconds.WithLabels(endpoint).Observe(elapsed.TotalSeconds);
+        var series = _http.GetOrAdd((endpoint, status), static (key, m) => new HttpSeries(
+            m._httpRequests.WithLabels(key.Endpoint, key.Status.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            m._httpSeconds.WithLabels(key.Endpoint)), this);
+        series.Requests.Inc();
+        series.Seconds.Observe(elapsed.TotalSeconds);
     }
 
     public void Game(string type, Error.Type code, TimeSpan elapsed, TimeSpan database)
     {
-        _gameRequests.WithLabels(type, ((int)code).ToString(System.Globalization.CultureInfo.InvariantCulture)).Inc();
-        _gameSeconds.WithLabels(type).Observe(elapsed.TotalSeconds);
-        _gameDatabaseSeconds.WithLabels(type).Observe(database.TotalSeconds);
+        var series = _game.GetOrAdd((type, code), static (key, m) => new GameSeries(
+            m._gameRequests.WithLabels(key.Type, ((int)key.Code).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            m._gameSeconds.WithLabels(key.Type),
+            m._gameDatabaseSeconds.WithLabels(key.Type)), this);
+        series.Requests.Inc();
+        series.Seconds.Observe(elapsed.TotalSeconds);
+        series.Database.Observe(database.TotalSeconds);
     }
 
     public void Dispose() => _runtime.Dispose();
@@ -98,4 +111,8 @@ public sealed class ServerMetrics : IDisposable
         context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
         await _registry.CollectAndExportAsTextAsync(context.Response.Body, context.RequestAborted);
     }
+
+    private sealed record HttpSeries(Counter.Child Requests, Histogram.Child Seconds);
+
+    private sealed record GameSeries(Counter.Child Requests, Histogram.Child Seconds, Histogram.Child Database);
 }
