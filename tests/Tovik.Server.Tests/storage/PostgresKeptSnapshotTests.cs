@@ -118,6 +118,74 @@ public class PostgresKeptSnapshotTests
         }
     }
 
+    /// <summary>
+    /// The point of keeping them: a player's second write on a node is one round trip (Npgsql traces
+    /// every command and batch it sends), the first reads the session and the rows first, and a
+    /// refusal reads them again before it is answered.
+    /// </summary>
+    [PostgresFact]
+    public async Task A_node_that_wrote_the_player_writes_again_in_one_round_trip()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        await using var store = new PostgresGameStore(schema.ConnectionString);
+        await store.InitializeAsync();
+        const string user = "one-trip@example.com";
+        var now = DateTimeOffset.UtcNow;
+        await store.WriteAsync(session =>
+        {
+            session.SavePlayer(PlayerRecord.NewPlayer(user));
+            session.AddSession(new SessionRecord("hash", user, now, now.AddHours(1)));
+            return true;
+        });
+        var scope = new PlayerScope(user, 20260101, Settles: true);
+        var settle = (IStoreSession session) =>
+        {
+            var player = session.FindPlayer(user)!;
+            player.Coins += 10;
+            session.SavePlayer(player);
+            return session.AddSettlement(new SettlementRecord(0, user, now, 1, 100, 1, 0, 10, false));
+        };
+        Func<IStoreSession, long> refuse = _ => throw new InvalidOperationException("refused");
+
+        Assert.Equal(2, await RoundTripsAsync(() => RequestAsync(store, scope, settle)));
+        Assert.Equal(1, await RoundTripsAsync(() => RequestAsync(store, scope, settle)));
+        Assert.Equal(1, await RoundTripsAsync(() => RequestAsync(store, scope, settle)));
+        Assert.Equal(1, await RoundTripsAsync(() => Assert.ThrowsAsync<InvalidOperationException>(() => RequestAsync(store, scope, refuse))));
+        Assert.Equal(30, (await store.ReadAsync(session => session.FindPlayer(user)))!.Coins);
+    }
+
+    // What the request handler does for a player's write: the session, then the write, under one gate.
+    private static async Task<long> RequestAsync(PostgresGameStore store, PlayerScope scope, Func<IStoreSession, long> work)
+    {
+        var gate = SessionGate.Open();
+        Assert.NotNull(await store.FindSessionAsync("hash", scope with { UserId = "" }));
+        var result = await store.WritePlayerAsync(scope, work);
+        Assert.Null(gate.Pending);
+        return result;
+    }
+
+    private static async Task<int> RoundTripsAsync(Func<Task> request)
+    {
+        using var root = new System.Diagnostics.Activity("request").Start();
+        var trips = 0;
+        using var listener = new System.Diagnostics.ActivityListener
+        {
+            ShouldListenTo = s => s.Name == "Npgsql",
+            Sample = (ref System.Diagnostics.ActivityCreationOptions<System.Diagnostics.ActivityContext> _) => System.Diagnostics.ActivitySamplingResult.AllData,
+            ActivityStarted = a =>
+            {
+                // Opening a connection is traced too, but it is no round trip of the request's own.
+                if (a.RootId == root.RootId && !a.DisplayName.StartsWith("CONNECT", StringComparison.OrdinalIgnoreCase))
+                {
+                    Interlocked.Increment(ref trips);
+                }
+            },
+        };
+        System.Diagnostics.ActivitySource.AddActivityListener(listener);
+        await request();
+        return trips;
+    }
+
     private static async Task<DailyAchievementReturnData.AchievementItem[]> TodayAsync(Player player)
     {
         var (error, data) = await player.SendAsync(RequestType.USER_GET_ACHIEVEMENT);
