@@ -389,6 +389,7 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
             kept = null;
             T result;
             PostgresPlayerSnapshot.StoreOutcome outcome;
+            var sent = false;
             try
             {
                 result = work(snapshot);
@@ -406,6 +407,7 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
                     continue;
                 }
 
+                sent = true;
                 outcome = await snapshot.StoreAsync(_dataSource, gate?.Pending?.TokenHash);
             }
             catch (PostgresPlayerSnapshot.OutsideException)
@@ -417,8 +419,10 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
                 // A row created meanwhile: nothing of this statement stayed; read again.
                 continue;
             }
-            catch (Exception) when (early)
+            catch (Exception e) when (early && (!sent || e is PostgresException))
             {
+                // Rules that threw on a kept snapshot, or a statement the database refused, run again on fresh rows;
+                // a statement whose answer was lost may have committed, and running the rules again would apply them twice.
                 attempt--;
                 continue;
             }

@@ -211,6 +211,47 @@ public class PostgresGameStoreTests
     }
 
     /// <summary>
+    /// A write on the node's kept snapshot whose statement the database committed, but whose answer
+    /// never came back (the connection cut in between), may not run its rules again on the rows it
+    /// finds afresh: that would pay the player twice. It fails, as any write whose commit went unheard.
+    /// </summary>
+    [PostgresFact]
+    public async Task A_kept_snapshot_s_write_that_committed_unheard_is_not_run_again()
+    {
+        await using var schema = await TestPostgres.NewSchemaAsync();
+        var direct = new NpgsqlConnectionStringBuilder(schema.ConnectionString);
+        await using var relay = new TcpRelay(direct.Host!, direct.Port);
+        // One pooled connection: the held answer is the statement's, not a new connection's greeting, and the cut leaves no other behind.
+        var through = new NpgsqlConnectionStringBuilder(schema.ConnectionString) { Host = "127.0.0.1", Port = relay.Port, MaxPoolSize = 1 }.ToString();
+        await using var store = new PostgresGameStore(through);
+        await store.InitializeAsync();
+        const string user = "unheard@example.com";
+        var pay = () => store.WritePlayerAsync(new PlayerScope(user), session =>
+        {
+            var player = session.FindPlayer(user) ?? PlayerRecord.NewPlayer(user);
+            player.Coins += 10;
+            session.SavePlayer(player);
+            return player.Coins;
+        });
+        Assert.Equal(10, await pay());
+
+        relay.HoldReplies = true;
+        var unheard = pay();
+        var coins = $"SELECT coins::int FROM players WHERE user_id = '{user}'";
+        for (var waited = 0; waited < 2000 && await ScalarAsync(schema, coins) != 20; waited++)
+        {
+            await Task.Delay(10);
+        }
+
+        Assert.Equal(20, await ScalarAsync(schema, coins));
+        relay.DropConnections();
+        relay.HoldReplies = false;
+        var failed = await Record.ExceptionAsync(() => unheard);
+        Assert.Equal(20, await ScalarAsync(schema, coins));
+        Assert.NotNull(failed);
+    }
+
+    /// <summary>
     /// A node keeps a player's snapshot after its write and checks it later against the players row's
     /// version alone, so a locked write of any row a snapshot holds must give that row a new version,
     /// even when it does not save the player.

@@ -5,7 +5,9 @@ namespace Tovik.Server.Tests.Support;
 
 /// <summary>
 /// Passes TCP connections on a loopback port through to another address, and can drop them all
-/// and refuse new ones: a database that stops and comes back, without touching the real one.
+/// and refuse new ones: a database that stops and comes back, without touching the real one. It can
+/// also hold back what the server answers, so a connection can be cut after the server acted and
+/// before the client heard of it.
 /// </summary>
 public sealed class TcpRelay : IAsyncDisposable
 {
@@ -22,12 +24,21 @@ public sealed class TcpRelay : IAsyncDisposable
 
     public int Port { get; }
 
+    /// <summary>While set, what the server sends waits in the relay (it goes on once cleared, unless the connection is cut).</summary>
+    public bool HoldReplies { get; set; }
+
     /// <summary>Closes every connection and the port.</summary>
     public async Task StopAsync()
     {
         await _stop.CancelAsync();
         _listener?.Stop();
         _listener = null;
+        DropConnections();
+    }
+
+    /// <summary>Cuts every open connection, and keeps taking new ones.</summary>
+    public void DropConnections()
+    {
         lock (_open)
         {
             foreach (var client in _open)
@@ -69,8 +80,8 @@ public sealed class TcpRelay : IAsyncDisposable
                     _open.Add(server);
                 }
 
-                _ = PipeAsync(client, server, stop);
-                _ = PipeAsync(server, client, stop);
+                _ = PipeAsync(client, server, reply: false, stop);
+                _ = PipeAsync(server, client, reply: true, stop);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
@@ -79,11 +90,21 @@ public sealed class TcpRelay : IAsyncDisposable
         }
     }
 
-    private static async Task PipeAsync(TcpClient from, TcpClient to, CancellationToken stop)
+    private async Task PipeAsync(TcpClient from, TcpClient to, bool reply, CancellationToken stop)
     {
         try
         {
-            await from.GetStream().CopyToAsync(to.GetStream(), stop);
+            var buffer = new byte[16 * 1024];
+            int read;
+            while ((read = await from.GetStream().ReadAsync(buffer, stop)) > 0)
+            {
+                while (reply && HoldReplies && from.Connected)
+                {
+                    await Task.Delay(5, stop);
+                }
+
+                await to.GetStream().WriteAsync(buffer.AsMemory(0, read), stop);
+            }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException or InvalidOperationException)
         {
