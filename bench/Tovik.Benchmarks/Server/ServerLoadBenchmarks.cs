@@ -3,7 +3,9 @@ using System.Net.Http.Headers;
 using System.Runtime;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Newtonsoft.Json.Linq;
 using Npgsql;
 using Tovik.Protocol;
@@ -28,16 +30,18 @@ namespace Tovik.Benchmarks.Server;
 /// <see cref="Replays"/> <c>queued</c> gives the server a backlog of uploaded runs to play through
 /// beside the settlements (its shipped single replay worker busy all along), <c>none</c> leaves the
 /// worker idle: the settlement rate with replays queued beside the rate without, in one run.
+/// <c>TOVIK_BENCH_BATCHES</c> sets how many batches are measured (10 by default).
 /// </summary>
-// Enough warm-up batches that the tiered compiler has finished with the request path before the measured ones.
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: WarmupBatches, iterationCount: MeasuredBatches)]
-[GcServer(true)] // as the server program runs (its web project turns server collection on)
+[Config(typeof(BatchesConfig))]
 public class ServerLoadBenchmarks
 {
     public const int Clients = 64;
     public const int RequestsPerClient = 16;
-    private const int MeasuredBatches = 10;
     private const int WarmupBatches = 40;
+
+    // 10 measured batches, or TOVIK_BENCH_BATCHES: more of them average out a machine that others use too.
+    private static int MeasuredBatches { get; } =
+        int.TryParse(Environment.GetEnvironmentVariable("TOVIK_BENCH_BATCHES"), out var batches) && batches > 0 ? batches : 10;
 
     private readonly Queue<Batch> _batches = new();
 
@@ -265,4 +269,12 @@ public class ServerLoadBenchmarks
         GameRequests.Body(_server!.Settings.GameId, _server.Settings.EnvelopeKey, email, token, type, data);
 
     private sealed record Batch(long[] Latencies, long Elapsed, TimeSpan Processor, long Allocated, TimeSpan Compiling, TimeSpan Paused);
+
+    // Enough warm-up batches that the tiered compiler has finished with the request path before the measured ones;
+    // server collection as the server program runs (its web project turns it on).
+    internal sealed class BatchesConfig : ManualConfig
+    {
+        public BatchesConfig() => AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1)
+            .WithWarmupCount(WarmupBatches).WithIterationCount(MeasuredBatches).WithGcServer(true));
+    }
 }
