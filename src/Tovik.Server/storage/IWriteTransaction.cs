@@ -7,10 +7,10 @@ internal interface IWriteTransaction : IDisposable
     bool Broken { get; }
 
     /// <summary>
-    /// Runs one write. With <paramref name="savepoint"/> (others share the transaction) a throw either
-    /// undoes only this write's changes or leaves the transaction <see cref="Broken"/>.
+    /// Runs one write. When <paramref name="shared"/> (others share the transaction) a throw either
+    /// leaves the others' changes whole or leaves the transaction <see cref="Broken"/>.
     /// </summary>
-    T Run<T>(Func<IStoreSession, T> work, bool savepoint);
+    T Run<T>(Func<IStoreSession, T> work, bool shared);
 
     void Commit();
 }

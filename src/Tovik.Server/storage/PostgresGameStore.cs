@@ -555,13 +555,13 @@ public sealed class PostgresGameStore : IGameStore, ISharedBudgets
     {
         public bool Broken { get; private set; }
 
-        public T Run<T>(Func<IStoreSession, T> work, bool savepoint)
+        public T Run<T>(Func<IStoreSession, T> work, bool shared)
         {
             try
             {
                 return work(new StoreSession(connection, transaction, StoreDialect.Postgres, forWrite: true));
             }
-            catch when (savepoint)
+            catch when (shared)
             {
                 Broken = true;
                 throw;

@@ -389,7 +389,7 @@ public sealed class SqliteGameStore : IGameStore
 
         public bool Broken { get; private set; }
 
-        public T Run<T>(Func<IStoreSession, T> work, bool savepoint)
+        public T Run<T>(Func<IStoreSession, T> work, bool shared)
         {
             // No savepoint per write: most writes that throw (a refused rule, a failed table check)
             // have changed nothing by then, and a statement that fails is undone by SQLite alone. Only
@@ -402,7 +402,7 @@ public sealed class SqliteGameStore : IGameStore
                 using var session = new StoreSession(store._writer!, transaction, StoreDialect.Sqlite, prepared: store._prepared);
                 return work(session);
             }
-            catch when (savepoint)
+            catch when (shared)
             {
                 // Back in autocommit, SQLite ended the whole transaction itself (a full disk, an I/O error).
                 Broken = raw.sqlite3_total_changes(connection) != changesBefore || raw.sqlite3_get_autocommit(connection) != 0;

@@ -3,9 +3,9 @@ namespace Tovik.Server.Storage;
 /// <summary>
 /// Group commit: the writes that arrive while a transaction commits wait together and then run
 /// as the next transaction, so many writes share one durable commit. Every caller is answered
-/// only after the commit that holds its write. A write that throws is undone alone: under a
-/// savepoint of its own, by SQLite where it changed nothing before its failing statement, or
-/// otherwise by running the others again together and that write alone. Several lanes run transactions side by side for a database
+/// only after the commit that holds its write. A write that throws is undone alone: by SQLite
+/// where it changed nothing before its failing statement, otherwise by running the others again
+/// together and that write alone. Several lanes run transactions side by side for a database
 /// that takes concurrent writers. Where a commit only hands its pages to the system, a stage of
 /// its own makes them durable while the lane runs the next transactions, and answers the writes
 /// after that: a sync covers every commit made before it began.
@@ -131,13 +131,13 @@ internal sealed class WriteQueue : IDisposable
     /// <returns>The write that broke the transaction, so that it was rolled back before its commit; otherwise null.</returns>
     private Write? TryInOneTransaction(List<Write> batch)
     {
-        var savepoints = batch.Count > 1;
+        var shared = batch.Count > 1;
         try
         {
             using var transaction = _begin();
             foreach (var write in batch)
             {
-                write.RunIn(transaction, savepoints);
+                write.RunIn(transaction, shared);
                 if (transaction.Broken)
                 {
                     return write;
@@ -376,7 +376,7 @@ internal sealed class WriteQueue : IDisposable
         public Exception? Error { get; set; }
         public int Attempts { get; set; }
 
-        public abstract void RunIn(IWriteTransaction transaction, bool savepoint);
+        public abstract void RunIn(IWriteTransaction transaction, bool shared);
 
         public abstract bool CancelIfAsked();
 
@@ -394,11 +394,11 @@ internal sealed class WriteQueue : IDisposable
 
         public Task<T> Task => _done.Task;
 
-        public override void RunIn(IWriteTransaction transaction, bool savepoint)
+        public override void RunIn(IWriteTransaction transaction, bool shared)
         {
             try
             {
-                _result = transaction.Run(work, savepoint);
+                _result = transaction.Run(work, shared);
                 Error = null;
             }
             catch (Exception e)

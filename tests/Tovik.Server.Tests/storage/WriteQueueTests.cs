@@ -133,7 +133,7 @@ public class WriteQueueTests
     {
         public bool Broken => false;
 
-        public T Run<T>(Func<IStoreSession, T> work, bool savepoint) => work(null!);
+        public T Run<T>(Func<IStoreSession, T> work, bool shared) => work(null!);
 
         public void Commit() => log.Enqueue("commit");
 
